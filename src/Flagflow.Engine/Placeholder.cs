@@ -1,0 +1,1 @@
+namespace Flagflow.Engine; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Flagflow.Game; internal static class Placeholder { }
