@@ -62,6 +62,7 @@ public sealed class Runtime
         Tweens = new TweenRunner(Clock);
         Scenes = new Scenes(this);
         Pointer = new Pointer();
+        Keys = new Keys();
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
@@ -78,6 +79,7 @@ public sealed class Runtime
     public TweenRunner Tweens { get; }
     public Scenes Scenes { get; }
     public Pointer Pointer { get; }
+    public Keys Keys { get; }
     public ScreenInfo Screen { get; }
     public EngineRandom Random { get; }
     public IWallClock WallClock { get; set; }
@@ -110,6 +112,7 @@ public sealed class Runtime
         MakeCurrent();
         Clock.Advance(rawDelta);
         Pointer.BeginFrame();
+        Keys.BeginFrame();
         RunStarts();
         Events.ProcessPointer();
         RunFixedSteps();
