@@ -11,10 +11,14 @@ public sealed class Tween
     private Action? _onComplete;
     private Action? _onUpdate;
     private bool _begun;
-    private double _startTime;
+    private readonly double _createdGame;
+    private readonly double _createdUnscaled;
 
-    internal Tween(float duration, Action captureStart, Action<float> apply, SceneObject? owner)
+    internal Tween(GameClock clock, float duration, Action captureStart, Action<float> apply, SceneObject? owner)
     {
+        // Time runs from creation, on whichever clock the tween ends up using.
+        _createdGame = clock.Time;
+        _createdUnscaled = clock.UnscaledTime;
         Duration = Math.Max(0f, duration);
         _captureStart = captureStart;
         _apply = apply;
@@ -48,10 +52,9 @@ public sealed class Tween
         if (!_begun)
         {
             _begun = true;
-            _startTime = now;
             _captureStart();
         }
-        var elapsed = (float)(now - _startTime);
+        var elapsed = (float)(now - (Unscaled ? _createdUnscaled : _createdGame));
         if (Yoyo)
         {
             if (Duration <= 0f) { _apply(1f); return true; }

@@ -7,7 +7,7 @@ namespace Flagflow.Engine.Tweening;
 public static class Tweens
 {
     private static Tween Make(Runtime rt, SceneObject? owner, float duration, Action capture, Action<float> apply) =>
-        rt.Tweens.Add(new Tween(duration, capture, apply, owner));
+        rt.Tweens.Add(new Tween(rt.Clock, duration, capture, apply, owner));
 
     private static Tween Vector(Transform tr, float duration, Func<Vector3> get, Action<Vector3> set, Vector3 to)
     {
