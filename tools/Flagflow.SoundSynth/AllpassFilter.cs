@@ -1,6 +1,6 @@
 namespace Flagflow.SoundSynth;
 
-/// <summary>Schroeder all-pass: smears echoes into a smooth tail without colouring the spectrum much.</summary>
+/// <summary>Schroeder all-pass: smears echoes into a smooth tail without colouring the tone much.</summary>
 public sealed class AllpassFilter : ISampleProcessor
 {
     private readonly float[] _buffer;

@@ -95,7 +95,7 @@ public static class EffectRecipes
     public static float[] Drag(int sampleRate)
     {
         var mix = new Mixer();
-        mix.Add(Blip(sampleRate, 620, 900, Waveform.Sine, attack: 0.002, decay: 0.06), 0, 0.9);
+        mix.Add(Blip(sampleRate, 620, 900, Waveform.Sine, attack: 0.002, decay: 0.075), 0, 0.9);
         mix.Add(NoiseBurst(sampleRate, seed: 31, FilterMode.BandPass, 1800, 2600, q: 1.0, attack: 0.001, decay: 0.02), 0, 0.3);
         float[] samples = mix.ToArray();
         Signal.Process(samples, OnePoleFilter.LowPass(4000, sampleRate));

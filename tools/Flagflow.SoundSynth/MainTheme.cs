@@ -51,7 +51,7 @@ public static class MainTheme
         {
             seq.Play(pad, beat, beats, voicing, 0.8, gain: 0.16);
 
-            // Root held most of the bar, with a soft fifth-less pickup so the bass does not just drone.
+            // Root held most of the bar, then a soft octave pickup on the last beat so the bass does not just drone.
             double rootBeats = beats >= 4 ? 2.75 : beats - 0.25;
             seq.Play(bass, beat, rootBeats, root, 0.8, gain: 0.3);
             if (beats >= 4)
