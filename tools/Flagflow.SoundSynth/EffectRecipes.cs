@@ -19,7 +19,7 @@ public static class EffectRecipes
     public static float[] Switch(int sampleRate)
     {
         var mix = new Mixer();
-        mix.Add(Blip(sampleRate, 700, 640, Waveform.Triangle, attack: 0.0015, decay: 0.045), 0, 0.8);
+        mix.Add(Blip(sampleRate, 700, 640, Waveform.Sine, attack: 0.0015, decay: 0.045), 0, 0.8);
         mix.Add(NoiseBurst(sampleRate, seed: 21, FilterMode.BandPass, 2000, 1800, q: 1.5, attack: 0.0008, decay: 0.01), 0, 0.15);
         int second = (int)(0.055 * sampleRate);
         mix.Add(Blip(sampleRate, 1050, 960, Waveform.Sine, attack: 0.0015, decay: 0.06), second);
