@@ -1,5 +1,5 @@
 using Flagflow.Engine;
-using Flagflow.Engine.UI;
+using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game;
 
@@ -8,6 +8,8 @@ public static class GameApp
 {
     public static Runtime Create(GameOptions options)
     {
+        GameState.ResetForNewRun();
+        GameContent.Folder = options.ContentFolder;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,
@@ -16,16 +18,30 @@ public static class GameApp
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         });
-        rt.Scenes.Register("Boot", r =>
+        var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
+        Localization.Current = loc;
+        if (options.Language is { } lang)
         {
-            var canvasObj = new SceneObject(r, "MainCanvas");
-            canvasObj.AddComponent<Canvas>();
-            var bg = new SceneObject(r, "Background", canvasObj.Transform).AddComponent<Image>();
-            bg.Width = 4000; bg.Height = 1920; bg.Color = Color.FromHex("#2b3a55");
-            var title = new SceneObject(r, "Title", canvasObj.Transform).AddComponent<Text>();
-            title.Content = "Flagflow"; title.FontSize = 120; title.Width = 900; title.Height = 200;
-        });
-        rt.Scenes.Load("Boot");
+            if (!loc.Manager.IsLanguage(lang)) throw new ArgumentException($"Unknown language '{lang}' (known: {string.Join(", ", loc.Manager.Languages)}).");
+            loc.CurrentLanguage = lang;
+        }
+        GameScenes.RegisterAll(rt);
+        if (options.StartLevel is int n) EnterLevelDirectly(rt, n);
+        else rt.Scenes.Load(BootScene.Name);
         return rt;
+    }
+
+    /// <summary>Straight into a level (development, tests): the lasting components first, as boot would make them.</summary>
+    public static void EnterLevelDirectly(Runtime rt, int n)
+    {
+        var scene = $"Level{n}";
+        if (!rt.Scenes.Exists(scene)) throw new ArgumentException($"There is no level {n} (no file Level{n}.json in the content).");
+        if (SceneLoader.instance is null)
+        {
+            rt.Scenes.Register("DevBoot", PersistentSetup.Create);
+            rt.Scenes.Load("DevBoot");
+        }
+        Config.curLevelNum = n;
+        rt.Scenes.Load(scene);
     }
 }

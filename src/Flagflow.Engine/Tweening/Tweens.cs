@@ -62,7 +62,7 @@ public static class Tweens
         Scalar(group.Runtime, group.Object, duration, () => group.Alpha, a => group.Alpha = a, to);
 
     /// <summary>Types the text on, from empty to <paramref name="to"/>; a duration of 0 shows it all at the first step.</summary>
-    public static Tween TweenText(this Text text, string to, float duration) =>
+    public static Tween TweenText(this UI.Text text, string to, float duration) =>
         Make(text.Runtime, text.Object, duration, () => { }, t =>
         {
             var n = (int)MathF.Round(to.Length * t);
