@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -26,6 +25,9 @@ public sealed class FontFace : IDisposable
     public float SizeFactor { get; }
     /// <summary>The built-in font spaces its pixel glyphs apart; outline fonts carry their own spacing.</summary>
     private float Spacing(float size) => IsDefault ? size / 10f : 0f;
+
+    /// <summary>The same loaded font drawn at a different size factor (shares the atlas; only one of the two disposes it).</summary>
+    public FontFace WithSizeFactor(float factor) => new(Font, _owned, IsDefault, factor);
 
     public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false, isDefault: true, sizeFactor: 0.9f);
 

@@ -1,8 +1,7 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
+using Flagflow.Engine.Localization;
+using Flagflow.Engine.Text;
 using Flagflow.Engine.UI;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Flagflow.Desktop;
@@ -18,10 +17,55 @@ public sealed class FontSet : IDisposable
     private readonly FontFace _arabic;
     private readonly Dictionary<(string, float, float), List<TextLayout.Line>> _layouts = new();
 
+    /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
+    public const int BakeSize = 72;
+    public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
+    public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
+
     public FontSet(string contentFolder)
     {
-        _main = FontFace.Default();
-        _arabic = _main;
+        var fonts = Path.Combine(contentFolder, "fonts");
+        var codepoints = Codepoints.CollectCodepoints(GameTexts(contentFolder));
+        // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
+        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f);
+        if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f);
+        if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
+        if (arabic is null) Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");
+        _main = main ?? FontFace.Default();
+        // The Arabic face has taller line metrics: scale it so its digits match the main face's.
+        _arabic = arabic is null ? _main : arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
+    }
+
+    /// <summary>Every text the terms file holds, in every language: the glyphs the atlases must bake.</summary>
+    private static IEnumerable<string> GameTexts(string contentFolder)
+    {
+        var terms = Path.Combine(contentFolder, "localization", "terms.json");
+        if (!File.Exists(terms)) return Array.Empty<string>();
+        try
+        {
+            return new LocalizationManager(terms, new ReadOnlyLanguageStore()).AllTexts().ToList();
+        }
+        catch (Exception e) when (e is TermsFileException or IOException)
+        {
+            Flagflow.Engine.Log.Warn($"Cannot read {terms} for the font atlas: {e.Message}");
+            return Array.Empty<string>();
+        }
+    }
+
+    /// <summary>Baked size over the width of an ideograph the atlas really holds (a missing one would measure the fallback glyph).</summary>
+    private static float EmFactor(FontFace face, int[] codepoints)
+    {
+        int cp = Array.Find(codepoints, c => c is >= 0x4E00 and <= 0x9FFF);
+        if (cp == 0) return 1.3f;
+        float ideograph = face.Measure(char.ConvertFromUtf32(cp), face.Font.BaseSize);
+        return ideograph > face.Font.BaseSize * 0.5f ? face.Font.BaseSize / ideograph : 1.3f;
+    }
+
+    private static float Ratio(FontFace reference, FontFace other, string sample)
+    {
+        float a = reference.Measure(sample, 100f), b = other.Measure(sample, 100f);
+        return a > 0 && b > 0 ? a / b : 1.3f;
     }
 
     /// <summary>True when no shipped font could be loaded and raylib's built-in one stands in.</summary>
@@ -33,7 +77,7 @@ public sealed class FontSet : IDisposable
         if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
         var runs = rich ? RichText.Parse(content) : new List<RichText.Run> { new(content, null) };
         var plain = rich ? string.Concat(runs.Select(r => r.Text)) : content;
-        bool rtl = ContainsArabic(plain);
+        bool rtl = ArabicShaper.ContainsRtl(plain);
         var face = rtl ? _arabic : _main;
         float size = sizePx * face.SizeFactor;
 
@@ -86,15 +130,7 @@ public sealed class FontSet : IDisposable
         return lines;
     }
 
-    private static string Shape(string logical) => logical;
-
-    public static bool ContainsArabic(string s)
-    {
-        foreach (var ch in s)
-            if (ch is >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF')
-                return true;
-        return false;
-    }
+    private static string Shape(string logical) => ArabicShaper.ToVisual(logical);
 
     public void Dispose()
     {
