@@ -1,1 +1,0 @@
-namespace Flagflow.Engine; internal static class Placeholder { }
