@@ -12,7 +12,7 @@ public class FluidSceneBenchmark
     [Params(1000, 5000, 20000)]
     public int N { get; set; }
 
-    [Params(0.05f, 0.1f)]
+    [Params(0.05f)]
     public float Radius { get; set; }
 
     [IterationSetup]

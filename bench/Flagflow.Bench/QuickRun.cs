@@ -18,6 +18,8 @@ public static class QuickRun
         {
             foreach (int n in new[] { 1000, 5000, 20000 })
             {
+                // 20000 balls of 0.1 would need four boxes of room: that is a different scene, not a bigger one.
+                if (radius > 0.05f && n > 5000) continue;
                 Warm(n, radius);
                 FluidSolver solver = BenchScene.BuildFluid(n, radius);
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -46,10 +48,14 @@ public static class QuickRun
         }
     }
 
-    // Gets the step code compiled by the optimising tier before the timed run.
+    // Runs the scene for about a second first, so the step code is in its optimised tier when timed.
     private static void Warm(int n, float radius)
     {
-        FluidSolver warm = BenchScene.BuildFluid(n, radius);
-        for (int s = 0; s < 120; s++) warm.Step(BenchScene.Dt);
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 1000)
+        {
+            FluidSolver warm = BenchScene.BuildFluid(n, radius);
+            for (int s = 0; s < 120 && sw.ElapsedMilliseconds < 1000; s++) warm.Step(BenchScene.Dt);
+        }
     }
 }

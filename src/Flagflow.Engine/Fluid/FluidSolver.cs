@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -24,6 +25,9 @@ public sealed class FluidSolver
     private const float SubStepFraction = 0.9f;
 
     private const int MaxSubSteps = 64;
+
+    // Spare slots after the last ball, so vector loads over a short run of neighbours stay inside the arrays.
+    private const int Pad = 8;
 
     // Below this approach speed a ball settles instead of bouncing, so piles come to rest.
     private const float RestSpeed = 0.5f;
@@ -86,8 +90,14 @@ public sealed class FluidSolver
     /// <summary>Gauss-Seidel passes over the ball contacts per step; more makes deep piles stiffer.</summary>
     public int Iterations { get; set; } = 2;
 
-    /// <summary>Fraction of a ball overlap removed per pass (1 = all of it).</summary>
-    public float Stiffness { get; set; } = 1f;
+    /// <summary>Fraction of an existing overlap pushed out per pass, on positions only (no speed is gained).</summary>
+    public float Stiffness { get; set; } = 0.4f;
+
+    /// <summary>
+    /// How much of a contact's correction the lower ball is spared (0 = shared by mass, 1 = the upper ball
+    /// takes it all when one sits right on the other). Lets a deep pile carry its weight in one pass.
+    /// </summary>
+    public float StackBias { get; set; } = 0.9f;
 
     /// <summary>Fastest a ball may go, in units per second; also bounded so one step stays within the shape grid.</summary>
     public float MaxSpeed { get; set; } = 40f;
@@ -96,7 +106,7 @@ public sealed class FluidSolver
     public int Count => _count;
 
     /// <summary>Number of balls the arrays hold before they grow.</summary>
-    public int Capacity => _x.Length;
+    public int Capacity => _x.Length - Pad;
 
     /// <summary>Ball positions, x. Indices change every step (balls are kept in grid order); use <see cref="Ids"/> to follow one.</summary>
     public ReadOnlySpan<float> X => _x.AsSpan(0, _count);
@@ -166,7 +176,7 @@ public sealed class FluidSolver
     public int AddParticle(int group, float x, float z, float vx, float vz, uint color = 0xFFFFFFFFu)
     {
         if ((uint)group >= (uint)_groupCount) throw new ArgumentOutOfRangeException(nameof(group));
-        if (_count == _x.Length) EnsureParticleCapacity(_x.Length * 2);
+        if (_count == Capacity) EnsureParticleCapacity(Capacity * 2);
         ref readonly FluidGroup g = ref _groups[group];
         int i = _count++;
         _x[i] = x; _z[i] = z; _x0[i] = x; _z0[i] = z; _vx[i] = vx; _vz[i] = vz;
@@ -316,7 +326,6 @@ public sealed class FluidSolver
         }
         if (_bucketItems.Length < total) _bucketItems = new int[Math.Max(total, _bucketItems.Length * 2)];
     }
-
     // ------------------------------------------------------------------ the step
 
     /// <summary>Advances the balls by <paramref name="dt"/> seconds. Never allocates.</summary>
@@ -329,9 +338,18 @@ public sealed class FluidSolver
         Integrate(dt);
         if (_count == 0) return;
         SortIntoGrid();
-        for (int it = 0; it < Iterations; it++) SolvePairs();
-        SolveShapes(dt);
+        // Shapes first, so balls resting on a surface are already stopped when their neighbours lean on them.
+        SolveShapes(dt, final: false);
+        for (int it = 0; it < Iterations; it++)
+        {
+            if (Vector256.IsHardwareAccelerated && !ForceScalar) SolvePairsVector(dt);
+            else SolvePairsScalar(dt);
+        }
+        SolveShapes(dt, final: true);
     }
+
+    /// <summary>Runs the portable contact loop even where vectors are available (tests compare the two).</summary>
+    internal bool ForceScalar { get; set; }
 
     private float MaxStepDisplacement(float dt) => MathF.Min(MaxSpeed * dt, 0.75f * _shapeCell);
 
@@ -343,7 +361,7 @@ public sealed class FluidSolver
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         int n = _count, k = 0;
-        float[] x = _x, z = _z, x0 = _x0, z0 = _z0, vx = _vx, vz = _vz;
+        float[] x = _x, z = _z, vx = _vx, vz = _vz;
         for (int i = 0; i < n; i++)
         {
             float px = x[i], pz = z[i];
@@ -357,15 +375,17 @@ public sealed class FluidSolver
                 ux *= s; uz *= s;
             }
             if (!float.IsFinite(ux) || !float.IsFinite(uz)) { ux = 0f; uz = 0f; }
-            if (k != i) MoveParticle(i, k);
-            x0[k] = px; z0[k] = pz;
+            if (k != i)
+            {
+                x[k] = px; z[k] = pz;
+                _r[k] = _r[i]; _w[k] = _w[i];
+                _group[k] = _group[i]; _id[k] = _id[i]; _color[k] = _color[i];
+            }
             vx[k] = ux; vz[k] = uz;
-            float nx = px + ux * dt, nz = pz + uz * dt;
-            x[k] = nx; z[k] = nz;
-            if (nx < minX) minX = nx;
-            if (nx > maxX) maxX = nx;
-            if (nz < minZ) minZ = nz;
-            if (nz > maxZ) maxZ = nz;
+            if (px < minX) minX = px;
+            if (px > maxX) maxX = px;
+            if (pz < minZ) minZ = pz;
+            if (pz > maxZ) maxZ = pz;
             k++;
         }
         _count = k;
@@ -375,13 +395,7 @@ public sealed class FluidSolver
 
     private float _boundsMaxX, _boundsMaxZ;
 
-    private void MoveParticle(int from, int to)
-    {
-        _r[to] = _r[from]; _w[to] = _w[from];
-        _group[to] = _group[from]; _id[to] = _id[from]; _color[to] = _color[from];
-    }
-
-    // Velocities are not carried through the sort: the shape pass writes every one afresh from positions.
+    // Counting sort of the balls into grid order; afterwards the start of each ball's step is its position.
     private void SortIntoGrid()
     {
         int n = _count;
@@ -421,24 +435,31 @@ public sealed class FluidSolver
         {
             int c = cell[i];
             int d = --start[c];
-            _bx[d] = x[i]; _bz[d] = z[i]; _bx0[d] = _x0[i]; _bz0[d] = _z0[i];
+            _bx[d] = x[i]; _bz[d] = z[i]; _bx0[d] = _vx[i]; _bz0[d] = _vz[i];
             _br[d] = _r[i]; _bw[d] = _w[i];
             _bgroup[d] = _group[i]; _bid[d] = _id[i]; _bcolor[d] = _color[i]; _bcell[d] = c;
         }
-        (_x, _bx) = (_bx, _x); (_z, _bz) = (_bz, _z); (_x0, _bx0) = (_bx0, _x0); (_z0, _bz0) = (_bz0, _z0);
+        (_x, _bx) = (_bx, _x); (_z, _bz) = (_bz, _z); (_vx, _bx0) = (_bx0, _vx); (_vz, _bz0) = (_bz0, _vz);
         (_r, _br) = (_br, _r); (_w, _bw) = (_bw, _w);
         (_group, _bgroup) = (_bgroup, _group); (_id, _bid) = (_bid, _id); (_color, _bcolor) = (_bcolor, _color);
         (_cell, _bcell) = (_bcell, _cell);
+        Array.Copy(_x, _x0, n);
+        Array.Copy(_z, _z0, n);
     }
 
-    private void SolvePairs()
+    // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
+    // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
+    // on positions only, so it never turns into speed. Pairs are visited once, in grid order.
+    private void SolvePairsScalar(float dt)
     {
         int n = _count, w = _gridW;
-        float stiff = Stiffness;
+        float invDt = 1f / dt, push = Stiffness;
+        UpDirection(out float gux, out float guz);
+        float bias = StackBias;
         ref float x = ref MemoryMarshal.GetArrayDataReference(_x);
         ref float z = ref MemoryMarshal.GetArrayDataReference(_z);
-        ref float x0 = ref MemoryMarshal.GetArrayDataReference(_x0);
-        ref float z0 = ref MemoryMarshal.GetArrayDataReference(_z0);
+        ref float vx = ref MemoryMarshal.GetArrayDataReference(_vx);
+        ref float vz = ref MemoryMarshal.GetArrayDataReference(_vz);
         ref float r = ref MemoryMarshal.GetArrayDataReference(_r);
         ref float iw = ref MemoryMarshal.GetArrayDataReference(_w);
         ref int cell = ref MemoryMarshal.GetArrayDataReference(_cell);
@@ -450,11 +471,9 @@ public sealed class FluidSolver
             int c = Unsafe.Add(ref cell, i);
             ref readonly FluidGroup g = ref groups[Unsafe.Add(ref grp, i)];
             float coh = g.Cohesion, visc = g.Viscosity;
-            bool sticky = coh > 0f || visc > 0f;
-            float reachF = 1f + CohesionReach;
             float xi = Unsafe.Add(ref x, i), zi = Unsafe.Add(ref z, i);
+            float vxi = Unsafe.Add(ref vx, i), vzi = Unsafe.Add(ref vz, i);
             float ri = Unsafe.Add(ref r, i), wi = Unsafe.Add(ref iw, i);
-            float x0i = Unsafe.Add(ref x0, i), z0i = Unsafe.Add(ref z0, i);
             // Same cell after i, then the cell to the right: one contiguous run. Then the three cells above.
             int a0 = i + 1, a1 = Unsafe.Add(ref start, c + 2);
             int b0 = Unsafe.Add(ref start, c + w - 1), b1 = Unsafe.Add(ref start, c + w + 2);
@@ -466,11 +485,8 @@ public sealed class FluidSolver
                     float ex = Unsafe.Add(ref x, j) - xi, ez = Unsafe.Add(ref z, j) - zi;
                     float d2 = ex * ex + ez * ez;
                     float rs = ri + Unsafe.Add(ref r, j);
-                    float reach = sticky ? rs * reachF : rs;
-                    if (d2 >= reach * reach) continue;
-                    float wj = Unsafe.Add(ref iw, j);
-                    float wsum = wi + wj;
-                    if (wsum <= 0f) continue;
+                    float look = 2f * rs;
+                    if (d2 >= look * look) continue;
                     float d = MathF.Sqrt(d2);
                     if (d < 1e-6f)
                     {
@@ -479,25 +495,146 @@ public sealed class FluidSolver
                     }
                     float invd = 1f / d;
                     float nx = ex * invd, nz = ez * invd;
-                    float s = d < rs ? (rs - d) * stiff : -(d - rs) * coh;
-                    s /= wsum;
-                    float si = s * wi, sj = s * wj;
-                    xi -= nx * si; zi -= nz * si;
-                    float xj = Unsafe.Add(ref x, j) + nx * sj, zj = Unsafe.Add(ref z, j) + nz * sj;
-                    if (visc > 0f)
+                    float up = nx * gux + nz * guz;
+                    float wiE = wi * (1f - bias * MathF.Max(0f, up));
+                    float wj = Unsafe.Add(ref iw, j) * (1f - bias * MathF.Max(0f, -up));
+                    float wsum = wiE + wj;
+                    if (wsum <= 0f) continue;
+                    float invW = 1f / wsum;
+                    float gap = d - rs;
+                    float rvx = Unsafe.Add(ref vx, j) - vxi, rvz = Unsafe.Add(ref vz, j) - vzi;
+                    float vn = rvx * nx + rvz * nz;
+                    float allowed = gap > 0f ? -gap * invDt : 0f;
+                    float dvn = allowed - vn;
+                    bool near = gap < CohesionReach * rs;
+                    if (dvn < 0f) dvn = near ? MathF.Max(dvn, -coh * MathF.Max(gap, 0f) * invDt) : 0f;
+                    float sep = gap < 0f ? -gap * push : 0f;
+                    if (dvn == 0f && sep == 0f && !near) continue;
+                    float dvx = nx * dvn, dvz = nz * dvn;
+                    if (near && visc > 0f)
                     {
-                        // Damp the relative motion this step: shares momentum, keeps the stream together.
-                        float rvx = (xj - Unsafe.Add(ref x0, j)) - (xi - x0i);
-                        float rvz = (zj - Unsafe.Add(ref z0, j)) - (zi - z0i);
-                        float k = visc / wsum;
-                        xi += rvx * k * wi; zi += rvz * k * wi;
-                        xj -= rvx * k * wj; zj -= rvz * k * wj;
+                        // Damp what is left of the relative motion: shares momentum, keeps the stream together.
+                        dvx -= (rvx + dvx) * visc;
+                        dvz -= (rvz + dvz) * visc;
                     }
-                    Unsafe.Add(ref x, j) = xj; Unsafe.Add(ref z, j) = zj;
+                    float fi = wiE * invW, fj = wj * invW;
+                    vxi -= dvx * fi; vzi -= dvz * fi;
+                    Unsafe.Add(ref vx, j) += dvx * fj; Unsafe.Add(ref vz, j) += dvz * fj;
+                    xi -= nx * sep * fi; zi -= nz * sep * fi;
+                    Unsafe.Add(ref x, j) += nx * sep * fj; Unsafe.Add(ref z, j) += nz * sep * fj;
                 }
             }
             Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
+            Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
         }
+    }
+
+    // The same contacts as the scalar loop, eight neighbours at a time. Neighbour runs are contiguous in
+    // grid order, so they load and store as whole vectors; lanes past the run are written back unchanged.
+    private void SolvePairsVector(float dt)
+    {
+        int n = _count, w = _gridW;
+        UpDirection(out float gux, out float guz);
+        var vgux = Vector256.Create(gux);
+        var vguz = Vector256.Create(guz);
+        var vBias = Vector256.Create(StackBias);
+        var vInvDt = Vector256.Create(1f / dt);
+        var vPush = Vector256.Create(Stiffness);
+        var vReach = Vector256.Create(CohesionReach);
+        var two = Vector256.Create(2f);
+        ref float x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float z = ref MemoryMarshal.GetArrayDataReference(_z);
+        ref float vx = ref MemoryMarshal.GetArrayDataReference(_vx);
+        ref float vz = ref MemoryMarshal.GetArrayDataReference(_vz);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(_r);
+        ref float iw = ref MemoryMarshal.GetArrayDataReference(_w);
+        ref int cell = ref MemoryMarshal.GetArrayDataReference(_cell);
+        ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
+        FluidGroup[] groups = _groups;
+        Vector256<float> lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        Vector256<float> tiny2 = Vector256.Create(1e-12f), tiny = Vector256.Create(1e-6f);
+        Vector256<float> one = Vector256<float>.One, zero = Vector256<float>.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            int c = Unsafe.Add(ref cell, i);
+            ref readonly FluidGroup g = ref groups[Unsafe.Add(ref grp, i)];
+            var vCoh = Vector256.Create(g.Cohesion);
+            var vVisc = Vector256.Create(g.Viscosity);
+            float xi = Unsafe.Add(ref x, i), zi = Unsafe.Add(ref z, i);
+            float vxi = Unsafe.Add(ref vx, i), vzi = Unsafe.Add(ref vz, i);
+            var vri = Vector256.Create(Unsafe.Add(ref r, i));
+            var vwi0 = Vector256.Create(Unsafe.Add(ref iw, i));
+            int a0 = i + 1, a1 = Unsafe.Add(ref start, c + 2);
+            int b0 = Unsafe.Add(ref start, c + w - 1), b1 = Unsafe.Add(ref start, c + w + 2);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
+                for (int j = j0; j < j1; j += 8)
+                {
+                    var live = Vector256.LessThan(lane, Vector256.Create((float)(j1 - j)));
+                    var X = Vector256.LoadUnsafe(ref x, (nuint)j);
+                    var Z = Vector256.LoadUnsafe(ref z, (nuint)j);
+                    var R = Vector256.LoadUnsafe(ref r, (nuint)j);
+                    var ex = X - Vector256.Create(xi);
+                    var ez = Z - Vector256.Create(zi);
+                    var d2 = ex * ex + ez * ez;
+                    var rs = R + vri;
+                    var look = rs * two;
+                    var act = live & Vector256.LessThan(d2, look * look);
+                    if (act == Vector256<float>.Zero) continue;
+                    var same = Vector256.LessThan(d2, tiny2);
+                    ex = Vector256.ConditionalSelect(same, tiny, ex);
+                    ez = Vector256.ConditionalSelect(same, zero, ez);
+                    var d = Vector256.ConditionalSelect(same, tiny, Vector256.Sqrt(d2));
+                    var invd = one / d;
+                    var nx = ex * invd;
+                    var nz = ez * invd;
+                    var up = nx * vgux + nz * vguz;
+                    var wiE = vwi0 * (one - vBias * Vector256.Max(zero, up));
+                    var W = Vector256.LoadUnsafe(ref iw, (nuint)j) * (one - vBias * Vector256.Max(zero, -up));
+                    var wsum = W + wiE;
+                    act &= Vector256.GreaterThan(wsum, zero);
+                    var invW = one / Vector256.ConditionalSelect(act, wsum, one);
+                    var gap = d - rs;
+                    var VX = Vector256.LoadUnsafe(ref vx, (nuint)j);
+                    var VZ = Vector256.LoadUnsafe(ref vz, (nuint)j);
+                    var rvx = VX - Vector256.Create(vxi);
+                    var rvz = VZ - Vector256.Create(vzi);
+                    var vn = rvx * nx + rvz * nz;
+                    var posGap = Vector256.Max(zero, gap);
+                    var dvn = -(posGap * vInvDt) - vn;
+                    var near = Vector256.LessThan(gap, vReach * rs);
+                    var pull = Vector256.ConditionalSelect(near, Vector256.Max(dvn, -(vCoh * posGap * vInvDt)), zero);
+                    dvn = Vector256.ConditionalSelect(Vector256.LessThan(dvn, zero), pull, dvn);
+                    var sep = Vector256.Max(zero, -gap) * vPush;
+                    var dvx = nx * dvn;
+                    var dvz = nz * dvn;
+                    var k = Vector256.ConditionalSelect(near, vVisc, zero);
+                    dvx -= (rvx + dvx) * k;
+                    dvz -= (rvz + dvz) * k;
+                    var fi = Vector256.ConditionalSelect(act, wiE * invW, zero);
+                    var fj = Vector256.ConditionalSelect(act, W * invW, zero);
+                    (VX + dvx * fj).StoreUnsafe(ref vx, (nuint)j);
+                    (VZ + dvz * fj).StoreUnsafe(ref vz, (nuint)j);
+                    (X + nx * (sep * fj)).StoreUnsafe(ref x, (nuint)j);
+                    (Z + nz * (sep * fj)).StoreUnsafe(ref z, (nuint)j);
+                    vxi -= Vector256.Sum(dvx * fi);
+                    vzi -= Vector256.Sum(dvz * fi);
+                    xi -= Vector256.Sum(nx * (sep * fi));
+                    zi -= Vector256.Sum(nz * (sep * fi));
+                }
+            }
+            Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
+            Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
+        }
+    }
+
+    // Unit vector against gravity (the "up" a pile stands along); none when there is no gravity.
+    private void UpDirection(out float ux, out float uz)
+    {
+        float gx = Gravity.X, gz = Gravity.Y, gl = MathF.Sqrt(gx * gx + gz * gz);
+        if (gl > 0f) { ux = -gx / gl; uz = -gz / gl; } else { ux = 0f; uz = 0f; }
     }
 
     private void UpdateShapes(float dt)
@@ -557,28 +694,43 @@ public sealed class FluidSolver
         _sMinX[s] = minX - rad; _sMaxX[s] = maxX + rad; _sMinZ[s] = minZ - rad; _sMaxZ[s] = maxZ + rad;
     }
 
-    private void SolveShapes(float dt)
+    // Balls against shapes. The first pass (before the ball contacts) tests where each ball is heading and
+    // only changes its velocity; the final pass sweeps each ball from where it started the step to where it
+    // ends, in parts shorter than its radius, and places it there.
+    private void SolveShapes(float dt, bool final)
     {
         int n = _count;
-        float invDt = 1f / dt;
         float invCell = 1f / _shapeCell;
+        float maxD = MaxStepDisplacement(dt), maxD2 = maxD * maxD;
         float[] x = _x, z = _z, x0 = _x0, z0 = _z0, vx = _vx, vz = _vz, r = _r, iw = _w;
         int[] items = _bucketItems, bstart = _bucketStart, grp = _group;
         for (int i = 0; i < n; i++)
         {
             float sx = x0[i], sz = z0[i];
-            float ex = x[i], ez = z[i];
-            float dispX = ex - sx, dispZ = ez - sz;
+            float pvx = vx[i], pvz = vz[i];
+            float ex = x[i] + pvx * dt, ez = z[i] + pvz * dt;
+            float mx = ex - sx, mz = ez - sz, m2 = mx * mx + mz * mz;
+            if (m2 > maxD2)
+            {
+                // However hard a ball is squeezed, one step never takes it past the shapes its cell knows of.
+                float k = maxD / MathF.Sqrt(m2);
+                ex = sx + mx * k; ez = sz + mz * k;
+            }
             int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
             int k0 = bstart[b], k1 = bstart[b + 1];
             if (k0 == k1)
             {
-                vx[i] = dispX * invDt; vz[i] = dispZ * invDt;
+                if (final) { x[i] = ex; z[i] = ez; }
                 continue;
             }
+            float dispX = ex - sx, dispZ = ez - sz;
             float ri = r[i];
-            float len = MathF.Sqrt(dispX * dispX + dispZ * dispZ);
-            int parts = len <= SubStepFraction * ri ? 1 : Math.Min(MaxSubSteps, (int)MathF.Ceiling(len / (SubStepFraction * ri)));
+            int parts = 1;
+            if (final)
+            {
+                float len = MathF.Sqrt(dispX * dispX + dispZ * dispZ);
+                if (len > SubStepFraction * ri) parts = Math.Min(MaxSubSteps, (int)MathF.Ceiling(len / (SubStepFraction * ri)));
+            }
             float stepX = dispX / parts, stepZ = dispZ / parts;
             float px = sx, pz = sz;
             int hitShape = -1;
@@ -606,28 +758,25 @@ public sealed class FluidSolver
                     if (dn < 0f) { stepX -= dn * nx; stepZ -= dn * nz; }
                 }
             }
-            x[i] = px; z[i] = pz;
-            float pvx = dispX * invDt, pvz = dispZ * invDt;
-            float nvx = (px - sx) * invDt, nvz = (pz - sz) * invDt;
-            if (hitShape >= 0)
-            {
-                ContactResponse(hitShape, ri, px, pz, hnx, hnz, pvx, pvz, ref nvx, ref nvz, in _groups[grp[i]]);
-                int o = _sOwner[hitShape];
-                float wi = iw[i];
-                if (o >= 0 && wi > 0f)
-                {
-                    float m = 1f / wi;
-                    float jx = -(nvx - pvx) * m, jz = -(nvz - pvz) * m;
-                    float cx = px - hnx * ri - _oCx[o], cz = pz - hnz * ri - _oCz[o];
-                    _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
-                }
-            }
+            if (final) { x[i] = px; z[i] = pz; }
+            if (hitShape < 0) continue;
+            float nvx = pvx, nvz = pvz;
+            ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
             vx[i] = nvx; vz[i] = nvz;
+            int o = _sOwner[hitShape];
+            float wi = iw[i];
+            if (o >= 0 && wi > 0f)
+            {
+                float m = 1f / wi;
+                float jx = -(nvx - pvx) * m, jz = -(nvz - pvz) * m;
+                float cx = px - hnx * ri - _oCx[o], cz = pz - hnz * ri - _oCz[o];
+                _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
+            }
         }
     }
 
     // Bounce and friction against the surface velocity at the contact.
-    private void ContactResponse(int s, float ri, float px, float pz, float nx, float nz, float pvx, float pvz,
+    private void ContactResponse(int s, float ri, float px, float pz, float nx, float nz,
         ref float vx, ref float vz, in FluidGroup g)
     {
         float ux = 0f, uz = 0f;
@@ -637,14 +786,11 @@ public sealed class FluidSolver
             float cx = px - nx * ri - _oCx[o], cz = pz - nz * ri - _oCz[o];
             ux = _oVx[o] - _oW[o] * cz; uz = _oVz[o] + _oW[o] * cx;
         }
-        float rpx = pvx - ux, rpz = pvz - uz;
-        float vnIn = rpx * nx + rpz * nz;
-        if (vnIn >= 0f) return;
         float rx = vx - ux, rz = vz - uz;
-        float vnNow = rx * nx + rz * nz;
-        float tx = rx - vnNow * nx, tz = rz - vnNow * nz;
+        float vnIn = rx * nx + rz * nz;
+        if (vnIn >= 0f) return;
+        float tx = rx - vnIn * nx, tz = rz - vnIn * nz;
         float vnOut = vnIn < -RestSpeed ? -g.Bounciness * vnIn : 0f;
-        if (vnOut < vnNow) vnOut = vnNow; // a moving surface may already push harder than the bounce
         float dvn = vnOut - vnIn;
         float tl = MathF.Sqrt(tx * tx + tz * tz);
         if (tl > 0f)
@@ -761,7 +907,8 @@ public sealed class FluidSolver
 
     private void EnsureParticleCapacity(int capacity)
     {
-        if (capacity <= _x.Length) return;
+        if (capacity <= Capacity) return;
+        capacity += Pad;
         Array.Resize(ref _x, capacity); Array.Resize(ref _z, capacity);
         Array.Resize(ref _x0, capacity); Array.Resize(ref _z0, capacity);
         Array.Resize(ref _vx, capacity); Array.Resize(ref _vz, capacity);
