@@ -1,0 +1,18 @@
+namespace Flagflow.Engine;
+
+/// <summary>Keys pressed during this frame, by name ("Escape", "Enter", ...). The host feeds them.</summary>
+public sealed class Keys
+{
+    private readonly HashSet<string> _next = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _now = new(StringComparer.Ordinal);
+
+    public void Feed(string key) => _next.Add(key);
+    public bool WasPressed(string key) => _now.Contains(key);
+
+    internal void BeginFrame()
+    {
+        _now.Clear();
+        _now.UnionWith(_next);
+        _next.Clear();
+    }
+}

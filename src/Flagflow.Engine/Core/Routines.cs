@@ -1,0 +1,78 @@
+namespace Flagflow.Engine;
+
+/// <summary>Yield this from a routine to wait for some seconds of game time; yield null to wait one frame.</summary>
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) { Seconds = seconds; }
+    public float Seconds { get; }
+}
+
+/// <summary>Yield this to wait for a condition, tested once per frame.</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) { Condition = condition; }
+    public Func<bool> Condition { get; }
+}
+
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator<object?> body) { Owner = owner; Body = body; }
+    internal Component Owner { get; }
+    internal IEnumerator<object?> Body { get; }
+    internal double WakeAt;
+    internal Func<bool>? WaitFor;
+    internal long SteppedFrame = -1;
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>Frame-by-frame routines owned by components; a routine stops when its owner goes.</summary>
+public sealed class Routines
+{
+    private readonly GameClock _clock;
+    private readonly List<Routine> _running = new();
+
+    internal Routines(GameClock clock) { _clock = clock; }
+
+    public int Count => _running.Count;
+
+    public Routine Start(Component owner, IEnumerator<object?> body)
+    {
+        var r = new Routine(owner, body);
+        _running.Add(r);
+        // The body runs to its first yield at once, as a direct call would.
+        Step(r);
+        return r;
+    }
+
+    public void Stop(Routine r) { r.IsRunning = false; _running.Remove(r); }
+
+    internal void Run()
+    {
+        var snapshot = _running.ToArray();
+        foreach (var r in snapshot)
+        {
+            if (!r.IsRunning || r.SteppedFrame == _clock.FrameCount) continue;
+            if (r.Owner.destroyed || !r.Owner.Object.ActiveInHierarchy) { Stop(r); continue; }
+            if (r.WaitFor is not null) { if (!r.WaitFor()) continue; r.WaitFor = null; }
+            else if (_clock.Time < r.WakeAt) continue;
+            Step(r);
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        r.SteppedFrame = _clock.FrameCount;
+        if (!r.Body.MoveNext()) { Stop(r); return; }
+        switch (r.Body.Current)
+        {
+            case WaitSeconds w: r.WakeAt = _clock.Time + w.Seconds; break;
+            case WaitUntil u: r.WaitFor = u.Condition; break;
+            default: r.WakeAt = 0; break;
+        }
+    }
+
+    internal void StopOwnedBy(Component owner)
+    {
+        foreach (var r in _running.Where(r => r.Owner == owner).ToList()) Stop(r);
+    }
+}

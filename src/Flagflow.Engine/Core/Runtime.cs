@@ -1,0 +1,303 @@
+using Flagflow.Engine.Storage;
+using Flagflow.Engine.Tweening;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Engine;
+
+/// <summary>A subsystem stepped at the fixed physics rate on game time (physics, the ball fluid).</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float dt);
+}
+
+/// <summary>A subsystem that runs once at the end of every frame (visual effects, audio output).</summary>
+public interface IFrameSystem
+{
+    void EndFrame();
+}
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder for the preference store and other player files. Required: nothing is ever written to the working folder.</summary>
+    public required string DataFolder { get; init; }
+    public int? RandomSeed { get; init; }
+    public IWallClock? WallClock { get; init; }
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+}
+
+/// <summary>
+/// One engine instance: objects, scenes, clocks, scheduler, routines, tweens, input, UI and the fixed-step
+/// subsystems. It runs the same in a window and headless; the host only feeds it frame times and input.
+/// </summary>
+public sealed class Runtime
+{
+    public const float FixedDelta = 1f / 60f;
+    /// <summary>Catch-up is capped so a slow machine slows the game down instead of spiralling.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    [ThreadStatic] private static Runtime? _current;
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
+    public static bool HasCurrent => _current is not null;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _toStart = new();
+    private readonly List<Component> _deferred = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private readonly Dictionary<Type, object> _systems = new();
+    private int _deferDepth;
+    private float _fixedAccumulator;
+    private bool _warnedSlow;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataFolder);
+        DataFolder = options.DataFolder;
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        Routines = new Routines(Clock);
+        Tweens = new TweenRunner(Clock);
+        Scenes = new Scenes(this);
+        Pointer = new Pointer();
+        Keys = new Keys();
+        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Random = new EngineRandom(options.RandomSeed);
+        WallClock = options.WallClock ?? new SystemWallClock();
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
+        Events = new EventSystem(this);
+        _current = this;
+    }
+
+    public RuntimeOptions Options { get; }
+    public string DataFolder { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public Routines Routines { get; }
+    public TweenRunner Tweens { get; }
+    public Scenes Scenes { get; }
+    public Pointer Pointer { get; }
+    public Keys Keys { get; }
+    public ScreenInfo Screen { get; }
+    public EngineRandom Random { get; }
+    public IWallClock WallClock { get; set; }
+    public PreferenceStore Prefs { get; }
+    public EventSystem Events { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Makes this runtime the one that class-level helpers reach.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---- subsystems ----
+
+    public T GetSystem<T>(Func<T> create) where T : class
+    {
+        if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _systems[typeof(T)] = made;
+        if (made is IFixedStepSystem f) _fixedSystems.Add(f);
+        if (made is IFrameSystem fr) _frameSystems.Add(fr);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds (clamped) with the pointer as last fed.</summary>
+    public void Frame(float rawDelta)
+    {
+        MakeCurrent();
+        Clock.Advance(rawDelta);
+        Pointer.BeginFrame();
+        Keys.BeginFrame();
+        RunStarts();
+        Events.ProcessPointer();
+        RunFixedSteps();
+        RunUpdates();
+        Scheduler.Run();
+        Routines.Run();
+        Tweens.Update();
+        Scenes.ProcessLoads();
+        RunStarts();
+        foreach (var s in _frameSystems) s.EndFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        if (_fixedSystems.Count == 0) return;
+        _fixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= FixedDelta * 0.999f)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                if (!_warnedSlow) { Log.Warn("Physics cannot keep up; the game runs slower than real time."); _warnedSlow = true; }
+                _fixedAccumulator = 0f;
+                break;
+            }
+            _fixedAccumulator -= FixedDelta;
+            foreach (var s in _fixedSystems) s.FixedStep(FixedDelta);
+            steps++;
+        }
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+    }
+
+    private void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        foreach (var c in batch)
+        {
+            if (c.destroyed) { _toStart.Remove(c); continue; }
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            _toStart.Remove(c);
+            c.OnStart();
+        }
+    }
+
+    private readonly List<Component> _updateBuffer = new();
+
+    private void RunUpdates()
+    {
+        // A snapshot, so components added or destroyed by an update neither run early nor break the walk.
+        _updateBuffer.Clear();
+        _updateBuffer.AddRange(_components);
+        foreach (var c in _updateBuffer)
+            if (c.started && c.IsActiveAndEnabled) c.OnUpdate();
+        _updateBuffer.Clear();
+    }
+
+    // ---- objects and components ----
+
+    internal void RegisterRoot(SceneObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void UnregisterRoot(SceneObject go) => _roots.Remove(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (_deferDepth > 0) { _deferred.Add(c); return; }
+        if (c.Object.ActiveInHierarchy) Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.created || c.destroyed) return;
+        c.created = true;
+        c.OnCreate();
+        if (c.destroyed) return;
+        if (c.Enabled && c.Object.ActiveInHierarchy) { c.enableNotified = true; c.OnEnable(); }
+        _toStart.Add(c);
+    }
+
+    internal void OnActivated(SceneObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        SceneObject.Walk(go, o =>
+        {
+            if (!o.ActiveSelf) return;
+            foreach (var c in o.Components.ToArray())
+            {
+                if (!c.created) { if (_deferDepth == 0) Create(c); }
+                else if (c.Enabled && !c.enableNotified && o.ActiveInHierarchy) { c.enableNotified = true; c.OnEnable(); }
+            }
+        });
+    }
+
+    /// <summary>Objects made inside <paramref name="build"/> get their creation calls only when it is over, so references wired after creation are seen.</summary>
+    internal T WithDeferredCreate<T>(Func<T> build)
+    {
+        _deferDepth++;
+        try { return build(); }
+        finally { _deferDepth--; }
+    }
+
+    internal void FlushDeferredCreate()
+    {
+        if (_deferDepth > 0) return;
+        var batch = _deferred.ToArray();
+        _deferred.Clear();
+        foreach (var c in batch)
+            if (!c.destroyed && c.Object.ActiveInHierarchy) Create(c);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enableNotified) { c.enableNotified = false; c.OnDisable(); }
+        c.destroyed = true;
+        if (c.created) c.OnDestroy();
+        Scheduler.DropOwnedBy(c);
+        Routines.StopOwnedBy(c);
+        c.Object.RemoveComponent(c);
+        _components.Remove(c);
+        _toStart.Remove(c);
+    }
+
+    internal void DestroyObject(SceneObject go)
+    {
+        var all = new List<SceneObject>();
+        SceneObject.Walk(go, all.Add);
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray()) DestroyComponent(c);
+        foreach (var o in all) o.MarkDestroyed();
+        go.Transform.DetachFromParent();
+        _roots.Remove(go);
+    }
+
+    internal void MarkPersistent(SceneObject go)
+    {
+        var root = go.Transform.Root.Object;
+        SceneObject.Walk(root, o => o.Scene = Scenes.Persistent);
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var root in _roots.ToArray())
+            if (root.Scene == scene && !root.IsDestroyed) DestroyObject(root);
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            var hit = FindIn(root, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        for (int i = 0; i < go.Transform.ChildCount; i++)
+        {
+            var hit = FindIn(go.Transform.GetChild(i).Object, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public IEnumerable<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var root in _roots.ToArray())
+            SceneObject.Walk(root, o => { if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o); });
+        return list;
+    }
+
+    /// <summary>Every live object, depth first in creation order (for drawing and queries).</summary>
+    public void ForEachObject(Action<SceneObject> visit)
+    {
+        foreach (var root in _roots.ToArray()) SceneObject.Walk(root, visit);
+    }
+
+    public IEnumerable<T> AllComponents<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.destroyed && c is T t) yield return t;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Reflection;
+
+namespace Flagflow.Engine;
+
+/// <summary>A named node of a scene: a transform, a tag, a layer, an active state and its components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public string Name;
+    public string Tag = "Untagged";
+    public int Layer;
+
+    public Transform Transform { get; }
+    public Runtime Runtime { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<Component> Components => _components;
+
+    public SceneObject(string name, Transform? parent = null) : this(Runtime.Current, name, parent) { }
+
+    public SceneObject(Runtime runtime, string name, Transform? parent = null)
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform(this);
+        Scene = parent?.Object.Scene ?? runtime.Scenes.SceneForNewObjects;
+        runtime.RegisterRoot(this);
+        if (parent is not null) Transform.SetParent(parent, false);
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.Object._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        var before = new List<Component>();
+        if (!value && ActiveInHierarchy) Walk(this, go => before.AddRange(go._components));
+        _activeSelf = value;
+        if (value) Runtime.OnActivated(this);
+        else foreach (var c in before) if (c.enableNotified) { c.enableNotified = false; c.OnDisable(); }
+    }
+
+    internal static void Walk(SceneObject go, Action<SceneObject> visit)
+    {
+        visit(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) Walk(go.Transform.GetChild(i).Object, visit);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds an already constructed component (for components that take constructor arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        component.Object = this;
+        _components.Add(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.destroyed && c is T t) yield return t;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).Object.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Walk(this, go => { if (includeInactive || go.ActiveInHierarchy) list.AddRange(go.GetComponents<T>()); });
+        return list;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.Object.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void OnParentChanged(bool wasRoot)
+    {
+        if (Transform.Parent is null) { Runtime.RegisterRoot(this); return; }
+        if (wasRoot) Runtime.UnregisterRoot(this);
+        var newScene = Transform.Parent.Object.Scene;
+        Walk(this, go => go.Scene = newScene);
+    }
+
+    // ---- class-level helpers over the current runtime ----
+
+    /// <summary>The first active object of that name in any loaded scene.</summary>
+    public static SceneObject? Find(string name) => Runtime.Current.FindByName(name);
+    public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindAllWithTag(tag).FirstOrDefault();
+    public static SceneObject[] FindAllWithTag(string tag) => Runtime.Current.FindAllWithTag(tag).ToArray();
+
+    /// <summary>Destroys the object and its children at once; later calls on it do nothing.</summary>
+    public static void Destroy(SceneObject? go) { if (go is not null && !go.IsDestroyed) go.Runtime.DestroyObject(go); }
+    public static void Destroy(Component? component) { if (component is not null && !component.destroyed) component.Runtime.DestroyComponent(component); }
+
+    /// <summary>Moves a root object (and its children) out of its scene so that scene changes leave it alone.</summary>
+    public static void KeepAcrossScenes(SceneObject go) => go.Runtime.MarkPersistent(go);
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>
+    /// Copies <paramref name="template"/> and its children under <paramref name="parent"/>, keeping the template's
+    /// local placement. References between parts of the template are re-pointed at the copies.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var rt = template.Runtime;
+        var copy = rt.WithDeferredCreate(() => CopyTree(template, parent, map));
+        foreach (var pair in map)
+            if (pair.Value is Component c) { RemapFields(c, map); c.OnCopied(); }
+        rt.FlushDeferredCreate();
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(src.Runtime, src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
+        dst._activeSelf = src._activeSelf;
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst; map[src.Transform] = dst.Transform;
+        foreach (var c in src._components)
+        {
+            if (c.destroyed) continue;
+            var cc = c.CopyShallow();
+            cc.created = false; cc.started = false; cc.enableNotified = false;
+            map[c] = cc;
+            dst.AddComponent(cc);
+        }
+        for (int i = 0; i < src.Transform.ChildCount; i++) CopyTree(src.Transform.GetChild(i).Object, dst.Transform, map);
+        return dst;
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        for (var type = c.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                var v = f.GetValue(c);
+                if (v is null) continue;
+                if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
+                if (v is System.Collections.IList list && f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    // Lists are copied so that the copy never shares a mutable list with its template.
+                    var fresh = (System.Collections.IList)Activator.CreateInstance(f.FieldType)!;
+                    foreach (var item in list) fresh.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
+                    f.SetValue(c, fresh);
+                }
+            }
+        }
+    }
+
+    public override string ToString() => $"SceneObject({Name})";
+}

@@ -1,0 +1,87 @@
+namespace Flagflow.Engine;
+
+/// <summary>
+/// The scenes in the build and the loaded one. A scene is built by code (its setup) when it activates; loads
+/// are single mode: the new scene replaces every object that is not kept across scenes.
+/// </summary>
+public sealed class Scenes
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, Action<Runtime>> _builders = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+    private readonly List<SceneLoad> _pending = new();
+    private Scene? _building;
+
+    internal Scenes(Runtime runtime)
+    {
+        _runtime = runtime;
+        Persistent = new Scene("KeptAcrossScenes", persistent: true) { IsLoaded = true };
+        Active = new Scene("Untitled", persistent: false) { IsLoaded = true };
+    }
+
+    public Scene Active { get; private set; }
+    public Scene Persistent { get; }
+
+    /// <summary>How many frames a load takes before it reports ready; tests raise it to model a slow disk.</summary>
+    public int FramesPerLoad { get; set; } = 1;
+
+    public IReadOnlyList<string> BuildOrder => _order;
+
+    internal Scene SceneForNewObjects => _building ?? Active;
+
+    /// <summary>Adds a scene to the build. The builder creates the scene's objects and wires them.</summary>
+    public void Register(string name, Action<Runtime> build)
+    {
+        if (!_builders.ContainsKey(name)) _order.Add(name);
+        _builders[name] = build;
+    }
+
+    public bool Exists(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Replaces the active scene at once (boot, tests).</summary>
+    public void Load(string name)
+    {
+        if (!Exists(name)) throw new ArgumentException($"Scene '{name}' is not in the build.", nameof(name));
+        Activate(name);
+    }
+
+    public SceneLoad LoadAsync(string name)
+    {
+        if (!Exists(name)) throw new ArgumentException($"Scene '{name}' is not in the build.", nameof(name));
+        var op = new SceneLoad(name, Math.Max(0, FramesPerLoad));
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Runs once per frame, after the frame's updates: advances loads and activates those let through.</summary>
+    internal void ProcessLoads()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (op.FramesLeft > 0) { op.FramesLeft--; op.Progress = 0.9f * (1f - op.FramesLeft / (float)(FramesPerLoad + 1)); continue; }
+            op.Progress = 0.9f;
+            if (!op.AllowActivation) continue;
+            _pending.RemoveAt(i);
+            i--;
+            Activate(op.SceneName);
+            op.Progress = 1f;
+            op.IsDone = true;
+            // A single-mode load replaces the others still waiting for the same slot.
+        }
+    }
+
+    private void Activate(string name)
+    {
+        var old = Active;
+        _runtime.UnloadScene(old);
+        old.IsLoaded = false;
+        var scene = new Scene(name, persistent: false);
+        Active = scene;
+        _building = scene;
+        try { _runtime.WithDeferredCreate(() => { _builders[name](_runtime); return 0; }); }
+        finally { _building = null; }
+        scene.IsLoaded = true;
+        _runtime.FlushDeferredCreate();
+    }
+}

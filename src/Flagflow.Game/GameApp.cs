@@ -1,0 +1,47 @@
+using Flagflow.Engine;
+using Flagflow.Game.Scenes;
+
+namespace Flagflow.Game;
+
+/// <summary>Makes a runtime with every scene of the game registered and the first one loaded.</summary>
+public static class GameApp
+{
+    public static Runtime Create(GameOptions options)
+    {
+        GameState.ResetForNewRun();
+        GameContent.Folder = options.ContentFolder;
+        var rt = new Runtime(new RuntimeOptions
+        {
+            DataFolder = options.DataFolder,
+            RandomSeed = options.RandomSeed,
+            WallClock = options.WallClock,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        });
+        var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
+        Localization.Current = loc;
+        if (options.Language is { } lang)
+        {
+            if (!loc.Manager.IsLanguage(lang)) throw new ArgumentException($"Unknown language '{lang}' (known: {string.Join(", ", loc.Manager.Languages)}).");
+            loc.CurrentLanguage = lang;
+        }
+        GameScenes.RegisterAll(rt);
+        if (options.StartLevel is int n) EnterLevelDirectly(rt, n);
+        else rt.Scenes.Load(BootScene.Name);
+        return rt;
+    }
+
+    /// <summary>Straight into a level (development, tests): the lasting components first, as boot would make them.</summary>
+    public static void EnterLevelDirectly(Runtime rt, int n)
+    {
+        var scene = $"Level{n}";
+        if (!rt.Scenes.Exists(scene)) throw new ArgumentException($"There is no level {n} (no file Level{n}.json in the content).");
+        if (SceneLoader.instance is null)
+        {
+            rt.Scenes.Register("DevBoot", PersistentSetup.Create);
+            rt.Scenes.Load("DevBoot");
+        }
+        Config.curLevelNum = n;
+        rt.Scenes.Load(scene);
+    }
+}

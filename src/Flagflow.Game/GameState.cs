@@ -1,0 +1,20 @@
+namespace Flagflow.Game;
+
+/// <summary>Class-level game state back to what a fresh process holds, so a new run in the same process starts clean.</summary>
+internal static class GameState
+{
+    public static void ResetForNewRun()
+    {
+        Config.ResetStatics();
+        DataManager.ResetStatics();
+        Haptics.Reset();
+        Localization.Current = null;
+        Game.instance = null;
+        EmitterManager.instance = null;
+        Tip.instance = null;
+        SceneLoader.instance = null;
+        AudioManager.instance = null;
+        ADManager.instance = null;
+        Task.instance = null;
+    }
+}

@@ -1,1 +1,0 @@
-namespace Flagflow.Game; internal static class Placeholder { }

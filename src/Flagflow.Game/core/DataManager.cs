@@ -1,0 +1,98 @@
+using System.Globalization;
+using Flagflow.Engine;
+
+namespace Flagflow.Game;
+
+/// <summary>The player's settings and progress, loaded once from the preference store and written back as they change.</summary>
+public sealed class DataManager : Component
+{
+    public static DataManager? instance;
+
+    public static bool isMusicMute;
+    public static bool isSoundMute;
+    public static bool isVibrationOff;
+    public static int unlockLevelNum = 1;
+    public static int moneyCount;
+    public static DateTime taskTime = DateTime.MinValue;
+
+    /// <summary>Scene setting: wipe the whole store at every start.</summary>
+    public bool isClearData;
+
+    /// <summary>Culture whose default date-time text "taskTime" is written and read in; fixed so a machine's locale change cannot break the round trip.</summary>
+    public static CultureInfo TaskTimeCulture = CultureInfo.InvariantCulture;
+
+    private static Engine.Storage.PreferenceStore Prefs => Runtime.Current.Prefs;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        SceneObject.KeepAcrossScenes(Object);
+        IniData();
+    }
+
+    private void IniData()
+    {
+        if (isClearData) Prefs.DeleteAll();
+        ReadSettingData();
+        ReadLevelData();
+        ReadAssetData();
+        ReadTaskData();
+    }
+
+    private static void ReadSettingData()
+    {
+        isMusicMute = ReadSwitch("isMusicMute");
+        isSoundMute = ReadSwitch("isSoundMute");
+        isVibrationOff = ReadSwitch("isVibrationOff");
+    }
+
+    private static bool ReadSwitch(string key) => Prefs.HasKey(key) && Prefs.GetInt(key) == 1;
+
+    private static void ReadLevelData() => unlockLevelNum = Prefs.HasKey("unlockLevelNum") ? Prefs.GetInt("unlockLevelNum") : 1;
+
+    private static void ReadAssetData() => moneyCount = Prefs.HasKey("moneyCount") ? Prefs.GetInt("moneyCount") : 0;
+
+    private static void ReadTaskData()
+    {
+        taskTime = DateTime.MinValue;
+        if (!Prefs.HasKey("taskTime")) return;
+        var text = Prefs.GetString("taskTime");
+        if (DateTime.TryParse(text, TaskTimeCulture, DateTimeStyles.None, out var parsed)) taskTime = parsed;
+        else Log.Warn($"taskTime '{text}' does not parse; the daily tasks will be drawn again.");
+    }
+
+    public static void SwitchMusicData() { isMusicMute = !isMusicMute; Prefs.SetInt("isMusicMute", isMusicMute ? 1 : 0); }
+    public static void SwitchSoundData() { isSoundMute = !isSoundMute; Prefs.SetInt("isSoundMute", isSoundMute ? 1 : 0); }
+    public static void SwitchVibrationData() { isVibrationOff = !isVibrationOff; Prefs.SetInt("isVibrationOff", isVibrationOff ? 1 : 0); }
+
+    public static void UpdateAndSaveLevelData(int num)
+    {
+        if (unlockLevelNum >= num) return;
+        if (!Runtime.Current.Scenes.Exists("Level" + num.ToString(CultureInfo.InvariantCulture))) return;
+        unlockLevelNum = num;
+        Prefs.SetInt("unlockLevelNum", unlockLevelNum);
+    }
+
+    public static void UpdateAndSaveMoneyData(int changeCount)
+    {
+        moneyCount += changeCount;
+        Prefs.SetInt("moneyCount", moneyCount);
+        if (changeCount > 0) Task.instance?.MoneyEvent(changeCount);
+    }
+
+    public static void UpdateAndSaveTaskData()
+    {
+        taskTime = Runtime.Current.WallClock.Now;
+        // Short date then long time, in the culture's default form, as the reader expects.
+        Prefs.SetString("taskTime", taskTime.ToString(TaskTimeCulture));
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        isMusicMute = isSoundMute = isVibrationOff = false;
+        unlockLevelNum = 1;
+        moneyCount = 0;
+        taskTime = DateTime.MinValue;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.Tweening;
+
+namespace Flagflow.Game;
+
+/// <summary>The press animation of a button: a quick squeeze and back, on unscaled time, mirrored buttons staying mirrored.</summary>
+public sealed class BtnAni : Component
+{
+    public Tween? tweener;
+
+    protected override void OnPointerPress()
+    {
+        tweener?.Kill();
+        var shrinkX = Transform.LocalScale.X > 0 ? 0.9f : -0.9f;
+        tweener = Transform.TweenScale(new Vector3(shrinkX, 0.9f, 0.9f), 0.1f).SetUnscaled().OnComplete(() =>
+        {
+            var backX = Transform.LocalScale.X > 0 ? 1f : -1f;
+            tweener = Transform.TweenScale(new Vector3(backX, 1f, 1f), 0.1f).SetUnscaled();
+        });
+    }
+}

@@ -1,0 +1,52 @@
+using Flagflow.Engine;
+
+namespace Flagflow.Game;
+
+/// <summary>Every scene switch after boot: behind the transition, with game time frozen until the new scene is uncovered.</summary>
+public sealed class SceneLoader : Component
+{
+    public static SceneLoader? instance;
+
+    public Transition currentTransition = null!;
+
+    /// <summary>True while no switch is under way.</summary>
+    public bool LoadAble { get; set; } = true;
+
+    protected override void OnCreate()
+    {
+        if (instance is not null && !instance.IsDestroyed && instance != this)
+        {
+            SceneObject.Destroy(Object);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossScenes(Object);
+    }
+
+    public void LoadScene(string SceneName, Transition? transition = null)
+    {
+        if (!LoadAble) return;
+        if (transition is not null) currentTransition = transition;
+        StartRoutine(LoadLevel(SceneName));
+    }
+
+    public IEnumerator<object?> LoadLevel(string levelName)
+    {
+        var op = Runtime.Scenes.LoadAsync(levelName);
+        op.AllowActivation = false;
+        LoadAble = false;
+        Runtime.Clock.TimeScale = 0f;
+        currentTransition.StartTrans();
+        yield return null;
+        while (op.Progress < 0.899f) yield return null;
+        while (!currentTransition.IsAnimationDone()) yield return null;
+        op.AllowActivation = true;
+        Runtime.Tweens.KillAll();
+        while (op.Progress != 1f) yield return null;
+        currentTransition.EndTrans();
+        yield return null;
+        while (!currentTransition.IsAnimationDone()) yield return null;
+        Runtime.Clock.TimeScale = 1f;
+        LoadAble = true;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.Tweening;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Game;
+
+/// <summary>One-second toasts that rise over the hub or the level canvas.</summary>
+public sealed class Tip : Component
+{
+    public static Tip? instance;
+
+    /// <summary>The toast template; its root carries the text widget.</summary>
+    public SceneObject tipTemplate = null!;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        SceneObject.KeepAcrossScenes(Object);
+    }
+
+    public void ShowTip(string tipContent)
+    {
+        var canvasName = Runtime.Scenes.Active.Name == "Main" ? "MainCanvas" : "GameCanvas";
+        var canvas = SceneObject.Find(canvasName);
+        if (canvas is null)
+        {
+            Log.Warn($"No {canvasName} in scene {Runtime.Scenes.Active.Name}; toast '{tipContent}' not shown.");
+            return;
+        }
+        var tip = SceneObject.Instantiate(tipTemplate, canvas.Transform);
+        tip.SetActive(true);
+        tip.Transform.LocalPosition = new Vector3(0f, 200f, 0f);
+        var text = tip.GetComponent<Text>() ?? throw new InvalidOperationException("The toast template carries no text widget.");
+        text.Content = tipContent;
+        tip.Transform.TweenLocalY(400f, 1f).SetUnscaled().OnComplete(() => SceneObject.Destroy(tip));
+    }
+
+    public static void ShowWaitTip() => Show("WaitTip");
+    public static void ShowSignedInTip() => Show("SignedInTip");
+    public static void ShowComingSoonTip() => Show("ComingSoon");
+    public static void ShowADTip() => Show("ADTip");
+    public static void ShowUnlockLevelTip() => Show("UnlockLevelTip");
+
+    private static void Show(string term) => instance?.ShowTip(Localization.Text(term));
+}

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Flagflow.Engine;
+using Flagflow.Engine.Rendering;
+using Flagflow.Engine.Tweening;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Game;
+
+/// <summary>Runs one level: set-up, play, the result taken once, and the panels that follow it.</summary>
+public sealed partial class Game : Component
+{
+    public static Game? instance;
+
+    public bool isPlay;
+    public bool isEnd;
+    public bool isFail;
+    public int tarFlagNum;
+    public int curFlagNum;
+    public List<SceneObject> flags = new();
+
+    public SceneObject playBtn = null!;
+    public Text levelNumText = null!;
+    public SceneObject failPanel = null!;
+    public SceneObject failReplayBtn = null!;
+    public SceneObject skipBtn = null!;
+    public SceneObject victoryPanel = null!;
+    public SceneObject victoryWindow = null!;
+    public SceneObject victoryReplayBtn = null!;
+    public SceneObject nextBtn = null!;
+    public SceneObject doubleBtn = null!;
+    public SceneObject singleBtn = null!;
+    public Text rewardCountText = null!;
+    public string rewardCountTextStr = "";
+    public int rewardCount;
+    public ParticleEffect? ribbonEffect;
+
+    [GeneratedRegex(@"\d+")]
+    private static partial Regex Digits();
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        AudioManager.instance?.PlayGameBGM();
+        flags = SceneObject.FindAllWithTag("Flag").ToList();
+        tarFlagNum = flags.Count;
+
+        var m = Digits().Match(Runtime.Scenes.Active.Name);
+        if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            levelNumText.Content = Config.curLanguage == Config.Language.Chinese ? $"第{n}关" : $"Level {n}";
+
+        // Opened straight from development tools, a level may have no entry in the table: it then pays nothing.
+        var idx = Config.curLevelNum - 1;
+        rewardCount = idx >= 0 && idx < Config.levelRewardCountList.Count ? Config.levelRewardCountList[idx] : 0;
+        rewardCountTextStr = "+" + Config.IntegerFormat(rewardCount);
+        rewardCountText.Content = "";
+
+        ribbonEffect = SceneObject.Find("RibbonEffect")?.GetComponent<ParticleEffect>();
+        var cam = SceneObject.Find("GameCamera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The level has no GameCamera.");
+        cam.FieldOfView = 65f;
+    }
+
+    public void ShowPlayBtn() => playBtn.SetActive(true);
+
+    public void PlayBtnOnclick()
+    {
+        if (isPlay) return;
+        AudioManager.instance?.PlayClickSound();
+        isPlay = true;
+        playBtn.Transform.TweenScale(0f, 0.3f).SetUnscaled();
+        EmitterManager.instance?.Emission();
+        playBtn.Transform.TweenScale(0f, 0.1f).SetEase(Ease.InBack).SetUnscaled();
+        var wait = EmitterManager.instance?.resultWaitTime ?? 0f;
+        if (wait == 0f) wait = Config.RESULT_WAITTING_TIME;
+        ScheduleCall(nameof(GetPlayResult), wait, GetPlayResult);
+    }
+
+    public void GetPlayResultInAdvance() => ScheduleCall(nameof(GetPlayResult), 3f, GetPlayResult);
+
+    public void GetPlayResult()
+    {
+        if (isEnd) return;
+        isEnd = true;
+        CancelCall(nameof(GetPlayResult));
+        Runtime.Clock.TimeScale = 0f;
+
+        if (curFlagNum >= tarFlagNum && !isFail) Victory();
+        else Failure();
+        ADManager.instance?.InterstitialCount();
+    }
+
+    private void Failure()
+    {
+        failPanel.SetActive(true);
+        AudioManager.instance?.PlayFailureSound();
+        var group = failPanel.GetComponent<CanvasGroup>() ?? throw new InvalidOperationException("The failure panel has no alpha group.");
+        group.Alpha = 0f;
+        group.TweenAlpha(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
+        {
+            failReplayBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
+            skipBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
+        });
+        Task.instance?.FailEvent();
+    }
+
+    private void Victory()
+    {
+        DataManager.UpdateAndSaveMoneyData(rewardCount);
+        victoryPanel.SetActive(true);
+        AudioManager.instance?.PlayVictorySound();
+        var dimmer = victoryPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The victory panel has no image.");
+        dimmer.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
+        victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(RewardPresentation);
+        DataManager.UpdateAndSaveLevelData(Config.curLevelNum + 1);
+        ribbonEffect?.Play();
+        Task.instance?.WinEvent();
+        Task.instance?.GameEvent();
+    }
+
+    private void RewardPresentation()
+    {
+        RewardCountTextAni();
+        doubleBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
+            // The button is already grown: this second tween is the pause before the way to decline appears.
+            doubleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
+                singleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled()));
+    }
+
+    public void RewardCountTextAni()
+    {
+        rewardCountText.Transform.LocalScale = new System.Numerics.Vector3(3f);
+        rewardCountText.RichText = true;
+        rewardCountText.TweenText(rewardCountTextStr, 0f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
+            rewardCountText.Transform.TweenScale(1f, 1f).SetUnscaled());
+    }
+
+    public void SingleBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        ShowNextChoices();
+    }
+
+    private void ShowNextChoices()
+    {
+        doubleBtn.SetActive(false);
+        singleBtn.SetActive(false);
+        victoryReplayBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
+        nextBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
+    }
+
+    public void DoubleBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        ADManager.instance?.ShowRewardedAd(ADManager.RewardADType.Double);
+    }
+
+    public void Double()
+    {
+        AudioManager.instance?.PlayRewardSound();
+        DataManager.UpdateAndSaveMoneyData(rewardCount);
+        rewardCountTextStr = "+" + Config.IntegerFormat(2 * rewardCount);
+        rewardCountText.Content = "";
+        RewardCountTextAni();
+        ShowNextChoices();
+    }
+
+    private static string LevelScene(int n) => "Level" + n.ToString(CultureInfo.InvariantCulture);
+
+    public void NextBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        if (Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1))) NextLevel();
+        else Tip.ShowComingSoonTip();
+    }
+
+    public void NextLevel()
+    {
+        Config.curLevelNum += 1;
+        SceneLoader.instance?.LoadScene(LevelScene(Config.curLevelNum));
+    }
+
+    public void SkipBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        if (Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1))) ADManager.instance?.ShowRewardedAd(ADManager.RewardADType.SkipLevel);
+        else Tip.ShowComingSoonTip();
+    }
+
+    public void ReplayBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        SceneLoader.instance?.LoadScene(Runtime.Scenes.Active.Name);
+    }
+
+    public void PauseBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        if (Task.instance is { } board) SceneObject.Destroy(board.Object);
+        SceneLoader.instance?.LoadScene("Main");
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Flagflow.Game.Levels;
+
+/// <summary>
+/// Reads level files (content/levels/LevelN.json). Every problem names the file and the field; numbers the
+/// game cannot work with (a step of 0, a turning step below one degree) are refused here, not at play time.
+/// </summary>
+public static partial class LevelFile
+{
+    [GeneratedRegex(@"^Level([1-9][0-9]*)\.json$")]
+    private static partial Regex FileName();
+
+    /// <summary>The level numbers whose files are in the folder, ascending.</summary>
+    public static List<int> ListNumbers(string folder)
+    {
+        if (!Directory.Exists(folder)) return new List<int>();
+        return Directory.EnumerateFiles(folder, "Level*.json")
+            .Select(p => FileName().Match(Path.GetFileName(p)))
+            .Where(m => m.Success)
+            .Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))
+            .Order()
+            .ToList();
+    }
+
+    public static LevelData Load(string path)
+    {
+        var file = Path.GetFileName(path);
+        var m = FileName().Match(file);
+        if (!m.Success) throw new LevelFormatException(file, "(file name)", "a level file is named Level followed by its number, e.g. Level3.json");
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFormatException(file, "(file)", e.Message, e); }
+        return Parse(file, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), text);
+    }
+
+    public static LevelData Parse(string file, int number, string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new LevelFormatException(file, $"(line {e.LineNumber + 1})", "not valid JSON: " + e.Message, e); }
+        using (doc)
+        {
+            var r = new Reader(file);
+            var root = doc.RootElement;
+            r.Expect(root, JsonValueKind.Object, "(top level)");
+            r.AllowOnly(root, "(top level)", "ballNum", "resultWaitTime", "gravity", "emitters", "walls", "flags", "borders", "devices", "clouds", "hint", "solution");
+            var devices = r.List(root, "devices", (e, p) => ReadDevice(r, e, p));
+            var data = new LevelData
+            {
+                Name = "Level" + number.ToString(CultureInfo.InvariantCulture),
+                Number = number,
+                BallNum = r.Int(root, "ballNum", "ballNum", min: 0),
+                ResultWaitTime = r.Float(root, "resultWaitTime", "resultWaitTime", 0f, min: 0f),
+                Gravity = root.TryGetProperty("gravity", out var g) ? r.Pair(g, "gravity") : (0f, -10f),
+                Emitters = r.List(root, "emitters", (e, p) =>
+                {
+                    r.AllowOnly(e, p, "x", "z", "yaw");
+                    return new EmitterData(r.Float(e, "x", p + ".x"), r.Float(e, "z", p + ".z"), r.Float(e, "yaw", p + ".yaw", 180f));
+                }),
+                Walls = r.List(root, "walls", (e, p) => ReadWall(r, e, p)),
+                Flags = r.List(root, "flags", (e, p) =>
+                {
+                    r.AllowOnly(e, p, "x", "z");
+                    return new PlaceData(r.Float(e, "x", p + ".x"), r.Float(e, "z", p + ".z"));
+                }),
+                Borders = r.List(root, "borders", (e, p) => ReadWall(r, e, p)),
+                Devices = devices,
+                Clouds = r.Int(root, "clouds", "clouds", min: 0, fallback: 0),
+                Hint = root.TryGetProperty("hint", out var h) ? ReadHint(r, h) : null,
+                Solution = r.List(root, "solution", (e, p) =>
+                {
+                    r.AllowOnly(e, p, "device", "value");
+                    var index = r.Int(e, "device", p + ".device", min: 0);
+                    if (index >= devices.Count) throw new LevelFormatException(file, p + ".device", $"there is no device {index} (the level has {devices.Count})");
+                    return new SolutionStep(index, r.Float(e, "value", p + ".value"));
+                }),
+            };
+            return data;
+        }
+    }
+
+    private static HintData ReadHint(Reader r, JsonElement h)
+    {
+        r.Expect(h, JsonValueKind.Object, "hint");
+        r.AllowOnly(h, "hint", "term", "x", "z");
+        return new HintData(r.String(h, "term", "hint.term"), r.Float(h, "x", "hint.x"), r.Float(h, "z", "hint.z"));
+    }
+
+    private static DeviceData ReadDevice(Reader r, JsonElement e, string p)
+    {
+        r.AllowOnly(e, p, "type", "x", "z", "yaw", "operate", "unit");
+        var type = r.Enum<Device.DeviceType>(e, "type", p + ".type");
+        var op = r.Enum<Device.OperateType>(e, "operate", p + ".operate");
+        var unit = r.Float(e, "unit", p + ".unit");
+        if (unit == 0f) throw new LevelFormatException(r.File, p + ".unit", "a step of 0 would leave the device without a grid");
+        if (op == Device.OperateType.Rotate && MathF.Abs(MathF.Truncate(unit)) < 1f)
+            throw new LevelFormatException(r.File, p + ".unit", "a turning step must be at least 1 degree");
+        return new DeviceData(type, r.Float(e, "x", p + ".x"), r.Float(e, "z", p + ".z"), r.Float(e, "yaw", p + ".yaw", 0f), op, unit);
+    }
+
+    private static WallData ReadWall(Reader r, JsonElement e, string p)
+    {
+        r.AllowOnly(e, p, "shape", "x", "z", "yaw", "width", "depth", "radius", "points", "sweep");
+        var shape = e.TryGetProperty("shape", out _) ? r.Enum<WallShape>(e, "shape", p + ".shape") : WallShape.Box;
+        var points = new List<(float, float)>();
+        if (e.TryGetProperty("points", out var pts))
+        {
+            r.Expect(pts, JsonValueKind.Array, p + ".points");
+            int i = 0;
+            foreach (var pt in pts.EnumerateArray()) points.Add(r.Pair(pt, $"{p}.points[{i++}]"));
+        }
+        if (shape == WallShape.Polygon && points.Count < 3) throw new LevelFormatException(r.File, p + ".points", "a polygon needs at least 3 points");
+        var wall = new WallData(shape, r.Float(e, "x", p + ".x"), r.Float(e, "z", p + ".z"), r.Float(e, "yaw", p + ".yaw", 0f),
+            r.Float(e, "width", p + ".width", 1f, min: 0.01f), r.Float(e, "depth", p + ".depth", 0.2f, min: 0.01f),
+            r.Float(e, "radius", p + ".radius", 0.5f, min: 0.01f), points, r.Float(e, "sweep", p + ".sweep", 180f, min: 1f));
+        return wall;
+    }
+
+    /// <summary>Typed reads that name the field they were reading when something is wrong.</summary>
+    private sealed class Reader
+    {
+        public Reader(string file) { File = file; }
+        public string File { get; }
+
+        public void Expect(JsonElement e, JsonValueKind kind, string field)
+        {
+            if (e.ValueKind != kind) throw new LevelFormatException(File, field, $"expected {Describe(kind)}, found {Describe(e.ValueKind)}");
+        }
+
+        public void AllowOnly(JsonElement e, string field, params string[] names)
+        {
+            Expect(e, JsonValueKind.Object, field);
+            foreach (var prop in e.EnumerateObject())
+                if (Array.IndexOf(names, prop.Name) < 0)
+                    throw new LevelFormatException(File, field == "(top level)" ? prop.Name : $"{field}.{prop.Name}", $"unknown field (known: {string.Join(", ", names)})");
+        }
+
+        public float Float(JsonElement obj, string name, string field, float? fallback = null, float? min = null)
+        {
+            if (!obj.TryGetProperty(name, out var v))
+                return fallback ?? throw new LevelFormatException(File, field, "missing");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
+                throw new LevelFormatException(File, field, $"expected a number, found {Describe(v.ValueKind)}");
+            if (min is float lo && f < lo) throw new LevelFormatException(File, field, $"must be at least {lo.ToString(CultureInfo.InvariantCulture)}");
+            return f;
+        }
+
+        public int Int(JsonElement obj, string name, string field, int min = int.MinValue, int? fallback = null)
+        {
+            if (!obj.TryGetProperty(name, out var v))
+                return fallback ?? throw new LevelFormatException(File, field, "missing");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+                throw new LevelFormatException(File, field, "expected a whole number");
+            if (i < min) throw new LevelFormatException(File, field, $"must be at least {min}");
+            return i;
+        }
+
+        public string String(JsonElement obj, string name, string field)
+        {
+            if (!obj.TryGetProperty(name, out var v)) throw new LevelFormatException(File, field, "missing");
+            if (v.ValueKind != JsonValueKind.String) throw new LevelFormatException(File, field, $"expected text, found {Describe(v.ValueKind)}");
+            return v.GetString()!;
+        }
+
+        public T Enum<T>(JsonElement obj, string name, string field) where T : struct, System.Enum
+        {
+            var s = String(obj, name, field);
+            if (!System.Enum.TryParse<T>(s, ignoreCase: false, out var value) || int.TryParse(s, out _))
+                throw new LevelFormatException(File, field, $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+            return value;
+        }
+
+        public (float, float) Pair(JsonElement e, string field)
+        {
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
+                throw new LevelFormatException(File, field, "expected [x, z]");
+            var a = e[0]; var b = e[1];
+            if (a.ValueKind != JsonValueKind.Number || b.ValueKind != JsonValueKind.Number || !a.TryGetSingle(out var x) || !b.TryGetSingle(out var z)) throw new LevelFormatException(File, field, "expected two numbers");
+            return (x, z);
+        }
+
+        public List<T> List<T>(JsonElement root, string name, Func<JsonElement, string, T> read)
+        {
+            var list = new List<T>();
+            if (!root.TryGetProperty(name, out var arr)) return list;
+            Expect(arr, JsonValueKind.Array, name);
+            int i = 0;
+            foreach (var e in arr.EnumerateArray()) { list.Add(read(e, $"{name}[{i}]")); i++; }
+            return list;
+        }
+
+        private static string Describe(JsonValueKind k) => k switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => "text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true/false",
+            JsonValueKind.Null => "null",
+            _ => "nothing",
+        };
+    }
+}

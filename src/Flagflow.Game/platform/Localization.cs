@@ -1,0 +1,19 @@
+namespace Flagflow.Game;
+
+/// <summary>The localization layer as the game uses it: the current language by name and texts by term key.</summary>
+public interface ILocalization
+{
+    /// <summary>Setting a known language re-localizes the visible texts and is remembered across runs.</summary>
+    string CurrentLanguage { get; set; }
+    string GetTranslation(string term);
+    event Action? LanguageChanged;
+}
+
+/// <summary>Where the game reaches the localization layer of this run.</summary>
+public static class Localization
+{
+    public static ILocalization? Current { get; set; }
+
+    /// <summary>The text of a term in the current language; the key itself when there is no layer or no text.</summary>
+    public static string Text(string term) => Current?.GetTranslation(term) ?? term;
+}

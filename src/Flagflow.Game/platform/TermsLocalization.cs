@@ -1,0 +1,38 @@
+using Flagflow.Engine.Localization;
+using Flagflow.Engine.Storage;
+
+namespace Flagflow.Game;
+
+/// <summary>The game's localization layer: the shipped terms, the choice remembered in the preference store.</summary>
+public sealed class TermsLocalization : ILocalization
+{
+    public const string LanguageKey = "Flagflow.Language";
+
+    private sealed class PrefsLanguageStore : ILanguageStore
+    {
+        private readonly PreferenceStore _prefs;
+        public PrefsLanguageStore(PreferenceStore prefs) { _prefs = prefs; }
+        public string? Load() => _prefs.HasKey(LanguageKey) ? _prefs.GetString(LanguageKey) : null;
+        public void Save(string language) => _prefs.SetString(LanguageKey, language);
+    }
+
+    private readonly LocalizationManager _manager;
+
+    public TermsLocalization(string termsPath, PreferenceStore prefs)
+    {
+        _manager = new LocalizationManager(termsPath, new PrefsLanguageStore(prefs));
+        _manager.LanguageChanged += _ => LanguageChanged?.Invoke();
+    }
+
+    public LocalizationManager Manager => _manager;
+
+    public string CurrentLanguage
+    {
+        get => _manager.CurrentLanguage;
+        set => _manager.CurrentLanguage = value;
+    }
+
+    public string GetTranslation(string term) => _manager.GetTranslation(term);
+
+    public event Action? LanguageChanged;
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+using Flagflow.Game.Levels;
+
+namespace Flagflow.Game.Scenes;
+
+/// <summary>The level screen's canvas: title, home, play, and the two result panels (hidden, grown by the level flow).</summary>
+public static class LevelUi
+{
+    public static void Build(Runtime rt, Game game, LevelData level)
+    {
+        var canvas = UiKit.Canvas(rt, "GameCanvas");
+        var c = canvas.Transform;
+
+        var bar = UiKit.Box(c, "TopBar", 0, 880, 6000, 160, new Color(1f, 1f, 1f, 0.0f), ImageShape.Rect);
+        bar.PointerTarget = false;
+        UiKit.IconButton(c, "HomeBtn", -420, 860, 130, UiKit.Blue, "home", game.PauseBtnOnclick);
+        var titleBack = UiKit.Box(c, "TitleBack", 0, 860, 420, 120, new Color(0.18f, 0.23f, 0.31f, 0.85f), ImageShape.Rounded, 60f);
+        titleBack.PointerTarget = false;
+        game.levelNumText = UiKit.Label(titleBack.Transform, "LevelNumText", 0, 0, 400, 110, 60, Color.White, content: level.Name);
+
+        game.playBtn = UiKit.Button(c, "PlayBtn", 0, -800, 420, 160, UiKit.Green, "Play", game.PlayBtnOnclick, icon: "play", textSize: 64);
+
+        BuildFailPanel(c, game);
+        BuildVictoryPanel(c, game);
+    }
+
+    private static SceneObject Grown(SceneObject go)
+    {
+        go.Transform.LocalScale = Vector3.Zero;
+        return go;
+    }
+
+    private static void BuildFailPanel(Transform c, Game game)
+    {
+        var panel = UiKit.Box(c, "FailPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0.6f), ImageShape.Rect);
+        var group = panel.Object.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 760, UiKit.Paper, ImageShape.Rounded, 56f);
+        var face = UiKit.Box(window.Transform, "Face", 0, 190, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
+        face.PointerTarget = false;
+        UiKit.Label(window.Transform, "FailTitle", 0, 0, 800, 120, 84, UiKit.Ink, term: "FailTitle");
+        game.failReplayBtn = Grown(UiKit.Button(window.Transform, "FailReplayBtn", 0, -150, 560, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
+        game.skipBtn = Grown(UiKit.Button(window.Transform, "SkipBtn", 0, -300, 560, 140, UiKit.Accent, "Skip", game.SkipBtnOnclick, icon: "ad"));
+        panel.Object.SetActive(false);
+        game.failPanel = panel.Object;
+    }
+
+    private static void BuildVictoryPanel(Transform c, Game game)
+    {
+        var panel = UiKit.Box(c, "VictoryPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
+        var window = UiKit.Box(panel.Transform, "VictoryWindow", 0, 60, 880, 980, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        var banner = UiKit.Box(window.Transform, "Banner", 0, 430, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
+        banner.PointerTarget = false;
+        UiKit.Label(banner.Transform, "VictoryTitle", 0, 0, 680, 130, 76, Color.White, term: "VictoryTitle");
+        var coin = UiKit.Box(window.Transform, "Coin", -150, 230, 150, 150, Color.White, ImageShape.Sprite);
+        coin.Sprite = "coin";
+        coin.PointerTarget = false;
+        game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 80, 230, 400, 150, 96, UiKit.Ink);
+        game.rewardCountText.Align = TextAlign.Left;
+        game.doubleBtn = Grown(UiKit.Button(window.Transform, "DoubleBtn", 0, 20, 620, 150, UiKit.Green, "DoubleReward", game.DoubleBtnOnclick, icon: "ad"));
+        game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -140, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
+        game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -200, -320, 340, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
+        game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 200, -320, 340, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next"));
+        panel.Object.SetActive(false);
+        game.victoryPanel = panel.Object;
+        game.victoryWindow = window.Object;
+    }
+}

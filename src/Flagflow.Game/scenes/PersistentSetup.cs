@@ -1,0 +1,90 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.Animation;
+using Flagflow.Engine.Audio;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Game.Scenes;
+
+/// <summary>
+/// The components that live for the whole run (configuration, player data, toasts, the scene loader with its
+/// transition, audio, ads). The boot scene creates them once per run.
+/// </summary>
+public static class PersistentSetup
+{
+    public static void Create(Runtime rt)
+    {
+        new SceneObject(rt, "Config").AddComponent<Config>();
+        new SceneObject(rt, "DataManager").AddComponent<DataManager>().isClearData = false;
+        CreateTip(rt);
+        CreateSceneLoader(rt);
+        CreateAudio(rt);
+        new SceneObject(rt, "ADManager").AddComponent<ADManager>().isTestMode = false;
+    }
+
+    private static void CreateTip(Runtime rt)
+    {
+        var go = new SceneObject(rt, "Tip");
+        var tip = go.AddComponent<Tip>();
+        var template = new SceneObject(rt, "TipTemplate", go.Transform);
+        // The backing is on the root too, before the text, so it draws underneath it.
+        var back = template.AddComponent<Image>();
+        back.Width = 860; back.Height = 120; back.Shape = ImageShape.Rounded; back.CornerRadius = 60f;
+        back.Color = new Color(0.1f, 0.12f, 0.18f, 0.85f); back.PointerTarget = false;
+        var text = template.AddComponent<Text>();
+        text.Width = 820; text.Height = 120; text.FontSize = 50; text.Color = Color.White; text.Bold = true;
+        template.SetActive(false);
+        tip.tipTemplate = template;
+    }
+
+    private static void CreateSceneLoader(Runtime rt)
+    {
+        var go = new SceneObject(rt, "SceneLoader");
+        var loader = go.AddComponent<SceneLoader>();
+        var canvas = UiKit.Canvas(rt, "TransitionCanvas", order: 1000);
+        canvas.Transform.SetParent(go.Transform, false);
+        var curtain = UiKit.Box(canvas.Transform, "Curtain", 0, 2400, 6000, 2400, UiKit.Shade, ImageShape.Rect);
+        curtain.GradientBottom = Color.FromHex("#3B4B6B");
+        var badge = UiKit.Box(curtain.Transform, "Badge", 0, 0, 220, 220, UiKit.Accent, ImageShape.Circle);
+        badge.Sprite = null;
+        var animator = canvas.AddComponent<Animator>();
+        // Covers from the top, uncovers downwards: the curtain passes over the screen like a blind.
+        const float cover = 0.45f, uncover = 0.45f;
+        animator.AddState(new AnimatorState("Idle", 0f, _ => curtain.Transform.LocalPosition.Y = 2400f), isDefault: true);
+        animator.AddState(new AnimatorState("Cover", cover, t => curtain.Transform.LocalPosition.Y = 2400f * (1f - Smooth(t))));
+        animator.AddState(new AnimatorState("Uncover", uncover, t => curtain.Transform.LocalPosition.Y = -2400f * Smooth(t)));
+        animator.AddTrigger("Start", "Cover");
+        animator.AddTrigger("End", "Uncover");
+        loader.currentTransition = canvas.AddComponent<Transition>();
+    }
+
+    private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    private static void CreateAudio(Runtime rt)
+    {
+        var go = new SceneObject(rt, "AudioManager");
+        var audio = go.AddComponent<AudioManager>();
+        audio.BGMSource = go.AddComponent<AudioSource>();
+        audio.BGMSource.Loop = true;
+        audio.mainBGM = GameContent.Clip("main_bgm", 24f);
+        audio.gameBGM = GameContent.Clip("game_bgm", 24f);
+        var group = new SceneObject(rt, "SoundSources", go.Transform);
+        audio.soundSourceParent = group;
+        AudioSource Effect(string name, float volume)
+        {
+            var s = new SceneObject(rt, name, group.Transform).AddComponent<AudioSource>();
+            s.Clip = GameContent.Clip(name, 0.3f);
+            s.Volume = volume;
+            return s;
+        }
+        audio.clickSource = Effect("click", 0.7f);
+        audio.switchSource = Effect("switch", 0.7f);
+        audio.rewardSource = Effect("reward", 0.8f);
+        audio.victorySource = Effect("victory", 0.8f);
+        audio.failureSource = Effect("failure", 0.8f);
+        audio.dragSource = Effect("drag", 0.6f);
+        audio.letSource = Effect("let", 0.6f);
+        audio.emissionSound = GameContent.Clip("emission", 0.5f);
+        audio.flagSound = GameContent.Clip("flag", 0.5f);
+    }
+}

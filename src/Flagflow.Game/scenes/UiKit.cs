@@ -1,0 +1,79 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Game.Scenes;
+
+/// <summary>The game's palette and the few widget shapes every screen is built from.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#2E3A4F");
+    public static readonly Color Paper = Color.FromHex("#FFF8EE");
+    public static readonly Color Accent = Color.FromHex("#FF8A5B");
+    public static readonly Color Green = Color.FromHex("#52C38A");
+    public static readonly Color Blue = Color.FromHex("#4C9BE8");
+    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static readonly Color Muted = Color.FromHex("#8A96A8");
+    public static readonly Color Shade = new(0.08f, 0.1f, 0.16f, 1f);
+
+    public static SceneObject Canvas(Runtime rt, string name, int order = 0)
+    {
+        var go = new SceneObject(rt, name);
+        go.AddComponent<Canvas>().SortingOrder = order;
+        return go;
+    }
+
+    public static SceneObject Node(Transform parent, string name, float x = 0, float y = 0)
+    {
+        var go = new SceneObject(parent.Object.Runtime, name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        return go;
+    }
+
+    public static Image Box(Transform parent, string name, float x, float y, float w, float h, Color color, ImageShape shape = ImageShape.Rounded, float radius = 36f)
+    {
+        var img = Node(parent, name, x, y).AddComponent<Image>();
+        img.Width = w; img.Height = h; img.Color = color; img.Shape = shape; img.CornerRadius = radius;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, float x, float y, float w, float h, float size, Color color, string? term = null, string content = "")
+    {
+        var go = Node(parent, name, x, y);
+        var t = go.AddComponent<Text>();
+        t.Width = w; t.Height = h; t.FontSize = size; t.Color = color; t.Content = content; t.Bold = true;
+        if (term is not null) go.AddComponent<Localize>().term = term;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label (and an optional icon sprite), bound to one handler.</summary>
+    public static SceneObject Button(Transform parent, string name, float x, float y, float w, float h, Color color, string? term, Action onClick, string? icon = null, float textSize = 56f)
+    {
+        var img = Box(parent, name, x, y, w, h, color, ImageShape.Rounded, MathF.Min(h * 0.5f, 48f));
+        var go = img.Object;
+        go.AddComponent<Button>().AddListener(onClick);
+        go.AddComponent<BtnAni>();
+        if (icon is not null)
+        {
+            var ic = Box(go.Transform, "Icon", term is null ? 0 : -w / 2 + h * 0.55f, 0, h * 0.6f, h * 0.6f, Color.White, ImageShape.Sprite);
+            ic.Sprite = icon;
+            ic.PointerTarget = false;
+        }
+        if (term is not null)
+            Label(go.Transform, "Label", icon is null ? 0 : h * 0.3f, 0, w - (icon is null ? 40 : h), h, textSize, Color.White, term);
+        return go;
+    }
+
+    /// <summary>A round icon-only button.</summary>
+    public static SceneObject IconButton(Transform parent, string name, float x, float y, float size, Color color, string icon, Action onClick)
+    {
+        var img = Box(parent, name, x, y, size, size, color, ImageShape.Circle);
+        var go = img.Object;
+        go.AddComponent<Button>().AddListener(onClick);
+        go.AddComponent<BtnAni>();
+        var ic = Box(go.Transform, "Icon", 0, 0, size * 0.58f, size * 0.58f, Color.White, ImageShape.Sprite);
+        ic.Sprite = icon;
+        ic.PointerTarget = false;
+        return go;
+    }
+}
