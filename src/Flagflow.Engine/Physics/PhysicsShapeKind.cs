@@ -1,0 +1,10 @@
+namespace Flagflow.Engine.Physics;
+
+/// <summary>Collider geometry in the plane.</summary>
+public enum PhysicsShapeKind
+{
+    Box,
+    Circle,
+    Polygon,
+    EdgeChain,
+}
