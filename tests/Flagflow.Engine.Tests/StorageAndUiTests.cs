@@ -23,6 +23,20 @@ public class StorageAndUiTests
         Assert.Empty(Directory.GetFiles(t.Folder, "*.tmp"));
     }
 
+    [Fact]
+    public void A_write_cut_off_before_its_rename_leaves_the_old_content()
+    {
+        using var t = new TestRuntime();
+        var path = Path.Combine(t.Folder, "p.json");
+        new PreferenceStore(path).SetInt("coins", 10);
+        // What a crash mid-write leaves behind: a half-written temp file beside the real one.
+        File.WriteAllText(Path.Combine(t.Folder, ".p.json.999.tmp"), "{ \"ints\": { \"coi");
+        var s = new PreferenceStore(path);
+        Assert.Equal(10, s.GetInt("coins"));
+        s.SetInt("coins", 11);
+        Assert.Equal(11, new PreferenceStore(path).GetInt("coins"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2]")]

@@ -159,11 +159,16 @@ public sealed class Runtime
         }
     }
 
+    private readonly List<Component> _updateBuffer = new();
+
     private void RunUpdates()
     {
-        var batch = _components.ToArray();
-        foreach (var c in batch)
+        // A snapshot, so components added or destroyed by an update neither run early nor break the walk.
+        _updateBuffer.Clear();
+        _updateBuffer.AddRange(_components);
+        foreach (var c in _updateBuffer)
             if (c.started && c.IsActiveAndEnabled) c.OnUpdate();
+        _updateBuffer.Clear();
     }
 
     // ---- objects and components ----

@@ -1,0 +1,55 @@
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Game.Tests;
+
+public class LanguageTests
+{
+    [Fact]
+    public void A_language_chosen_once_is_used_again_next_run_and_relocalizes_visible_texts()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flagflow-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new GameFixture(folder))
+            {
+                g.Host.Step();
+                var label = SceneObject.Find("LoadingLabel")!.GetComponent<Text>()!;
+                var english = label.Content;
+                Localization.Current!.CurrentLanguage = "Arabic";
+                Config.UpdateLanguage();
+                Assert.Equal(Config.Language.Arabic, Config.curLanguage);
+                Assert.NotEqual(english, label.Content);
+                Assert.Equal(Localization.Text("Loading"), label.Content);
+            }
+            using (var g = new GameFixture(folder))
+            {
+                g.Host.Step();
+                Assert.Equal("Arabic", Localization.Current!.CurrentLanguage);
+                Assert.Equal(Config.Language.Arabic, Config.curLanguage);
+            }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private sealed class FakeLayer : ILocalization
+    {
+        public string CurrentLanguage { get; set; } = "Klingon";
+        public string GetTranslation(string term) => term;
+        public event Action? LanguageChanged { add { } remove { } }
+    }
+
+    [Theory]
+    [InlineData("Klingon", Config.Language.Chinese)]
+    [InlineData("3", Config.Language.Chinese)]
+    [InlineData("Korean", Config.Language.Korean)]
+    public void A_language_name_outside_the_enumeration_leaves_the_current_one(string name, Config.Language expected)
+    {
+        using var g = new GameFixture(language: "Chinese");
+        g.Host.Step();
+        Assert.Equal(Config.Language.Chinese, Config.curLanguage);
+        Localization.Current = new FakeLayer { CurrentLanguage = name };
+        Config.UpdateLanguage();
+        Assert.Equal(expected, Config.curLanguage);
+    }
+}

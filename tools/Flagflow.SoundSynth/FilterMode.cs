@@ -1,0 +1,8 @@
+namespace Flagflow.SoundSynth;
+
+public enum FilterMode
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

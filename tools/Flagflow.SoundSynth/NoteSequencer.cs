@@ -1,0 +1,79 @@
+namespace Flagflow.SoundSynth;
+
+/// <summary>
+/// Places notes on a beat grid and mixes them. Recipes write music in beats and note names; the sequencer
+/// turns that into sample offsets at its tempo.
+/// </summary>
+public sealed class NoteSequencer
+{
+    private readonly List<(IInstrument Instrument, Note Note, double Gain)> _events = [];
+
+    public NoteSequencer(double beatsPerMinute, int sampleRate, int beatsPerBar = 4)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(beatsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(beatsPerBar);
+        BeatsPerMinute = beatsPerMinute;
+        SampleRate = sampleRate;
+        BeatsPerBar = beatsPerBar;
+    }
+
+    public double BeatsPerMinute { get; }
+
+    public int SampleRate { get; }
+
+    public int BeatsPerBar { get; }
+
+    public double SecondsPerBeat => 60 / BeatsPerMinute;
+
+    public int NoteCount => _events.Count;
+
+    /// <summary>Sample offset of a beat, rounded to the nearest sample.</summary>
+    public int SampleAt(double beat) => (int)Math.Round(beat * SecondsPerBeat * SampleRate);
+
+    public int BarsToSamples(int bars) => SampleAt(bars * (double)BeatsPerBar);
+
+    public NoteSequencer Add(IInstrument instrument, Note note, double gain = 1)
+    {
+        ArgumentNullException.ThrowIfNull(instrument);
+        _events.Add((instrument, note, gain));
+        return this;
+    }
+
+    /// <summary>Plays every note in <paramref name="pitches"/> (space separated, e.g. "F3 A3 C4") together.</summary>
+    public NoteSequencer Play(
+        IInstrument instrument, double beat, double beats, string pitches, double velocity = 1, double gain = 1)
+    {
+        foreach (string name in pitches.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Add(instrument, new Note(beat, beats, Pitch.Frequency(name), velocity), gain);
+        }
+
+        return this;
+    }
+
+    public void RenderInto(Mixer mixer)
+    {
+        foreach (var (instrument, note, gain) in _events)
+        {
+            float[] samples = instrument.Render(note.Frequency, note.Beats * SecondsPerBeat, note.Velocity, SampleRate);
+            mixer.Add(samples, SampleAt(note.Beat), gain);
+        }
+    }
+
+    /// <summary>Renders as a loop exactly <paramref name="bars"/> bars long; tails past the end wrap to the start.</summary>
+    public float[] RenderLoop(int bars)
+    {
+        var mixer = Mixer.Looping(BarsToSamples(bars));
+        RenderInto(mixer);
+        return mixer.ToArray();
+    }
+
+    /// <summary>Renders once, as long as the last note's tail.</summary>
+    public float[] RenderOnce()
+    {
+        var mixer = new Mixer();
+        RenderInto(mixer);
+        return mixer.ToArray();
+    }
+}

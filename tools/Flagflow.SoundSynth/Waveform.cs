@@ -1,0 +1,9 @@
+namespace Flagflow.SoundSynth;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
