@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Rendering;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -17,7 +18,8 @@ namespace Flagflow.Engine;
 /// z the physics y. Before each step kinematic bodies are given the velocity that takes them to their
 /// transform's pose in one step (so a tweened device pushes what it meets); after it dynamic bodies write
 /// their pose back. Trigger contacts are found by overlap tests after the step, because the physics makes no
-/// contacts between two kinematic bodies, and are delivered on the main thread once per beginning.
+/// contacts between two kinematic bodies, and are delivered on the main thread once per beginning. The ball
+/// fluid steps right after the bodies and its push goes into them before they are written back.
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -48,6 +50,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Runtime = runtime;
         _world = new World(new AVector2(_gravity.X, _gravity.Y));
+        Fluid = new FluidSystem(this);
         _overlapCandidate = OnOverlapCandidate;
         _pointCandidate = OnPointCandidate;
     }
@@ -57,6 +60,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     public Runtime Runtime { get; }
 
+    /// <summary>The balls of this world.</summary>
+    public FluidSystem Fluid { get; }
+
     /// <summary>Gravity in the plane (x, z); balls and bodies fall down the screen unless a level says otherwise.</summary>
     public Vector2 Gravity
     {
@@ -64,11 +70,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         set { _gravity = value; _world.Gravity = new AVector2(value.X, value.Y); }
     }
 
-    /// <summary>A body that feels no gravity and moves slower than this (units per second) is set exactly at rest.</summary>
-    public float RestSpeed { get; set; } = 1e-3f;
+    /// <summary>
+    /// A body that feels no gravity and moves slower than this (units per second) is set exactly at rest. It
+    /// sits below the speed the game counts as moving, so it never hides a light push; sleeping settles the rest.
+    /// </summary>
+    public float RestSpeed { get; set; } = 1e-5f;
 
     /// <summary>The same for turning, in radians per second.</summary>
-    public float RestAngularSpeed { get; set; } = 1e-3f;
+    public float RestAngularSpeed { get; set; } = 1e-5f;
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -124,6 +133,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         BeforeStep(dt);
         _world.Step(dt);
         AfterStep();
+        Fluid.Step(dt);
         SettleAndWriteBack();
         FindTriggerContacts();
         StepCount++;
@@ -159,6 +169,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 BuildFixtures(c);
                 c.NeedsBuild = false;
             }
+            Fluid.SyncShapes(c);
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -308,7 +319,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.Fixtures.Clear();
     }
 
-    private static Rigidbody? LiveRigidbodyAbove(SceneObject obj)
+    internal static Rigidbody? LiveRigidbodyAbove(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
@@ -558,9 +569,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         return true;
     }
 
-    // ------------------------------------------------------------------ hooks for the ball fluid
+    // ------------------------------------------------------------------ the ball fluid's view of the bodies
 
-    private void OnBodyRemoved(PhysicsBody pb) { }
-    private void OnFixturesRemoved(Collider c) { }
-    private void OnFixturesBuilt(Collider c) { }
+    private void OnBodyRemoved(PhysicsBody pb) => Fluid.ReleaseOwner(pb);
+
+    // Balls meet what the fixtures are; a rebuilt outline gets fresh shapes at the sync that follows.
+    private void OnFixturesRemoved(Collider c) => Fluid.RemoveShapes(c);
+    private void OnFixturesBuilt(Collider c) => Fluid.RemoveShapes(c);
 }

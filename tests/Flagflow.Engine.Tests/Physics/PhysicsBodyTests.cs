@@ -69,7 +69,9 @@ public class PhysicsBodyTests
         var crb = Body(crate, BodyKind.Dynamic, gravityScale: 0f, damping: 1f);
         Box(crate, 0.4f, 0.4f);
 
-        t.Host.Run(5);
+        // Long enough for the crate to fall asleep: the device must still wake and push it.
+        t.Host.Run(60);
+        Assert.True(crb.IsSleeping);
         Assert.Equal(Vector3.Zero, crb.Velocity);
         var start = crate.Transform.Position;
         if (turn) device.Transform.TweenYaw(90f, 0.5f);

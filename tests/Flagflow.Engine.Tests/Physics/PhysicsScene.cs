@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Rendering;
 
 namespace Flagflow.Engine.Tests.Physics;
@@ -52,4 +53,39 @@ internal static class PhysicsScene
 
     /// <summary>The ray through the pixel where the camera sees the level point (x, z).</summary>
     public static Ray RayAt(Camera cam, float x, float z) => cam.ScreenPointToRay(cam.WorldToScreenPoint(new Vector3(x, 0f, z)).Pixel);
+
+    /// <summary>A closed emitter at (x, z) facing <paramref name="yaw"/>; enable it to start the balls.</summary>
+    public static ParticleEmitter Emitter(Runtime rt, float x, float z, float yaw, int count, Color? color = null, float speed = 7f)
+    {
+        var go = Place(rt, "Emitter", x, z, yaw);
+        go.AddComponent<ParticleRenderer>().ParticleColor = color ?? Color.White;
+        var e = go.AddComponent<ParticleEmitter>();
+        e.ParticleCount = count;
+        e.EmissionSpeed = speed;
+        return e;
+    }
+
+    /// <summary>A standing wall the balls meet, centred on (x, z).</summary>
+    public static BoxCollider Wall(Runtime rt, string name, float x, float z, float width, float depth, float yaw = 0f)
+    {
+        var go = Place(rt, name, x, z, yaw);
+        go.AddComponent<ParticleCollider>();
+        return Box(go, width, depth);
+    }
+
+    /// <summary>Order-free fingerprint of every ball's identity and exact position.</summary>
+    public static ulong BallHash(FluidSystem fluid)
+    {
+        var balls = new (int Id, float X, float Z)[fluid.Count];
+        for (int i = 0; i < balls.Length; i++) balls[i] = (fluid.Solver.Ids[i], fluid.X[i], fluid.Z[i]);
+        Array.Sort(balls, (a, b) => a.Id.CompareTo(b.Id));
+        ulong h = 14695981039346656037UL;
+        foreach (var (id, x, z) in balls)
+        {
+            h = (h ^ (uint)id) * 1099511628211UL;
+            h = (h ^ BitConverter.SingleToUInt32Bits(x)) * 1099511628211UL;
+            h = (h ^ BitConverter.SingleToUInt32Bits(z)) * 1099511628211UL;
+        }
+        return h;
+    }
 }
