@@ -65,4 +65,28 @@ public class WindowTests
         Assert.True(shot.LargestColorShare < 0.995, "the first screen is a single flat colour");
         Assert.True(Directory.Exists(game.DataDir), "the game should use the data folder it was given");
     }
+
+    [WindowFact]
+    public void With_a_sound_device_the_game_plays_its_sounds_through_it_and_exits_cleanly()
+    {
+        using var game = new GameProcess();
+        // ALSA's null plugin is a working device that discards what it is sent: the real output path runs.
+        var conf = game.PathIn("alsa-null.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\nctl.!default {\n  type hw\n  card 0\n}\n");
+        game.Environment["ALSA_CONFIG_PATH"] = conf;
+        game.Run("--screenshot", "sound.png", "--frames", "90");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        Assert.DoesNotContain("No sound device", game.Stderr);
+        Assert.DoesNotContain("Cannot play", game.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PathIn("blocker"), "a file where a folder should be");
+        game.Run("--test-pattern", "--screenshot", Path.Combine("blocker", "shot.png"), "--frames", "1");
+        Assert.NotEqual(0, game.ExitCode);
+        Assert.Contains("could not write the screenshot", game.Stderr);
+    }
 }
