@@ -97,13 +97,13 @@ public static class TestPattern
         label.Transform.LocalPosition = new Vector3(60f, 0f, 0f);
 
         var slider = new SceneObject(rt, "Slider", canvasObj.Transform).AddComponent<Slider>();
-        slider.Transform.LocalPosition = new Vector3(0f, 590f, 0f);
+        slider.Transform.LocalPosition = new Vector3(0f, -905f, 0f);
         slider.Width = 640f; slider.Height = 36f; slider.Value = 0.62f;
         slider.Color = EColor.FromHex("#33415C55");
         slider.FillColor = EColor.FromHex("#FFB300");
 
         var faded = new SceneObject(rt, "Faded", canvasObj.Transform);
-        faded.Transform.LocalPosition = new Vector3(0f, 690f, 0f);
+        faded.Transform.LocalPosition = new Vector3(0f, 700f, 0f);
         faded.AddComponent<CanvasGroup>().Alpha = 0.55f;
         var rich = Label(faded, "Rich", Vector2.Zero, "Knock <color=#E53935>every</color> flag", 56f, EColor.FromHex("#33415C"), TextAlign.Center, 900f, local: true);
         rich.RichText = true;
