@@ -55,6 +55,9 @@ public sealed class DesktopHost
         var runtime = _makeRuntime(gameOptions);
         using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
+        var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         using var scene = new Renderer3D();
         using var ui = new UIRenderer(fonts, sprites);
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
