@@ -73,7 +73,7 @@ public sealed class Renderer3D : IDisposable
         Raylib.EndMode3D();
         if (shadows)
         {
-            // The mask is a quarter of the window: scaled up with filtering, its edges come out soft.
+            // The mask is half the window: scaled up with filtering, its edges come out soft.
             var tex = _shadowMask.Texture;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ShadowColor);
         }
@@ -115,7 +115,7 @@ public sealed class Renderer3D : IDisposable
     private unsafe bool RenderShadowMask(Camera3D glCamera, int width, int height)
     {
         if (_raised.Count == 0) return false;
-        int w = Math.Max(1, width / 4), h = Math.Max(1, height / 4);
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
         if (_shadowMask.Id == 0 || _shadowMask.Texture.Width != w || _shadowMask.Texture.Height != h)
         {
             if (_shadowMask.Id != 0) Raylib.UnloadRenderTexture(_shadowMask);
