@@ -55,6 +55,9 @@ public sealed class DesktopHost
         var runtime = _makeRuntime(gameOptions);
         using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
+        var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         using var scene = new Renderer3D();
         using var ui = new UIRenderer(fonts, sprites);
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
@@ -75,9 +78,9 @@ public sealed class DesktopHost
             ui.Draw(runtime);
             frame++;
             bool last = _options.Frames is { } n && frame >= n;
-            if (last && _options.ScreenshotPath is { } path) Save(path);
+            bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
             Raylib.EndDrawing();
-            if (last) break;
+            if (last) return saved ? 0 : 1;
         }
         return 0;
     }
@@ -103,15 +106,21 @@ public sealed class DesktopHost
         }
     }
 
-    private static void Save(string path)
+    private static bool Save(string path)
     {
         // Read back what this frame drew, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            ok = Raylib.ExportImage(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ok = false; }
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"Flagflow: could not write the screenshot '{path}'.");
+        return ok;
     }
 }

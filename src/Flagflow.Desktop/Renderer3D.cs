@@ -15,11 +15,20 @@ public sealed class Renderer3D : IDisposable
 {
     /// <summary>Height of the plane the balls roll on.</summary>
     public const float BallPlaneY = 0f;
-    /// <summary>The key light in engine coordinates: from above, a little from the lower left of the screen.</summary>
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    /// <summary>The key light in engine coordinates: from above and the upper left of the screen, as UI light usually falls.</summary>
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, -0.55f));
+    /// <summary>The floor shadows fall on: the level's plane.</summary>
+    public const float FloorY = 0f;
+    private static readonly Color ShadowColor = new(60, 45, 30, 56);
 
     private readonly Shader _shader;
-    private readonly int _locLight, _locView, _locEmphasis;
+    private readonly int _locLight, _locView, _locEmphasis, _locFlat, _locFloor;
+    /// <summary>Draws in mirrored space (see <see cref="ViewBasis.Mirror"/>).</summary>
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    // Model matrices are kept transposed, as raylib multiplies column vectors and System.Numerics composes row vectors.
+    private readonly List<(ShapeRenderer Shape, Mesh Mesh, Matrix4x4 World)> _floor = new();
+    private readonly List<(ShapeRenderer Shape, Mesh Mesh, Matrix4x4 World)> _raised = new();
+    private RenderTexture2D _shadowMask;
     private Material _material;
     private readonly MeshCache _meshes = new();
     private readonly BallSprites _balls = new();
@@ -30,6 +39,8 @@ public sealed class Renderer3D : IDisposable
         _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
         _locView = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmphasis = Raylib.GetShaderLocation(_shader, "emphasis");
+        _locFlat = Raylib.GetShaderLocation(_shader, "flatShade");
+        _locFloor = Raylib.GetShaderLocation(_shader, "floorY");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -42,9 +53,7 @@ public sealed class Renderer3D : IDisposable
     {
         var camera = ECamera.Main;
         if (camera is null) { Raylib.ClearBackground(new Color(20, 24, 32, 255)); return; }
-        Raylib.ClearBackground(ColorConvert.ToRaylib(camera.Background, 1f));
         var view = new ViewBasis(camera, width, height);
-
         var glCamera = new Camera3D
         {
             Position = ViewBasis.Mirror(view.Position),
@@ -54,34 +63,92 @@ public sealed class Renderer3D : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(1e-3f, view.Near), Math.Max(view.Near + 1e-2f, view.Far));
-        Raylib.BeginMode3D(glCamera);
+        SortShapes(rt);
+        SetSceneUniforms(view);
+        bool shadows = RenderShadowMask(glCamera, width, height);
 
-        DrawShapes(rt, view);
+        Raylib.ClearBackground(ColorConvert.ToRaylib(camera.Background, 1f));
+        Raylib.BeginMode3D(glCamera);
+        DrawShapes(_floor);
+        Raylib.EndMode3D();
+        if (shadows)
+        {
+            // The mask is half the window: scaled up with filtering, its edges come out soft.
+            var tex = _shadowMask.Texture;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ShadowColor);
+        }
+        Raylib.BeginMode3D(glCamera);
+        DrawShapes(_raised);
         DrawBalls(rt, view);
         DrawConfetti(rt, view);
-
         Raylib.EndMode3D();
     }
 
-    private unsafe void DrawShapes(Runtime rt, in ViewBasis view)
+    /// <summary>Shapes lying in the floor are drawn under the shadows; everything standing above it casts one.</summary>
+    private void SortShapes(Runtime rt)
     {
-        var light = ViewBasis.Mirror(LightDirection);
-        var eye = ViewBasis.Mirror(view.Position);
-        Raylib.SetShaderValue(_shader, _locLight, &light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, &eye, ShaderUniformDataType.Vec3);
-        var mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+        _floor.Clear();
+        _raised.Clear();
         foreach (var shape in rt.AllComponents<ShapeRenderer>())
         {
             if (!shape.IsActiveAndEnabled) continue;
             var (mesh, meshScale) = _meshes.For(shape);
             var t = shape.Transform;
             var world = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(shape.Offset)
-                * Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position) * mirror;
+                * Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            float top = world.M42 + MathF.Abs(world.M22) * 0.5f + MathF.Abs(world.M12) * 0.5f + MathF.Abs(world.M32) * 0.5f;
+            var entry = (shape, mesh, Matrix4x4.Transpose(world * Mirror));
+            (top > FloorY + 0.02f ? _raised : _floor).Add(entry);
+        }
+    }
+
+    private unsafe void SetSceneUniforms(in ViewBasis view)
+    {
+        var light = ViewBasis.Mirror(LightDirection);
+        var eye = ViewBasis.Mirror(view.Position);
+        float floor = FloorY + 0.002f;
+        Raylib.SetShaderValue(_shader, _locLight, &light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFloor, &floor, ShaderUniformDataType.Float);
+    }
+
+    private unsafe bool RenderShadowMask(Camera3D glCamera, int width, int height)
+    {
+        if (_raised.Count == 0) return false;
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        if (_shadowMask.Id == 0 || _shadowMask.Texture.Width != w || _shadowMask.Texture.Height != h)
+        {
+            if (_shadowMask.Id != 0) Raylib.UnloadRenderTexture(_shadowMask);
+            _shadowMask = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_shadowMask.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_shadowMask);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginMode3D(glCamera);
+        SetFlat(true);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, 255);
+        // Overlapping shadows must not darken twice: the mask is one opaque layer, faded once when laid down.
+        foreach (var (_, mesh, world) in _raised) Raylib.DrawMesh(mesh, _material, world);
+        SetFlat(false);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    private unsafe void SetFlat(bool on)
+    {
+        float flat = on ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _locFlat, &flat, ShaderUniformDataType.Float);
+    }
+
+    private unsafe void DrawShapes(List<(ShapeRenderer Shape, Mesh Mesh, Matrix4x4 World)> shapes)
+    {
+        foreach (var (shape, mesh, world) in shapes)
+        {
             float emphasis = shape.Emphasis ? 1f : 0f;
             Raylib.SetShaderValue(_shader, _locEmphasis, &emphasis, ShaderUniformDataType.Float);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(shape.Color);
-            // raylib multiplies column vectors; System.Numerics composes row vectors.
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(mesh, _material, world);
         }
     }
 
@@ -141,6 +208,7 @@ public sealed class Renderer3D : IDisposable
     {
         _meshes.Dispose();
         _balls.Dispose();
+        if (_shadowMask.Id != 0) Raylib.UnloadRenderTexture(_shadowMask);
         Raylib.UnloadMaterial(_material); // also releases the shading shader
     }
 }

@@ -45,6 +45,19 @@ public sealed class SpriteAtlas : IDisposable
         Raylib.DrawTexturePro(rt.Texture, src, new Rectangle(-side / 2, -side / 2, side, side), Vector2.Zero, 0f, tint);
     }
 
+    /// <summary>A 64 px window icon: the sprite in white on a disc of <paramref name="background"/>.</summary>
+    public unsafe Image IconImage(string name, RColor background)
+    {
+        const int size = 64;
+        var icon = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref icon, size / 2, size / 2, size / 2 - 1, background);
+        var sprite = Raylib.LoadImageFromTexture(_sprites[name].Texture);
+        Raylib.ImageFlipVertical(ref sprite); // render textures come back upside down
+        Raylib.ImageDraw(ref icon, sprite, new Rectangle(0, 0, S, S), new Rectangle(size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f), W);
+        Raylib.UnloadImage(sprite);
+        return icon;
+    }
+
     private static RenderTexture2D Render(string name)
     {
         var rt = Raylib.LoadRenderTexture(S, S);

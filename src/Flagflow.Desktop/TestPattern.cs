@@ -97,7 +97,7 @@ public static class TestPattern
         label.Transform.LocalPosition = new Vector3(60f, 0f, 0f);
 
         var slider = new SceneObject(rt, "Slider", canvasObj.Transform).AddComponent<Slider>();
-        slider.Transform.LocalPosition = new Vector3(0f, -560f, 0f);
+        slider.Transform.LocalPosition = new Vector3(0f, -905f, 0f);
         slider.Width = 640f; slider.Height = 36f; slider.Value = 0.62f;
         slider.Color = EColor.FromHex("#33415C55");
         slider.FillColor = EColor.FromHex("#FFB300");
@@ -109,19 +109,20 @@ public static class TestPattern
         rich.RichText = true;
     }
 
-    /// <summary>Balls in a loose grid above the cylinder, as a stream would pile up.</summary>
-    public static void Fill(BallCloud cloud, int count, EngineRandom rng)
+    /// <summary>Balls packed side by side in rows from the lower left of a block, as a stream would pile up.</summary>
+    public static void Fill(BallCloud cloud, int count, EngineRandom rng, float radius = 0.09f, float width = 3f, float left = -1.5f, float bottom = 1f)
     {
         cloud.X = new float[count]; cloud.Z = new float[count]; cloud.Radius = new float[count]; cloud.Color = new uint[count];
         uint[] palette = { 0xFF3D7CF5u, 0xFF33C1FFu, 0xFF5AD1A0u, 0xFFF7A341u };
-        int perRow = Math.Max(1, (int)MathF.Sqrt(count * 2f));
+        float step = radius * 2f;
+        int perRow = Math.Max(1, (int)(width / step));
         for (int k = 0; k < count; k++)
         {
-            float r = 0.09f;
-            cloud.X[k] = -1.5f + (k % perRow) * (3f / perRow) + rng.Range(-0.02f, 0.02f);
-            cloud.Z[k] = 1.0f + (k / perRow) * 0.17f + rng.Range(-0.02f, 0.02f);
-            cloud.Radius[k] = r;
-            cloud.Color[k] = palette[k % palette.Length];
+            int row = k / perRow;
+            cloud.X[k] = left + (k % perRow + (row % 2) * 0.5f) * step + rng.Range(-0.1f, 0.1f) * radius;
+            cloud.Z[k] = bottom + row * step * 0.87f + rng.Range(-0.1f, 0.1f) * radius;
+            cloud.Radius[k] = radius;
+            cloud.Color[k] = palette[(k / 7 + row) % palette.Length];
         }
         cloud.Count = count;
     }

@@ -5,8 +5,8 @@ namespace Flagflow.Desktop.Tests;
 /// <summary>Runs the real game binary (built beside the tests) with a temporary data folder.</summary>
 public sealed class GameProcess : IDisposable
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    public static bool DisplayRequired => Environment.GetEnvironmentVariable("FLAGFLOW_REQUIRE_DISPLAY") == "1";
+    public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool DisplayRequired => System.Environment.GetEnvironmentVariable("FLAGFLOW_REQUIRE_DISPLAY") == "1";
 
     public GameProcess()
     {
@@ -20,12 +20,15 @@ public sealed class GameProcess : IDisposable
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
 
+    /// <summary>Environment variables for the next run.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
     /// <summary>Runs the game with these arguments (plus --data-dir) until it exits.</summary>
     public GameProcess Run(params string[] args)
     {
         if (!HasDisplay && DisplayRequired && !args.Contains("--help") && !args.Contains("--bogus"))
             Assert.Fail("FLAGFLOW_REQUIRE_DISPLAY=1 but DISPLAY is not set: window tests cannot run.");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
@@ -37,6 +40,7 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

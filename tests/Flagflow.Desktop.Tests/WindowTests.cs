@@ -34,15 +34,19 @@ public class WindowTests
     }
 
     [WindowTheory]
-    [InlineData(540, 960)]
-    [InlineData(800, 600)]
-    public void The_button_is_drawn_in_its_colour_where_the_canvas_puts_it_for_any_window_shape(int width, int height)
+    [InlineData("540x960")]
+    [InlineData("800x600")]
+    [InlineData("fullscreen")]
+    public void The_button_is_drawn_in_its_colour_where_the_canvas_puts_it_for_any_window_shape(string window)
     {
-        using var game = new GameProcess().Run("--test-pattern", "--windowed", $"{width}x{height}", "--screenshot", "shot.png", "--frames", "3");
+        var args = new List<string> { "--test-pattern", "--screenshot", "shot.png", "--frames", "3" };
+        args.AddRange(window == "fullscreen" ? new[] { "--fullscreen" } : new[] { "--windowed", window });
+        using var game = new GameProcess().Run(args.ToArray());
         Assert.Equal(0, game.ExitCode);
         var shot = Screenshot.Load(game.PathIn("shot.png"));
-        Assert.Equal((width, height), (shot.Width, shot.Height));
-        var screen = new ScreenInfo { Width = width, Height = height };
+        if (window == "fullscreen") Assert.True(shot.Width > 540 && shot.Height > 960 || shot.Width > 960, $"full screen gave only {shot.Width}x{shot.Height}");
+        else Assert.Equal(window, $"{shot.Width}x{shot.Height}");
+        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height };
 
         // Left of the label, inside the rounded ends.
         var inside = UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.3f, 0f));
@@ -55,14 +59,43 @@ public class WindowTests
         Assert.True(shot.DistinctColors > 200, "the check scene should show shading, text and icons");
     }
 
-    [WindowFact]
-    public void The_game_starts_and_draws_its_first_screen()
+    [WindowTheory]
+    [InlineData("English")]
+    [InlineData("Chinese")]
+    [InlineData("Arabic")]
+    public void The_game_starts_and_draws_its_first_screen_with_the_shipped_fonts(string language)
     {
-        using var game = new GameProcess().Run("--screenshot", "game.png", "--frames", "10");
+        using var game = new GameProcess().Run("--lang", language, "--screenshot", "game.png", "--frames", "10");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
         var shot = Screenshot.Load(game.PathIn("game.png"));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.LargestColorShare < 0.995, "the first screen is a single flat colour");
         Assert.True(Directory.Exists(game.DataDir), "the game should use the data folder it was given");
+        // raylib falls back to its pixel font without a word; the font set says so, and that must not happen.
+        Assert.DoesNotContain("Cannot load", game.Stderr);
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_game_plays_its_sounds_through_it_and_exits_cleanly()
+    {
+        using var game = new GameProcess();
+        // ALSA's null plugin is a working device that discards what it is sent: the real output path runs.
+        var conf = game.PathIn("alsa-null.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\nctl.!default {\n  type hw\n  card 0\n}\n");
+        game.Environment["ALSA_CONFIG_PATH"] = conf;
+        game.Run("--screenshot", "sound.png", "--frames", "90");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        Assert.DoesNotContain("No sound device", game.Stderr);
+        Assert.DoesNotContain("Cannot play", game.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PathIn("blocker"), "a file where a folder should be");
+        game.Run("--test-pattern", "--screenshot", Path.Combine("blocker", "shot.png"), "--frames", "1");
+        Assert.NotEqual(0, game.ExitCode);
+        Assert.Contains("could not write the screenshot", game.Stderr);
     }
 }
