@@ -27,7 +27,7 @@ public static class DeviceBuilder
 
         var parts = DeviceShapes.Parts(data.Type);
         var color = LevelPalette.ForOperation(data.Operate);
-        BuildModel(rt, go, parts, color, data.Operate);
+        BuildModel(rt, go, parts, color, data.Operate, data.Yaw);
         BuildWalls(rt, go, parts);
         BuildPick(rt, go, parts);
         BuildTriggers(rt, go, parts);
@@ -40,7 +40,7 @@ public static class DeviceBuilder
         return c;
     }
 
-    private static void BuildModel(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts, Color color, Device.OperateType op)
+    private static void BuildModel(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts, Color color, Device.OperateType op, float yaw)
     {
         var model = Child(rt, go, "Model");
         foreach (var p in parts)
@@ -66,7 +66,7 @@ public static class DeviceBuilder
             }
         }
         if (op == Device.OperateType.Rotate) TurnMarker(model);
-        else SlideMarkers(model, parts, op);
+        else SlideMarkers(model, parts, op, yaw);
     }
 
     /// <summary>A pivot with a curved arrow round it: this piece turns.</summary>
@@ -103,11 +103,12 @@ public static class DeviceBuilder
         head.Color = LevelPalette.Marker;
     }
 
-    /// <summary>Two arrow heads on the piece's sides along its axis: this piece slides that way.</summary>
-    private static void SlideMarkers(SceneObject model, IReadOnlyList<DevicePart> parts, Device.OperateType op)
+    /// <summary>Two arrow heads on the piece's sides along the world axis it slides on (a sliding piece never turns).</summary>
+    private static void SlideMarkers(SceneObject model, IReadOnlyList<DevicePart> parts, Device.OperateType op, float yaw)
     {
-        var axis = op == Device.OperateType.Horizontal ? Vector2.UnitX : Vector2.UnitY;
-        var side = new Vector2(axis.Y, axis.X);
+        var world = op == Device.OperateType.Horizontal ? Vector2.UnitX : Vector2.UnitY;
+        var axis = Turn(world, -yaw);
+        var side = Turn(new Vector2(world.Y, world.X), -yaw);
         float reach = 0f;
         foreach (var p in parts)
             foreach (var q in PlaneShapes.Outline(p, DeviceWall)) reach = MathF.Max(reach, MathF.Abs(Vector2.Dot(q, axis)));
@@ -122,6 +123,13 @@ public static class DeviceBuilder
             head.Offset = new Vector3(0f, 0.06f, 0f);
             head.Color = LevelPalette.ForOperation(op);
         }
+    }
+
+    /// <summary>A direction (x, z) turned by a yaw.</summary>
+    private static Vector2 Turn(Vector2 v, float yaw)
+    {
+        var a = yaw * MathF.PI / 180f;
+        return new Vector2(v.X * MathF.Cos(a) + v.Y * MathF.Sin(a), -v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
     }
 
     /// <summary>What the balls bounce off: each rim as a closed chain round its band, each polygon as itself.</summary>

@@ -6,7 +6,7 @@ namespace Flagflow.Game.Scenes;
 public static class LevelPalette
 {
     public static readonly Color Sky = Color.FromHex("#CFE4F2");
-    public static readonly Color Cloud = Color.FromHex("#F7FBFF");
+    public static readonly Color Cloud = Color.FromHex("#EEF5FB");
     public static readonly Color Frame = Color.FromHex("#4F5D75");
     public static readonly Color Wall = Color.FromHex("#6B7A93");
     public static readonly Color Track = Color.FromHex("#B3CBDD");

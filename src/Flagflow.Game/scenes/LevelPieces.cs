@@ -213,9 +213,9 @@ public static class LevelPieces
         pole.Color = LevelPalette.FlagPole;
         var cloth = new SceneObject(rt, "Cloth", model.Transform).AddComponent<ShapeRenderer>();
         cloth.Kind = ShapeKind.Prism;
-        cloth.Points = new[] { new Vector2(0f, 0.02f), new Vector2(0.5f, -0.16f), new Vector2(0f, -0.34f) };
+        cloth.Points = new[] { new Vector2(0f, 0.04f), new Vector2(0.62f, -0.2f), new Vector2(0f, -0.44f) };
         cloth.Size = new Vector3(1f, 0.05f, 1f);
-        cloth.Offset = new Vector3(0.03f, FlagPoleHeight - 0.05f, 0.17f);
+        cloth.Offset = new Vector3(0.03f, FlagPoleHeight - 0.05f, 0.2f);
         cloth.Color = LevelPalette.FlagCloth;
         go.AddComponent<Flag>().flagModel = model;
     }
@@ -308,7 +308,7 @@ public static class LevelPieces
     {
         (float X, float Y, float D)[] shape =
         {
-            (-95f, -10f, 120f), (-20f, 20f, 170f), (70f, 0f, 140f), (10f, -35f, 150f), (130f, -30f, 90f),
+            (-70f, -8f, 85f), (-15f, 15f, 120f), (50f, 0f, 100f), (8f, -25f, 105f), (95f, -22f, 65f),
         };
         var look = new SceneObject(rt, "Puffs", cloud.Transform);
         // Every other cloud is the mirror image, so the sky does not repeat one outline.
