@@ -1,0 +1,55 @@
+using Flagflow.Game.LevelCheck;
+
+namespace Flagflow.Game.Tests;
+
+public class LevelCheckerTests
+{
+    private const string Emitter = "\"emitters\": [ { \"x\": -2.5, \"z\": 5.6, \"yaw\": 180 } ], \"flags\": [ { \"x\": 1.0, \"z\": -4.0 } ]";
+
+    /// <summary>A content folder holding one level file and what a level scene loads besides.</summary>
+    private static string ContentWith(string level1)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var folder = Path.Combine(Path.GetTempPath(), "flagflow-check-" + Guid.NewGuid().ToString("N"));
+        foreach (var sub in new[] { "localization", "materials" })
+        {
+            Directory.CreateDirectory(Path.Combine(folder, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(shipped, sub))) File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
+        }
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+        File.WriteAllText(Path.Combine(folder, "levels", "Level1.json"), level1);
+        return folder;
+    }
+
+    private const string Line = "\"type\": \"SmallLine\", \"x\": -2.1, \"z\": 1.5, \"operate\": \"Rotate\", \"unit\": 90";
+
+    [Theory]
+    [InlineData("\"yaw\": 45", "45", "as placed it is already won")]
+    [InlineData("\"yaw\": 135", "135", "solution lost")]
+    [InlineData("\"yaw\": 135, \"colour\": 1", "45", "devices[0].colour")]
+    [InlineData("\"yaw\": 135", null, "stores no solution")]
+    public void A_level_that_breaks_a_rule_fails_with_the_reason(string placement, string? solvedYaw, string reason)
+    {
+        var solution = solvedYaw is null ? "" : $", \"solution\": [ {{ \"device\": 0, \"value\": {solvedYaw} }} ]";
+        var folder = ContentWith($"{{ \"ballNum\": 200, {Emitter}, \"devices\": [ {{ {Line}, {placement} }} ]{solution} }}");
+        try
+        {
+            var (ok, line) = LevelChecker.Check(folder, 1);
+            Assert.False(ok);
+            Assert.StartsWith("Level1 FAIL", line);
+            Assert.Contains(reason, line);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void The_shipped_levels_pass()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var n in Flagflow.Game.Levels.LevelFile.ListNumbers(Path.Combine(content, "levels")))
+        {
+            var (ok, line) = LevelChecker.Check(content, n);
+            Assert.True(ok, line);
+        }
+    }
+}
