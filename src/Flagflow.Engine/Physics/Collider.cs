@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Flagflow.Engine;
@@ -41,6 +42,8 @@ public abstract class Collider : Component
     internal PhysicsBody? LoneBody;
     internal bool NeedsBuild = true;
     internal List<Fixture> Fixtures = new();
+    // Overlap tests read these, one per fixture and child; made once so a test costs no allocation.
+    internal List<DistanceProxy[]> Proxies = new();
     internal ColliderGeometry Built = new();
     internal List<int> FluidShapes = new();
     internal bool HasFluidShapes;
@@ -56,6 +59,6 @@ public abstract class Collider : Component
     {
         // A copy starts with no fixtures of its own; the template's stay with the template.
         Live = false; Id = 0; Bound = null; LoneBody = null; NeedsBuild = true;
-        Fixtures = new(); Built = new(); FluidShapes = new(); HasFluidShapes = false;
+        Fixtures = new(); Proxies = new(); Built = new(); FluidShapes = new(); HasFluidShapes = false;
     }
 }

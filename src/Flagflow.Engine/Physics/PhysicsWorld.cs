@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private Collider _qCollider = null!;
     private Fixture _qFixture = null!;
     private int _qChild;
+    private DistanceProxy[] _qProxies = null!;
     private ATransform _qXfA;
     private AVector2 _qPoint;
     private int _qMask;
@@ -317,6 +318,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             foreach (var f in c.Fixtures)
                 if (f.Body == pb.Body) pb.Body.Remove(f);
         c.Fixtures.Clear();
+        c.Proxies.Clear();
     }
 
     internal static Rigidbody? LiveRigidbodyAbove(SceneObject obj)
@@ -417,6 +419,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         f.Restitution = c.Built.Bounciness;
         f.Tag = c;
         c.Fixtures.Add(f);
+        var proxies = new DistanceProxy[shape.ChildCount];
+        for (int i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(shape, i);
+        c.Proxies.Add(proxies);
     }
 
     private static void UpdateMass(PhysicsBody pb)
@@ -457,9 +462,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
             var c = _colliders[i];
             if (!c.Built.IsTrigger || c.Bound is null) continue;
             _qCollider = c;
-            foreach (var f in c.Fixtures)
+            for (int k = 0; k < c.Fixtures.Count; k++)
             {
+                var f = c.Fixtures[k];
                 _qFixture = f;
+                _qProxies = c.Proxies[k];
                 f.Body.GetTransform(out _qXfA);
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
@@ -481,10 +488,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (a.Bound!.Rigidbody is null && oc.Bound?.Rigidbody is null) return true;
         long key = PairKey(a.Id, oc.Id);
         if (_touchingNext.Contains(key)) return true;
-        other.Body.GetTransform(out ATransform xfB);
-        for (int j = 0; j < other.Shape.ChildCount; j++)
+        int index = oc.Fixtures.IndexOf(other);
+        if (index < 0) return true;
+        var proxies = oc.Proxies[index];
+        var input = new DistanceInput { ProxyA = _qProxies[_qChild], TransformA = _qXfA, UseRadii = true };
+        other.Body.GetTransform(out input.TransformB);
+        for (int j = 0; j < proxies.Length; j++)
         {
-            if (!Collision.TestOverlap(_qFixture.Shape, _qChild, other.Shape, j, ref _qXfA, ref xfB)) continue;
+            // The physics' own overlap test, on proxies made once instead of at every call.
+            input.ProxyB = proxies[j];
+            Distance.ComputeDistance(out DistanceOutput output, out _, input);
+            if (output.Distance >= 10f * Settings.Epsilon) continue;
             _touchingNext.Add(key);
             if (!_touching.Contains(key)) _begun.Add((a, a.Bound.Rigidbody?.Object, oc, oc.Bound?.Rigidbody?.Object));
             break;

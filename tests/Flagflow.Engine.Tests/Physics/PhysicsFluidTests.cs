@@ -223,6 +223,36 @@ public class PhysicsFluidTests
     }
 
     [Fact]
+    public void A_running_level_steps_without_allocating()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        // Devices whose trigger volumes overlap their neighbours, a drag surface, a linked flag and a stream.
+        for (int i = 0; i < 4; i++)
+        {
+            var d = Place(rt, "Device", i * 0.9f, 0f);
+            Body(d, BodyKind.Kinematic);
+            Box(d, 1f, 1f);
+            Box(Place(rt, "Triggers", 0f, 0f, parent: d.Transform), 1.2f, 1.2f, trigger: true);
+            d.AddComponent<ParticleCollider>();
+        }
+        Box(Place(rt, "DragSurface", 0f, 0f), 30f, 30f, trigger: true);
+        var flag = Place(rt, "Flag", 2f, -2f);
+        Body(flag, BodyKind.Dynamic, gravityScale: 0f, damping: 0.5f, mass: 0.3f);
+        Box(flag, 0.5f, 0.5f);
+        flag.AddComponent<ParticleCollider>();
+        flag.AddComponent<ParticleBodyLink>();
+        Emitter(rt, 2f, 2f, 180f, 2000).Enabled = true;
+        var world = PhysicsWorld.Of(rt);
+        t.Host.Run(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) world.FixedStep(Runtime.FixedDelta);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(world.Fluid.Count > 500, $"balls in play: {world.Fluid.Count}");
+    }
+
+    [Fact]
     public void A_whole_scene_runs_the_same_twice()
     {
         var (first, balls, flagMoved) = RunScene();
