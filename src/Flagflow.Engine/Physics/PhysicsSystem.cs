@@ -16,18 +16,28 @@ public sealed class PhysicsSystem : IFixedStepSystem
     private readonly List<(PhysicsShape A, PhysicsShape B)> _began = new();
     private readonly List<Component> _targets = new();
 
-    public PhysicsSystem()
+    private readonly Runtime? _runtime;
+    private Scene? _scene;
+
+    public PhysicsSystem(Runtime? runtime = null)
     {
+        _runtime = runtime;
         World.TriggerBegan += (a, b) => _began.Add((a, b));
     }
 
     public PhysicsWorld World { get; } = new();
 
     /// <summary>The physics of a runtime, made on first use.</summary>
-    public static PhysicsSystem Of(Runtime runtime) => runtime.GetSystem(() => new PhysicsSystem());
+    public static PhysicsSystem Of(Runtime runtime) => runtime.GetSystem(() => new PhysicsSystem(runtime));
 
     public void FixedStep(float dt)
     {
+        if (_runtime is not null && _runtime.Scenes.Active != _scene)
+        {
+            // Balls belong to the level they were released in.
+            if (_scene is not null) World.Fluid.ClearParticles();
+            _scene = _runtime.Scenes.Active;
+        }
         foreach (Rigidbody rb in Rigidbodies) rb.PushPose();
         foreach (Collider c in Colliders) c.SyncPose();
         foreach (ParticleEmitter e in Emitters.ToArray()) e.Emit(dt);
