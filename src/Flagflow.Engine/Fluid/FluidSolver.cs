@@ -553,6 +553,10 @@ public sealed class FluidSolver
         ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
         FluidGroup[] groups = _groups;
         Vector256<float> lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        // With one kind of ball (the usual level) radius and mass need not be loaded per neighbour.
+        bool uniform = true;
+        for (int gi = 1; gi < _groupCount; gi++)
+            if (_groups[gi].Radius != _groups[0].Radius || _groups[gi].Mass != _groups[0].Mass) uniform = false;
         Vector256<float> tiny2 = Vector256.Create(1e-12f), tiny = Vector256.Create(1e-6f);
         Vector256<float> one = Vector256<float>.One, zero = Vector256<float>.Zero;
         for (int i = 0; i < n; i++)
@@ -575,7 +579,7 @@ public sealed class FluidSolver
                     var live = Vector256.LessThan(lane, Vector256.Create((float)(j1 - j)));
                     var X = Vector256.LoadUnsafe(ref x, (nuint)j);
                     var Z = Vector256.LoadUnsafe(ref z, (nuint)j);
-                    var R = Vector256.LoadUnsafe(ref r, (nuint)j);
+                    var R = uniform ? vri : Vector256.LoadUnsafe(ref r, (nuint)j);
                     var ex = X - Vector256.Create(xi);
                     var ez = Z - Vector256.Create(zi);
                     var d2 = ex * ex + ez * ez;
@@ -592,7 +596,7 @@ public sealed class FluidSolver
                     var nz = ez * invd;
                     var up = nx * vgux + nz * vguz;
                     var wiE = vwi0 * (one - vBias * Vector256.Max(zero, up));
-                    var W = Vector256.LoadUnsafe(ref iw, (nuint)j) * (one - vBias * Vector256.Max(zero, -up));
+                    var W = (uniform ? vwi0 : Vector256.LoadUnsafe(ref iw, (nuint)j)) * (one - vBias * Vector256.Max(zero, -up));
                     var wsum = W + wiE;
                     act &= Vector256.GreaterThan(wsum, zero);
                     var invW = one / Vector256.ConditionalSelect(act, wsum, one);
