@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -574,7 +575,10 @@ public sealed class FluidSolver
             for (int pass = 0; pass < 2; pass++)
             {
                 int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
-                for (int j = j0; j < j1; j += 8)
+                // Always one window, empty or not, and more only for a crowded run: the branch-free
+                // common case is faster than guessing run lengths.
+                int j = j0;
+                do
                 {
                     var live = Vector256.LessThan(lane, Vector256.Create((float)(j1 - j)));
                     var X = Vector256.LoadUnsafe(ref x, (nuint)j);
@@ -586,7 +590,6 @@ public sealed class FluidSolver
                     var rs = R + vri;
                     var look = rs * two;
                     var act = live & Vector256.LessThan(d2, look * look);
-                    if (act == Vector256<float>.Zero) continue;
                     var same = Vector256.LessThan(d2, tiny2);
                     ex = Vector256.ConditionalSelect(same, tiny, ex);
                     ez = Vector256.ConditionalSelect(same, zero, ez);
@@ -623,15 +626,30 @@ public sealed class FluidSolver
                     (VZ + dvz * fj).StoreUnsafe(ref vz, (nuint)j);
                     (X + nx * (sep * fj)).StoreUnsafe(ref x, (nuint)j);
                     (Z + nz * (sep * fj)).StoreUnsafe(ref z, (nuint)j);
-                    vxi -= Vector256.Sum(dvx * fi);
-                    vzi -= Vector256.Sum(dvz * fi);
-                    xi -= Vector256.Sum(nx * (sep * fi));
-                    zi -= Vector256.Sum(nz * (sep * fi));
+                    Vector128<float> sums = Sum4(dvx * fi, dvz * fi, nx * (sep * fi), nz * (sep * fi));
+                    vxi -= sums.GetElement(0);
+                    vzi -= sums.GetElement(1);
+                    xi -= sums.GetElement(2);
+                    zi -= sums.GetElement(3);
+                    j += 8;
                 }
+                while (j < j1);
             }
             Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
             Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
         }
+    }
+
+    // The lane sums of four vectors at once, in a fixed order.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Sum4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d)
+    {
+        if (Avx.IsSupported)
+        {
+            Vector256<float> h = Avx.HorizontalAdd(Avx.HorizontalAdd(a, b), Avx.HorizontalAdd(c, d));
+            return h.GetLower() + h.GetUpper();
+        }
+        return Vector128.Create(Vector256.Sum(a), Vector256.Sum(b), Vector256.Sum(c), Vector256.Sum(d));
     }
 
     // Unit vector against gravity (the "up" a pile stands along); none when there is no gravity.
