@@ -15,6 +15,8 @@ public sealed class BackKey : Component
     {
         if (!Runtime.Keys.WasPressed(KeyName)) return;
         if (Topmost(Runtime) != this) return;
+        // Pressed from the keyboard, it still gives the feel of a press.
+        GetComponent<BtnAni>()?.Press();
         GetComponent<Button>()!.Click();
     }
 
