@@ -34,7 +34,7 @@ public static class MainScene
         shade.GradientBottom = new Color(1f, 1f, 1f, 0f);
         shade.PointerTarget = false;
 
-        BuildMoneyCounter(c, -wide * 0.5f + 240f, 852f);
+        BuildMoneyCounter(c, -wide * 0.5f + 260f, 852f);
         BuildMenu(c, main, wide * 0.5f - 100f, 852f);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
@@ -44,15 +44,15 @@ public static class MainScene
 
     private static void BuildMoneyCounter(Transform c, float x, float y)
     {
-        var pill = UiKit.Box(c, "MainMoney", x, y, 420, 104, new Color(0.16f, 0.2f, 0.29f, 0.82f), ImageShape.Rounded, 52f);
-        var coin = UiKit.Box(pill.Transform, "MainMoneyIcon", -158, 0, 104, 104, Color.White, ImageShape.Sprite);
+        var pill = UiKit.Box(c, "MainMoney", x, y, 460, 104, new Color(0.16f, 0.2f, 0.29f, 0.82f), ImageShape.Rounded, 52f);
+        var coin = UiKit.Box(pill.Transform, "MainMoneyIcon", -178, 0, 104, 104, Color.White, ImageShape.Sprite);
         coin.Sprite = "coin";
         coin.PointerTarget = false;
-        var text = UiKit.Label(pill.Transform, "MainMoneyText", 0, 2, 216, 96, 50, Color.White,
+        var text = UiKit.Label(pill.Transform, "MainMoneyText", 6, 2, 256, 96, 48, Color.White,
             content: Config.IntegerFormat(DataManager.moneyCount));
         text.Align = TextAlign.Left;
         // The counter's "+" will open the add-coins window; until it exists it only says it is coming.
-        var add = UiKit.Box(pill.Transform, "MainMoneyBtn", 160, 0, 80, 80, UiKit.Green, ImageShape.Circle);
+        var add = UiKit.Box(pill.Transform, "MainMoneyBtn", 180, 0, 80, 80, UiKit.Green, ImageShape.Circle);
         add.Object.AddComponent<Button>().AddListener(ComingSoon(guarded: true));
         add.Object.AddComponent<BtnAni>();
         Plus(add.Transform, 40f, 10f);
