@@ -1,0 +1,109 @@
+using System.Numerics;
+using Flagflow.Engine.Fluid;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+
+namespace Flagflow.Bench;
+
+/// <summary>
+/// The benchmark scene: a closed static box of 10 x 16 units, two circles and two polygons inside, gravity -10,
+/// and a block of balls in the upper part. Built once for our fluid and once with balls as Aether bodies.
+/// </summary>
+public static class BenchScene
+{
+    public const float Width = 10f;
+    public const float Height = 16f;
+    public const float WallThickness = 0.5f;
+    public const float Dt = 1f / 60f;
+    public const int Steps = 600;
+
+    public static readonly (Vector2 Center, float Radius)[] Circles =
+    [
+        (new Vector2(-2.2f, 4.5f), 0.8f),
+        (new Vector2(2.4f, 2.8f), 0.6f),
+    ];
+
+    public static readonly Vector2[][] Polygons =
+    [
+        [new(-0.6f, 2.0f), new(1.0f, 2.4f), new(0.2f, 3.4f)],
+        [new(2.0f, 5.0f), new(3.6f, 5.4f), new(3.4f, 5.9f), new(1.8f, 5.5f)],
+    ];
+
+    /// <summary>The four walls as polygons, inside faces on x = ±Width/2, z = 0 and z = Height.</summary>
+    public static Vector2[][] Walls()
+    {
+        float hw = Width / 2f, t = WallThickness;
+        return
+        [
+            Box(-hw - t, -t, hw + t, 0f),
+            Box(-hw - t, Height, hw + t, Height + t),
+            Box(-hw - t, 0f, -hw, Height),
+            Box(hw, 0f, hw + t, Height),
+        ];
+    }
+
+    private static Vector2[] Box(float x0, float z0, float x1, float z1) =>
+        [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
+
+    /// <summary>
+    /// Ball centres: a block in the upper part of the box, touching where there is room; a block too large for
+    /// that part starts packed closer (the box is then overfull, and stays compressed).
+    /// </summary>
+    public static Vector2[] Block(int n, float radius)
+    {
+        const float margin = 0.2f;
+        float top = Height - margin, bottom = 6.4f;
+        float left = -Width / 2f + margin, right = Width / 2f - margin;
+        float spacing = MathF.Min(2f * radius, MathF.Sqrt((right - left) * (top - bottom) / n));
+        int cols = Math.Max(1, (int)((right - left) / spacing));
+        var result = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            int row = i / cols, col = i % cols;
+            result[i] = new Vector2(left + spacing * (col + 0.5f), top - spacing * (row + 0.5f));
+        }
+        return result;
+    }
+
+    public static FluidSolver BuildFluid(int n, float radius)
+    {
+        var solver = new FluidSolver(n) { Gravity = new Vector2(0f, -10f) };
+        foreach (Vector2[] wall in Walls()) solver.AddPolygon(-1, wall);
+        foreach ((Vector2 c, float r) in Circles) solver.AddCircle(-1, c.X, c.Y, r);
+        foreach (Vector2[] p in Polygons) solver.AddPolygon(-1, p);
+        int g = solver.DefineGroup(FluidGroup.Default with { Radius = radius });
+        foreach (Vector2 p in Block(n, radius)) solver.AddParticle(g, p.X, p.Y, 0f, 0f);
+        return solver;
+    }
+
+    public static World BuildAether(int n, float radius)
+    {
+        var world = new World(new AVector2(0f, -10f));
+        foreach (Vector2[] wall in Walls()) AddStaticPolygon(world, wall);
+        foreach ((Vector2 c, float r) in Circles)
+        {
+            Body b = world.CreateBody(new AVector2(c.X, c.Y), 0f, BodyType.Static);
+            b.CreateCircle(r, 1f);
+        }
+        foreach (Vector2[] p in Polygons) AddStaticPolygon(world, p);
+        FluidGroup g = FluidGroup.Default;
+        float density = g.Mass / (MathF.PI * radius * radius);
+        foreach (Vector2 p in Block(n, radius))
+        {
+            Body b = world.CreateBody(new AVector2(p.X, p.Y), 0f, BodyType.Dynamic);
+            Fixture f = b.CreateCircle(radius, density);
+            f.Friction = g.Friction;
+            f.Restitution = g.Bounciness;
+        }
+        return world;
+    }
+
+    private static void AddStaticPolygon(World world, Vector2[] points)
+    {
+        var v = new Vertices(points.Length);
+        foreach (Vector2 p in points) v.Add(new AVector2(p.X, p.Y));
+        Body b = world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        b.CreatePolygon(v, 1f);
+    }
+}

@@ -1,0 +1,23 @@
+using BenchmarkDotNet.Attributes;
+using Flagflow.Engine.Fluid;
+
+namespace Flagflow.Bench;
+
+/// <summary>The scene with balls of 0.1; 20000 of those would overfill the box four times, so it stops at 5000.</summary>
+[MemoryDiagnoser]
+public class FluidLargeBallBenchmark
+{
+    private FluidSolver _solver = null!;
+
+    [Params(1000, 5000)]
+    public int N { get; set; }
+
+    [IterationSetup]
+    public void Setup() => _solver = BenchScene.BuildFluid(N, 0.1f);
+
+    [Benchmark(OperationsPerInvoke = BenchScene.Steps)]
+    public void Step600()
+    {
+        for (int s = 0; s < BenchScene.Steps; s++) _solver.Step(BenchScene.Dt);
+    }
+}

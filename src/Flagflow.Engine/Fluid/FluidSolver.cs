@@ -1,0 +1,952 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace Flagflow.Engine.Fluid;
+
+/// <summary>
+/// The ball fluid: position-based balls in the level plane (x, z), colliding with each other through a
+/// uniform grid rebuilt every step and with circles, convex polygons and two-sided edges owned by bodies.
+/// Storage is structure-of-arrays and is only grown by <see cref="AddParticle"/>, <see cref="DefineGroup"/>
+/// and the shape calls, so <see cref="Step"/> never allocates. Everything runs in a fixed order on one
+/// thread, so the same inputs give the same positions bit for bit.
+/// </summary>
+public sealed class FluidSolver
+{
+    /// <summary>Cohesion pulls balls that are apart by less than this fraction of their contact distance.</summary>
+    public const float CohesionReach = 0.1f;
+
+    // Hashed buckets for the shape grid: a fixed table keeps Step free of allocation whatever the level size.
+    private const int ShapeBuckets = 4096;
+
+    // Fast balls are cut into parts no longer than this fraction of their radius before they meet shapes,
+    // which keeps them from skipping over a wall however thin it is.
+    private const float SubStepFraction = 0.9f;
+
+    private const int MaxSubSteps = 64;
+
+    // Spare slots after the last ball, so vector loads over a short run of neighbours stay inside the arrays.
+    private const int Pad = 8;
+
+    // Below this approach speed a ball settles instead of bouncing, so piles come to rest.
+    private const float RestSpeed = 0.5f;
+
+    // ---- particles (structure of arrays) ----
+    private int _count;
+    private int _nextId;
+    private float[] _x = [], _z = [], _x0 = [], _z0 = [], _vx = [], _vz = [], _r = [], _w = [];
+    private int[] _group = [], _id = [], _cell = [];
+    private uint[] _color = [];
+    // Back buffers for the counting sort; swapped with the fronts every step.
+    private float[] _bx = [], _bz = [], _bx0 = [], _bz0 = [], _br = [], _bw = [];
+    private int[] _bgroup = [], _bid = [], _bcell = [];
+    private uint[] _bcolor = [];
+
+    // ---- particle grid ----
+    private int[] _cellStart = [];
+    private int _gridW, _gridH;
+    private float _gridMinX, _gridMinZ, _gridCell;
+
+    // ---- groups ----
+    private FluidGroup[] _groups = new FluidGroup[4];
+    private int _groupCount;
+    private float _maxRadius;
+
+    // ---- owners (bodies that carry shapes) ----
+    private int _ownerCount;
+    private float[] _oPx = [], _oPz = [], _oCos = [], _oSin = [], _oVx = [], _oVz = [], _oW = [], _oCx = [], _oCz = [];
+    private float[] _oJx = [], _oJz = [], _oJa = [];
+
+    // ---- shapes ----
+    private int _shapeCount;
+    private FluidShapeKind[] _sKind = [];
+    private int[] _sOwner = [], _sVStart = [], _sVCount = [], _sCellBound = [];
+    private bool[] _sActive = [];
+    private float[] _sRadius = [];
+    private float[] _sMinX = [], _sMinZ = [], _sMaxX = [], _sMaxZ = [];
+    private int _vertexCount;
+    private float[] _lvx = [], _lvz = [], _lnx = [], _lnz = [];  // local vertices and face normals
+    private float[] _wvx = [], _wvz = [], _wnx = [], _wnz = [];  // world copies, refreshed every step
+    private readonly int[] _bucketStart = new int[ShapeBuckets + 1];
+    private int[] _bucketItems = [];
+    private float _shapeCell = 1f;
+
+    // ---- settings ----
+    private float _killMinX = float.NegativeInfinity, _killMinZ = float.NegativeInfinity;
+    private float _killMaxX = float.PositiveInfinity, _killMaxZ = float.PositiveInfinity;
+
+    /// <summary>Creates a solver with room for <paramref name="capacity"/> balls before it grows.</summary>
+    public FluidSolver(int capacity = 1024)
+    {
+        EnsureParticleCapacity(Math.Max(16, capacity));
+        EnsureOwnerCapacity(8);
+        EnsureShapeCapacity(8, 32);
+    }
+
+    /// <summary>Gravity in the plane (x, z); balls fall down the screen by default.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -10f);
+
+    /// <summary>Gauss-Seidel passes over the ball contacts per step; more makes deep piles stiffer.</summary>
+    public int Iterations { get; set; } = 2;
+
+    /// <summary>Fraction of an existing overlap pushed out per pass, on positions only (no speed is gained).</summary>
+    public float Stiffness { get; set; } = 0.4f;
+
+    /// <summary>
+    /// How much of a contact's correction the lower ball is spared (0 = shared by mass, 1 = the upper ball
+    /// takes it all when one sits right on the other). Lets a deep pile carry its weight in one pass.
+    /// </summary>
+    public float StackBias { get; set; } = 0.9f;
+
+    /// <summary>Fastest a ball may go, in units per second; also bounded so one step stays within the shape grid.</summary>
+    public float MaxSpeed { get; set; } = 40f;
+
+    /// <summary>Number of live balls.</summary>
+    public int Count => _count;
+
+    /// <summary>Number of balls the arrays hold before they grow.</summary>
+    public int Capacity => _x.Length - Pad;
+
+    /// <summary>Ball positions, x. Indices change every step (balls are kept in grid order); use <see cref="Ids"/> to follow one.</summary>
+    public ReadOnlySpan<float> X => _x.AsSpan(0, _count);
+
+    /// <summary>Ball positions, z.</summary>
+    public ReadOnlySpan<float> Z => _z.AsSpan(0, _count);
+
+    /// <summary>Ball velocities, x, as of the end of the last step.</summary>
+    public ReadOnlySpan<float> VelocityX => _vx.AsSpan(0, _count);
+
+    /// <summary>Ball velocities, z.</summary>
+    public ReadOnlySpan<float> VelocityZ => _vz.AsSpan(0, _count);
+
+    /// <summary>Ball radii.</summary>
+    public ReadOnlySpan<float> Radius => _r.AsSpan(0, _count);
+
+    /// <summary>Ball colours as RGBA bytes packed with red in the lowest byte.</summary>
+    public ReadOnlySpan<uint> Color => _color.AsSpan(0, _count);
+
+    /// <summary>Group of each ball.</summary>
+    public ReadOnlySpan<int> Groups => _group.AsSpan(0, _count);
+
+    /// <summary>Stable identity of each ball, in order of creation.</summary>
+    public ReadOnlySpan<int> Ids => _id.AsSpan(0, _count);
+
+    /// <summary>Largest radius of any defined group.</summary>
+    public float MaxRadius => _maxRadius;
+
+    /// <summary>Registers a group of balls and returns its index.</summary>
+    public int DefineGroup(in FluidGroup group)
+    {
+        if (!(group.Radius > 0f)) throw new ArgumentOutOfRangeException(nameof(group), "radius must be positive");
+        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        _groups[_groupCount] = group;
+        if (group.Radius > _maxRadius)
+        {
+            _maxRadius = group.Radius;
+            _shapeCell = MathF.Max(1f, 4f * _maxRadius);
+            RecomputeShapeCellCapacity();
+        }
+        return _groupCount++;
+    }
+
+    /// <summary>Replaces the properties of a group; balls already released take the new radius and mass too.</summary>
+    public void SetGroup(int index, in FluidGroup group)
+    {
+        if ((uint)index >= (uint)_groupCount) throw new ArgumentOutOfRangeException(nameof(index));
+        if (!(group.Radius > 0f)) throw new ArgumentOutOfRangeException(nameof(group), "radius must be positive");
+        _groups[index] = group;
+        _maxRadius = 0f;
+        for (int g = 0; g < _groupCount; g++) _maxRadius = MathF.Max(_maxRadius, _groups[g].Radius);
+        _shapeCell = MathF.Max(1f, 4f * _maxRadius);
+        RecomputeShapeCellCapacity();
+        float w = group.Mass > 0f ? 1f / group.Mass : 0f;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_group[i] != index) continue;
+            _r[i] = group.Radius;
+            _w[i] = w;
+        }
+    }
+
+    /// <summary>The properties of a group.</summary>
+    public FluidGroup GetGroup(int index) => _groups[index];
+
+    /// <summary>Adds a ball; grows the storage if needed. Returns its id.</summary>
+    public int AddParticle(int group, float x, float z, float vx, float vz, uint color = 0xFFFFFFFFu)
+    {
+        if ((uint)group >= (uint)_groupCount) throw new ArgumentOutOfRangeException(nameof(group));
+        if (_count == Capacity) EnsureParticleCapacity(Capacity * 2);
+        ref readonly FluidGroup g = ref _groups[group];
+        int i = _count++;
+        _x[i] = x; _z[i] = z; _x0[i] = x; _z0[i] = z; _vx[i] = vx; _vz[i] = vz;
+        _r[i] = g.Radius;
+        _w[i] = g.Mass > 0f ? 1f / g.Mass : 0f;
+        _group[i] = group;
+        _color[i] = color;
+        _id[i] = _nextId;
+        return _nextId++;
+    }
+
+    /// <summary>Removes every ball.</summary>
+    public void ClearParticles() => _count = 0;
+
+    /// <summary>Balls that leave this rectangle are removed during the step (a level drops what falls out).</summary>
+    public void SetKillBounds(float minX, float minZ, float maxX, float maxZ)
+    {
+        _killMinX = minX; _killMinZ = minZ; _killMaxX = maxX; _killMaxZ = maxZ;
+    }
+
+    // ------------------------------------------------------------------ owners and shapes
+
+    /// <summary>Adds a body that carries shapes; it starts at the origin, unrotated, at rest.</summary>
+    public int AddOwner()
+    {
+        if (_ownerCount == _oPx.Length) EnsureOwnerCapacity(_oPx.Length * 2);
+        int o = _ownerCount++;
+        SetOwnerPose(o, 0f, 0f, 0f);
+        SetOwnerVelocity(o, 0f, 0f, 0f, 0f, 0f);
+        return o;
+    }
+
+    /// <summary>Number of owners.</summary>
+    public int OwnerCount => _ownerCount;
+
+    /// <summary>Places an owner: its origin and its angle (counter-clockwise in the x-z plane, radians).</summary>
+    public void SetOwnerPose(int owner, float x, float z, float angle)
+    {
+        _oPx[owner] = x; _oPz[owner] = z;
+        _oCos[owner] = MathF.Cos(angle); _oSin[owner] = MathF.Sin(angle);
+    }
+
+    /// <summary>The owner's motion: velocity of its centre of mass, angular velocity and that centre, so balls feel a moving surface.</summary>
+    public void SetOwnerVelocity(int owner, float vx, float vz, float angularVelocity, float centerX, float centerZ)
+    {
+        _oVx[owner] = vx; _oVz[owner] = vz; _oW[owner] = angularVelocity; _oCx[owner] = centerX; _oCz[owner] = centerZ;
+    }
+
+    /// <summary>Momentum the balls gave the owner in the last step: linear (x, z) and angular about its centre.</summary>
+    public void GetOwnerImpulse(int owner, out float jx, out float jz, out float angular)
+    {
+        jx = _oJx[owner]; jz = _oJz[owner]; angular = _oJa[owner];
+    }
+
+    /// <summary>Adds a disc in the owner's frame.</summary>
+    public int AddCircle(int owner, float centerX, float centerZ, float radius)
+    {
+        Span<Vector2> c = [new Vector2(centerX, centerZ)];
+        return AddShape(FluidShapeKind.Circle, owner, c, radius);
+    }
+
+    /// <summary>Adds a convex polygon in the owner's frame (either winding; at least 3 points).</summary>
+    public int AddPolygon(int owner, ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length < 3) throw new ArgumentException("a polygon needs at least 3 points", nameof(points));
+        return AddShape(FluidShapeKind.Polygon, owner, points, 0f);
+    }
+
+    /// <summary>Adds a two-sided segment in the owner's frame.</summary>
+    public int AddEdge(int owner, Vector2 a, Vector2 b)
+    {
+        Span<Vector2> p = [a, b];
+        return AddShape(FluidShapeKind.Edge, owner, p, 0f);
+    }
+
+    /// <summary>Removes a shape; balls stop meeting it from the next step on.</summary>
+    public void RemoveShape(int shape)
+    {
+        if ((uint)shape >= (uint)_shapeCount) return;
+        _sActive[shape] = false;
+        RecomputeShapeCellCapacity();
+    }
+
+    /// <summary>True while a shape takes part.</summary>
+    public bool IsShapeActive(int shape) => (uint)shape < (uint)_shapeCount && _sActive[shape];
+
+    private int AddShape(FluidShapeKind kind, int owner, ReadOnlySpan<Vector2> points, float radius)
+    {
+        if (owner < -1 || owner >= _ownerCount) throw new ArgumentOutOfRangeException(nameof(owner));
+        EnsureShapeCapacity(_shapeCount + 1, _vertexCount + points.Length);
+        int s = _shapeCount++;
+        _sKind[s] = kind; _sOwner[s] = owner; _sActive[s] = true; _sRadius[s] = radius;
+        _sVStart[s] = _vertexCount; _sVCount[s] = points.Length;
+        int v0 = _vertexCount;
+        bool reverse = false;
+        if (kind == FluidShapeKind.Polygon)
+        {
+            float area = 0f;
+            for (int i = 0; i < points.Length; i++)
+            {
+                Vector2 a = points[i], b = points[(i + 1) % points.Length];
+                area += a.X * b.Y - b.X * a.Y;
+            }
+            reverse = area < 0f;
+        }
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 p = points[reverse ? points.Length - 1 - i : i];
+            _lvx[v0 + i] = p.X; _lvz[v0 + i] = p.Y;
+        }
+        int faces = kind == FluidShapeKind.Polygon ? points.Length : kind == FluidShapeKind.Edge ? 1 : 0;
+        for (int i = 0; i < points.Length; i++) { _lnx[v0 + i] = 0f; _lnz[v0 + i] = 0f; }
+        for (int i = 0; i < faces; i++)
+        {
+            int j = (i + 1) % points.Length;
+            float ex = _lvx[v0 + j] - _lvx[v0 + i], ez = _lvz[v0 + j] - _lvz[v0 + i];
+            float len = MathF.Sqrt(ex * ex + ez * ez);
+            if (len <= 0f) throw new ArgumentException("shape has a zero-length side", nameof(points));
+            // Outward normal of a counter-clockwise side.
+            _lnx[v0 + i] = ez / len; _lnz[v0 + i] = -ex / len;
+        }
+        _vertexCount += points.Length;
+        RecomputeShapeCellCapacity();
+        return s;
+    }
+
+    // Bound on the (cell, shape) pairs the shape grid can need, whatever the shapes' poses.
+    private void RecomputeShapeCellCapacity()
+    {
+        int total = 0;
+        for (int s = 0; s < _shapeCount; s++)
+        {
+            int v0 = _sVStart[s], n = _sVCount[s];
+            float cx = 0f, cz = 0f;
+            for (int i = 0; i < n; i++) { cx += _lvx[v0 + i]; cz += _lvz[v0 + i]; }
+            cx /= n; cz /= n;
+            float rb = _sRadius[s];
+            for (int i = 0; i < n; i++)
+            {
+                float dx = _lvx[v0 + i] - cx, dz = _lvz[v0 + i] - cz;
+                rb = MathF.Max(rb, MathF.Sqrt(dx * dx + dz * dz) + _sRadius[s]);
+            }
+            long perAxis = (long)MathF.Floor(2f * (rb + _shapeCell) / _shapeCell) + 3;
+            long cells = perAxis * perAxis;
+            _sCellBound[s] = (int)Math.Min(cells, int.MaxValue / 4);
+            if (_sActive[s]) total += _sCellBound[s];
+        }
+        if (_bucketItems.Length < total) _bucketItems = new int[Math.Max(total, _bucketItems.Length * 2)];
+    }
+    // ------------------------------------------------------------------ the step
+
+    /// <summary>Advances the balls by <paramref name="dt"/> seconds. Never allocates.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        for (int o = 0; o < _ownerCount; o++) { _oJx[o] = 0f; _oJz[o] = 0f; _oJa[o] = 0f; }
+        UpdateShapes(dt);
+        if (_count == 0) return;
+        Integrate(dt);
+        if (_count == 0) return;
+        SortIntoGrid();
+        // Shapes first, so balls resting on a surface are already stopped when their neighbours lean on them.
+        SolveShapes(dt, final: false);
+        for (int it = 0; it < Iterations; it++)
+        {
+            if (Vector256.IsHardwareAccelerated && !ForceScalar) SolvePairsVector(dt);
+            else SolvePairsScalar(dt);
+        }
+        SolveShapes(dt, final: true);
+    }
+
+    /// <summary>Runs the portable contact loop even where vectors are available (tests compare the two).</summary>
+    internal bool ForceScalar { get; set; }
+
+    private float MaxStepDisplacement(float dt) => MathF.Min(MaxSpeed * dt, 0.75f * _shapeCell);
+
+    private void Integrate(float dt)
+    {
+        float gx = Gravity.X * dt, gz = Gravity.Y * dt;
+        float maxD = MaxStepDisplacement(dt);
+        float maxV = maxD / dt, maxV2 = maxV * maxV;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        int n = _count, k = 0;
+        float[] x = _x, z = _z, vx = _vx, vz = _vz;
+        for (int i = 0; i < n; i++)
+        {
+            float px = x[i], pz = z[i];
+            // Out of the level, or broken by something upstream: drop it rather than poison the grid.
+            if (!(px >= _killMinX && px <= _killMaxX && pz >= _killMinZ && pz <= _killMaxZ)) continue;
+            float ux = vx[i] + gx, uz = vz[i] + gz;
+            float v2 = ux * ux + uz * uz;
+            if (v2 > maxV2)
+            {
+                float s = maxV / MathF.Sqrt(v2);
+                ux *= s; uz *= s;
+            }
+            if (!float.IsFinite(ux) || !float.IsFinite(uz)) { ux = 0f; uz = 0f; }
+            if (k != i)
+            {
+                x[k] = px; z[k] = pz;
+                _r[k] = _r[i]; _w[k] = _w[i];
+                _group[k] = _group[i]; _id[k] = _id[i]; _color[k] = _color[i];
+            }
+            vx[k] = ux; vz[k] = uz;
+            if (px < minX) minX = px;
+            if (px > maxX) maxX = px;
+            if (pz < minZ) minZ = pz;
+            if (pz > maxZ) maxZ = pz;
+            k++;
+        }
+        _count = k;
+        _gridMinX = minX; _gridMinZ = minZ;
+        _boundsMaxX = maxX; _boundsMaxZ = maxZ;
+    }
+
+    private float _boundsMaxX, _boundsMaxZ;
+
+    // Counting sort of the balls into grid order; afterwards the start of each ball's step is its position.
+    private void SortIntoGrid()
+    {
+        int n = _count;
+        float cs = 2f * _maxRadius * (1f + CohesionReach);
+        float spanX = _boundsMaxX - _gridMinX, spanZ = _boundsMaxZ - _gridMinZ;
+        int cap = _cellStart.Length - 1;
+        int w, h;
+        while (true)
+        {
+            // One empty column each side and one empty row on top, so neighbour ranges never wrap.
+            double dw = Math.Floor(spanX / cs) + 3, dh = Math.Floor(spanZ / cs) + 2;
+            if (dw * dh <= cap) { w = (int)dw; h = (int)dh; break; }
+            cs *= 1.5f;
+        }
+        _gridW = w; _gridH = h; _gridCell = cs;
+        int cells = w * h;
+        int[] start = _cellStart;
+        Array.Clear(start, 0, cells + 1);
+        float inv = 1f / cs, mx = _gridMinX, mz = _gridMinZ;
+        float[] x = _x, z = _z;
+        int[] cell = _cell;
+        for (int i = 0; i < n; i++)
+        {
+            int cx = (int)((x[i] - mx) * inv) + 1;
+            int cz = (int)((z[i] - mz) * inv);
+            if (cx > w - 2) cx = w - 2;
+            if (cz > h - 2) cz = h - 2;
+            int c = cz * w + cx;
+            cell[i] = c;
+            start[c]++;
+        }
+        // Inclusive prefix sums, then filling backwards leaves each entry at its cell's start (stable).
+        int sum = 0;
+        for (int c = 0; c < cells; c++) { sum += start[c]; start[c] = sum; }
+        start[cells] = n;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int c = cell[i];
+            int d = --start[c];
+            _bx[d] = x[i]; _bz[d] = z[i]; _bx0[d] = _vx[i]; _bz0[d] = _vz[i];
+            _br[d] = _r[i]; _bw[d] = _w[i];
+            _bgroup[d] = _group[i]; _bid[d] = _id[i]; _bcolor[d] = _color[i]; _bcell[d] = c;
+        }
+        (_x, _bx) = (_bx, _x); (_z, _bz) = (_bz, _z); (_vx, _bx0) = (_bx0, _vx); (_vz, _bz0) = (_bz0, _vz);
+        (_r, _br) = (_br, _r); (_w, _bw) = (_bw, _w);
+        (_group, _bgroup) = (_bgroup, _group); (_id, _bid) = (_bid, _id); (_color, _bcolor) = (_bcolor, _color);
+        (_cell, _bcell) = (_bcell, _cell);
+        Array.Copy(_x, _x0, n);
+        Array.Copy(_z, _z0, n);
+    }
+
+    // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
+    // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
+    // on positions only, so it never turns into speed. Pairs are visited once, in grid order.
+    private void SolvePairsScalar(float dt)
+    {
+        int n = _count, w = _gridW;
+        float invDt = 1f / dt, push = Stiffness;
+        UpDirection(out float gux, out float guz);
+        float bias = StackBias;
+        ref float x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float z = ref MemoryMarshal.GetArrayDataReference(_z);
+        ref float vx = ref MemoryMarshal.GetArrayDataReference(_vx);
+        ref float vz = ref MemoryMarshal.GetArrayDataReference(_vz);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(_r);
+        ref float iw = ref MemoryMarshal.GetArrayDataReference(_w);
+        ref int cell = ref MemoryMarshal.GetArrayDataReference(_cell);
+        ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
+        FluidGroup[] groups = _groups;
+        for (int i = 0; i < n; i++)
+        {
+            int c = Unsafe.Add(ref cell, i);
+            ref readonly FluidGroup g = ref groups[Unsafe.Add(ref grp, i)];
+            float coh = g.Cohesion, visc = g.Viscosity;
+            float xi = Unsafe.Add(ref x, i), zi = Unsafe.Add(ref z, i);
+            float vxi = Unsafe.Add(ref vx, i), vzi = Unsafe.Add(ref vz, i);
+            float ri = Unsafe.Add(ref r, i), wi = Unsafe.Add(ref iw, i);
+            // Same cell after i, then the cell to the right: one contiguous run. Then the three cells above.
+            int a0 = i + 1, a1 = Unsafe.Add(ref start, c + 2);
+            int b0 = Unsafe.Add(ref start, c + w - 1), b1 = Unsafe.Add(ref start, c + w + 2);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
+                for (int j = j0; j < j1; j++)
+                {
+                    float ex = Unsafe.Add(ref x, j) - xi, ez = Unsafe.Add(ref z, j) - zi;
+                    float d2 = ex * ex + ez * ez;
+                    float rs = ri + Unsafe.Add(ref r, j);
+                    float look = 2f * rs;
+                    if (d2 >= look * look) continue;
+                    float d = MathF.Sqrt(d2);
+                    if (d < 1e-6f)
+                    {
+                        // Two balls on the same spot: part them along x, in a fixed direction.
+                        ex = 1e-6f; ez = 0f; d = 1e-6f;
+                    }
+                    float invd = 1f / d;
+                    float nx = ex * invd, nz = ez * invd;
+                    float up = nx * gux + nz * guz;
+                    float wiE = wi * (1f - bias * MathF.Max(0f, up));
+                    float wj = Unsafe.Add(ref iw, j) * (1f - bias * MathF.Max(0f, -up));
+                    float wsum = wiE + wj;
+                    if (wsum <= 0f) continue;
+                    float invW = 1f / wsum;
+                    float gap = d - rs;
+                    float rvx = Unsafe.Add(ref vx, j) - vxi, rvz = Unsafe.Add(ref vz, j) - vzi;
+                    float vn = rvx * nx + rvz * nz;
+                    float allowed = gap > 0f ? -gap * invDt : 0f;
+                    float dvn = allowed - vn;
+                    bool near = gap < CohesionReach * rs;
+                    if (dvn < 0f) dvn = near ? MathF.Max(dvn, -coh * MathF.Max(gap, 0f) * invDt) : 0f;
+                    float sep = gap < 0f ? -gap * push : 0f;
+                    if (dvn == 0f && sep == 0f && !near) continue;
+                    float dvx = nx * dvn, dvz = nz * dvn;
+                    if (near && visc > 0f)
+                    {
+                        // Damp what is left of the relative motion: shares momentum, keeps the stream together.
+                        dvx -= (rvx + dvx) * visc;
+                        dvz -= (rvz + dvz) * visc;
+                    }
+                    float fi = wiE * invW, fj = wj * invW;
+                    vxi -= dvx * fi; vzi -= dvz * fi;
+                    Unsafe.Add(ref vx, j) += dvx * fj; Unsafe.Add(ref vz, j) += dvz * fj;
+                    xi -= nx * sep * fi; zi -= nz * sep * fi;
+                    Unsafe.Add(ref x, j) += nx * sep * fj; Unsafe.Add(ref z, j) += nz * sep * fj;
+                }
+            }
+            Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
+            Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
+        }
+    }
+
+    // The same contacts as the scalar loop, eight neighbours at a time. Neighbour runs are contiguous in
+    // grid order, so they load and store as whole vectors; lanes past the run are written back unchanged.
+    private void SolvePairsVector(float dt)
+    {
+        int n = _count, w = _gridW;
+        UpDirection(out float gux, out float guz);
+        var vgux = Vector256.Create(gux);
+        var vguz = Vector256.Create(guz);
+        var vBias = Vector256.Create(StackBias);
+        var vInvDt = Vector256.Create(1f / dt);
+        var vPush = Vector256.Create(Stiffness);
+        var vReach = Vector256.Create(CohesionReach);
+        var two = Vector256.Create(2f);
+        ref float x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float z = ref MemoryMarshal.GetArrayDataReference(_z);
+        ref float vx = ref MemoryMarshal.GetArrayDataReference(_vx);
+        ref float vz = ref MemoryMarshal.GetArrayDataReference(_vz);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(_r);
+        ref float iw = ref MemoryMarshal.GetArrayDataReference(_w);
+        ref int cell = ref MemoryMarshal.GetArrayDataReference(_cell);
+        ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
+        FluidGroup[] groups = _groups;
+        Vector256<float> lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        Vector256<float> tiny2 = Vector256.Create(1e-12f), tiny = Vector256.Create(1e-6f);
+        Vector256<float> one = Vector256<float>.One, zero = Vector256<float>.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            int c = Unsafe.Add(ref cell, i);
+            ref readonly FluidGroup g = ref groups[Unsafe.Add(ref grp, i)];
+            var vCoh = Vector256.Create(g.Cohesion);
+            var vVisc = Vector256.Create(g.Viscosity);
+            float xi = Unsafe.Add(ref x, i), zi = Unsafe.Add(ref z, i);
+            float vxi = Unsafe.Add(ref vx, i), vzi = Unsafe.Add(ref vz, i);
+            var vri = Vector256.Create(Unsafe.Add(ref r, i));
+            var vwi0 = Vector256.Create(Unsafe.Add(ref iw, i));
+            int a0 = i + 1, a1 = Unsafe.Add(ref start, c + 2);
+            int b0 = Unsafe.Add(ref start, c + w - 1), b1 = Unsafe.Add(ref start, c + w + 2);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
+                for (int j = j0; j < j1; j += 8)
+                {
+                    var live = Vector256.LessThan(lane, Vector256.Create((float)(j1 - j)));
+                    var X = Vector256.LoadUnsafe(ref x, (nuint)j);
+                    var Z = Vector256.LoadUnsafe(ref z, (nuint)j);
+                    var R = Vector256.LoadUnsafe(ref r, (nuint)j);
+                    var ex = X - Vector256.Create(xi);
+                    var ez = Z - Vector256.Create(zi);
+                    var d2 = ex * ex + ez * ez;
+                    var rs = R + vri;
+                    var look = rs * two;
+                    var act = live & Vector256.LessThan(d2, look * look);
+                    if (act == Vector256<float>.Zero) continue;
+                    var same = Vector256.LessThan(d2, tiny2);
+                    ex = Vector256.ConditionalSelect(same, tiny, ex);
+                    ez = Vector256.ConditionalSelect(same, zero, ez);
+                    var d = Vector256.ConditionalSelect(same, tiny, Vector256.Sqrt(d2));
+                    var invd = one / d;
+                    var nx = ex * invd;
+                    var nz = ez * invd;
+                    var up = nx * vgux + nz * vguz;
+                    var wiE = vwi0 * (one - vBias * Vector256.Max(zero, up));
+                    var W = Vector256.LoadUnsafe(ref iw, (nuint)j) * (one - vBias * Vector256.Max(zero, -up));
+                    var wsum = W + wiE;
+                    act &= Vector256.GreaterThan(wsum, zero);
+                    var invW = one / Vector256.ConditionalSelect(act, wsum, one);
+                    var gap = d - rs;
+                    var VX = Vector256.LoadUnsafe(ref vx, (nuint)j);
+                    var VZ = Vector256.LoadUnsafe(ref vz, (nuint)j);
+                    var rvx = VX - Vector256.Create(vxi);
+                    var rvz = VZ - Vector256.Create(vzi);
+                    var vn = rvx * nx + rvz * nz;
+                    var posGap = Vector256.Max(zero, gap);
+                    var dvn = -(posGap * vInvDt) - vn;
+                    var near = Vector256.LessThan(gap, vReach * rs);
+                    var pull = Vector256.ConditionalSelect(near, Vector256.Max(dvn, -(vCoh * posGap * vInvDt)), zero);
+                    dvn = Vector256.ConditionalSelect(Vector256.LessThan(dvn, zero), pull, dvn);
+                    var sep = Vector256.Max(zero, -gap) * vPush;
+                    var dvx = nx * dvn;
+                    var dvz = nz * dvn;
+                    var k = Vector256.ConditionalSelect(near, vVisc, zero);
+                    dvx -= (rvx + dvx) * k;
+                    dvz -= (rvz + dvz) * k;
+                    var fi = Vector256.ConditionalSelect(act, wiE * invW, zero);
+                    var fj = Vector256.ConditionalSelect(act, W * invW, zero);
+                    (VX + dvx * fj).StoreUnsafe(ref vx, (nuint)j);
+                    (VZ + dvz * fj).StoreUnsafe(ref vz, (nuint)j);
+                    (X + nx * (sep * fj)).StoreUnsafe(ref x, (nuint)j);
+                    (Z + nz * (sep * fj)).StoreUnsafe(ref z, (nuint)j);
+                    vxi -= Vector256.Sum(dvx * fi);
+                    vzi -= Vector256.Sum(dvz * fi);
+                    xi -= Vector256.Sum(nx * (sep * fi));
+                    zi -= Vector256.Sum(nz * (sep * fi));
+                }
+            }
+            Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
+            Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
+        }
+    }
+
+    // Unit vector against gravity (the "up" a pile stands along); none when there is no gravity.
+    private void UpDirection(out float ux, out float uz)
+    {
+        float gx = Gravity.X, gz = Gravity.Y, gl = MathF.Sqrt(gx * gx + gz * gz);
+        if (gl > 0f) { ux = -gx / gl; uz = -gz / gl; } else { ux = 0f; uz = 0f; }
+    }
+
+    private void UpdateShapes(float dt)
+    {
+        float margin = MaxStepDisplacement(dt) + _maxRadius;
+        float inv = 1f / _shapeCell;
+        int[] bstart = _bucketStart;
+        Array.Clear(bstart);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                int sum = 0;
+                for (int b = 0; b < ShapeBuckets; b++) { sum += bstart[b]; bstart[b] = sum; }
+                bstart[ShapeBuckets] = sum;
+            }
+            for (int s = _shapeCount - 1; s >= 0; s--)
+            {
+                if (!_sActive[s]) continue;
+                if (pass == 0) TransformShape(s);
+                int cx0 = (int)MathF.Floor((_sMinX[s] - margin) * inv), cx1 = (int)MathF.Floor((_sMaxX[s] + margin) * inv);
+                int cz0 = (int)MathF.Floor((_sMinZ[s] - margin) * inv), cz1 = (int)MathF.Floor((_sMaxZ[s] + margin) * inv);
+                for (int cz = cz0; cz <= cz1; cz++)
+                {
+                    for (int cx = cx0; cx <= cx1; cx++)
+                    {
+                        int b = Bucket(cx, cz);
+                        if (pass == 0) bstart[b]++;
+                        else _bucketItems[--bstart[b]] = s;
+                    }
+                }
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (ShapeBuckets - 1));
+
+    private void TransformShape(int s)
+    {
+        int o = _sOwner[s];
+        float px = 0f, pz = 0f, cos = 1f, sin = 0f;
+        if (o >= 0) { px = _oPx[o]; pz = _oPz[o]; cos = _oCos[o]; sin = _oSin[o]; }
+        int v0 = _sVStart[s], n = _sVCount[s];
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        for (int i = v0; i < v0 + n; i++)
+        {
+            float lx = _lvx[i], lz = _lvz[i];
+            float wx = px + cos * lx - sin * lz, wz = pz + sin * lx + cos * lz;
+            _wvx[i] = wx; _wvz[i] = wz;
+            _wnx[i] = cos * _lnx[i] - sin * _lnz[i];
+            _wnz[i] = sin * _lnx[i] + cos * _lnz[i];
+            minX = MathF.Min(minX, wx); maxX = MathF.Max(maxX, wx);
+            minZ = MathF.Min(minZ, wz); maxZ = MathF.Max(maxZ, wz);
+        }
+        float rad = _sRadius[s];
+        _sMinX[s] = minX - rad; _sMaxX[s] = maxX + rad; _sMinZ[s] = minZ - rad; _sMaxZ[s] = maxZ + rad;
+    }
+
+    // Balls against shapes. The first pass (before the ball contacts) tests where each ball is heading and
+    // only changes its velocity; the final pass sweeps each ball from where it started the step to where it
+    // ends, in parts shorter than its radius, and places it there.
+    private void SolveShapes(float dt, bool final)
+    {
+        int n = _count;
+        float invCell = 1f / _shapeCell;
+        float maxD = MaxStepDisplacement(dt), maxD2 = maxD * maxD;
+        float[] x = _x, z = _z, x0 = _x0, z0 = _z0, vx = _vx, vz = _vz, r = _r, iw = _w;
+        int[] items = _bucketItems, bstart = _bucketStart, grp = _group;
+        for (int i = 0; i < n; i++)
+        {
+            float sx = x0[i], sz = z0[i];
+            float pvx = vx[i], pvz = vz[i];
+            float ex = x[i] + pvx * dt, ez = z[i] + pvz * dt;
+            float mx = ex - sx, mz = ez - sz, m2 = mx * mx + mz * mz;
+            if (m2 > maxD2)
+            {
+                // However hard a ball is squeezed, one step never takes it past the shapes its cell knows of.
+                float k = maxD / MathF.Sqrt(m2);
+                ex = sx + mx * k; ez = sz + mz * k;
+            }
+            int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
+            int k0 = bstart[b], k1 = bstart[b + 1];
+            if (k0 == k1)
+            {
+                if (final) { x[i] = ex; z[i] = ez; }
+                continue;
+            }
+            float dispX = ex - sx, dispZ = ez - sz;
+            float ri = r[i];
+            int parts = 1;
+            if (final)
+            {
+                float len = MathF.Sqrt(dispX * dispX + dispZ * dispZ);
+                if (len > SubStepFraction * ri) parts = Math.Min(MaxSubSteps, (int)MathF.Ceiling(len / (SubStepFraction * ri)));
+            }
+            float stepX = dispX / parts, stepZ = dispZ / parts;
+            float px = sx, pz = sz;
+            int hitShape = -1;
+            float hnx = 0f, hnz = 0f;
+            for (int part = 0; part < parts; part++)
+            {
+                float qx = px, qz = pz;
+                px += stepX; pz += stepZ;
+                float reach = ri + MathF.Abs(stepX) + MathF.Abs(stepZ);
+                for (int k = k0; k < k1; k++)
+                {
+                    int s = items[k];
+                    if (px < _sMinX[s] - reach || px > _sMaxX[s] + reach || pz < _sMinZ[s] - reach || pz > _sMaxZ[s] + reach) continue;
+                    float nx, nz;
+                    bool hit = _sKind[s] switch
+                    {
+                        FluidShapeKind.Circle => CollideCircle(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
+                        FluidShapeKind.Polygon => CollidePolygon(s, ri, ref px, ref pz, out nx, out nz),
+                        _ => CollideEdge(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
+                    };
+                    if (!hit) continue;
+                    hitShape = s; hnx = nx; hnz = nz;
+                    // Slide the rest of the way along the surface instead of into it.
+                    float dn = stepX * nx + stepZ * nz;
+                    if (dn < 0f) { stepX -= dn * nx; stepZ -= dn * nz; }
+                }
+            }
+            if (final) { x[i] = px; z[i] = pz; }
+            if (hitShape < 0) continue;
+            float nvx = pvx, nvz = pvz;
+            ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
+            vx[i] = nvx; vz[i] = nvz;
+            int o = _sOwner[hitShape];
+            float wi = iw[i];
+            if (o >= 0 && wi > 0f)
+            {
+                float m = 1f / wi;
+                float jx = -(nvx - pvx) * m, jz = -(nvz - pvz) * m;
+                float cx = px - hnx * ri - _oCx[o], cz = pz - hnz * ri - _oCz[o];
+                _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
+            }
+        }
+    }
+
+    // Bounce and friction against the surface velocity at the contact.
+    private void ContactResponse(int s, float ri, float px, float pz, float nx, float nz,
+        ref float vx, ref float vz, in FluidGroup g)
+    {
+        float ux = 0f, uz = 0f;
+        int o = _sOwner[s];
+        if (o >= 0)
+        {
+            float cx = px - nx * ri - _oCx[o], cz = pz - nz * ri - _oCz[o];
+            ux = _oVx[o] - _oW[o] * cz; uz = _oVz[o] + _oW[o] * cx;
+        }
+        float rx = vx - ux, rz = vz - uz;
+        float vnIn = rx * nx + rz * nz;
+        if (vnIn >= 0f) return;
+        float tx = rx - vnIn * nx, tz = rz - vnIn * nz;
+        float vnOut = vnIn < -RestSpeed ? -g.Bounciness * vnIn : 0f;
+        float dvn = vnOut - vnIn;
+        float tl = MathF.Sqrt(tx * tx + tz * tz);
+        if (tl > 0f)
+        {
+            float keep = MathF.Max(0f, 1f - g.Friction * dvn / tl);
+            tx *= keep; tz *= keep;
+        }
+        vx = ux + tx + vnOut * nx;
+        vz = uz + tz + vnOut * nz;
+    }
+
+    private bool CollideCircle(int s, float r, ref float px, ref float pz, float qx, float qz, out float nx, out float nz)
+    {
+        int v = _sVStart[s];
+        float cx = _wvx[v], cz = _wvz[v];
+        float rr = _sRadius[s] + r;
+        float dx = px - cx, dz = pz - cz;
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= rr * rr) { nx = 0f; nz = 0f; return false; }
+        float d = MathF.Sqrt(d2);
+        if (d > 1e-7f) { nx = dx / d; nz = dz / d; }
+        else
+        {
+            float ddx = qx - cx, ddz = qz - cz, dd = MathF.Sqrt(ddx * ddx + ddz * ddz);
+            if (dd > 1e-7f) { nx = ddx / dd; nz = ddz / dd; } else { nx = 0f; nz = 1f; }
+        }
+        px = cx + nx * rr; pz = cz + nz * rr;
+        return true;
+    }
+
+    private bool CollidePolygon(int s, float r, ref float px, ref float pz, out float nx, out float nz)
+    {
+        int v0 = _sVStart[s], n = _sVCount[s];
+        float best = float.NegativeInfinity;
+        int face = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int v = v0 + i;
+            float sep = _wnx[v] * (px - _wvx[v]) + _wnz[v] * (pz - _wvz[v]);
+            if (sep >= r) { nx = 0f; nz = 0f; return false; }
+            if (sep > best) { best = sep; face = i; }
+        }
+        int fa = v0 + face, fb = v0 + (face + 1) % n;
+        if (best <= 0f)
+        {
+            // Centre inside: out through the nearest side.
+            nx = _wnx[fa]; nz = _wnz[fa];
+            px += nx * (r - best); pz += nz * (r - best);
+            return true;
+        }
+        float ax = _wvx[fa], az = _wvz[fa], ex = _wvx[fb] - ax, ez = _wvz[fb] - az;
+        float t = ((px - ax) * ex + (pz - az) * ez) / (ex * ex + ez * ez);
+        if (t >= 0f && t <= 1f)
+        {
+            nx = _wnx[fa]; nz = _wnz[fa];
+            px += nx * (r - best); pz += nz * (r - best);
+            return true;
+        }
+        // Beyond the side: the nearest point is a corner, which is rounded by the ball.
+        int cv = t < 0f ? fa : fb;
+        float dx = px - _wvx[cv], dz = pz - _wvz[cv];
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= r * r) { nx = 0f; nz = 0f; return false; }
+        float d = MathF.Sqrt(d2);
+        if (d > 1e-7f) { nx = dx / d; nz = dz / d; } else { nx = _wnx[fa]; nz = _wnz[fa]; }
+        px = _wvx[cv] + nx * r; pz = _wvz[cv] + nz * r;
+        return true;
+    }
+
+    private bool CollideEdge(int s, float r, ref float px, ref float pz, float qx, float qz, out float nx, out float nz)
+    {
+        int v = _sVStart[s];
+        float ax = _wvx[v], az = _wvz[v], bx = _wvx[v + 1], bz = _wvz[v + 1];
+        float enx = _wnx[v], enz = _wnz[v];
+        float ex = bx - ax, ez = bz - az;
+        float l2 = ex * ex + ez * ez;
+        float sp = enx * (px - ax) + enz * (pz - az);
+        float sq = enx * (qx - ax) + enz * (qz - az);
+        float side = sq >= 0f ? 1f : -1f;
+        if ((sq >= 0f) != (sp >= 0f))
+        {
+            // Crossed the line this part: if it was within the segment, put the ball back on its own side.
+            float u = sq / (sq - sp);
+            float cx = qx + u * (px - qx), cz = qz + u * (pz - qz);
+            float tc = ((cx - ax) * ex + (cz - az) * ez) / l2;
+            if (tc >= 0f && tc <= 1f)
+            {
+                nx = enx * side; nz = enz * side;
+                px += nx * (r - sp * side); pz += nz * (r - sp * side);
+                return true;
+            }
+        }
+        float t = ((px - ax) * ex + (pz - az) * ez) / l2;
+        if (t > 0f && t < 1f)
+        {
+            float dist = sp * side;
+            if (MathF.Abs(sp) >= r) { nx = 0f; nz = 0f; return false; }
+            nx = enx * side; nz = enz * side;
+            px += nx * (r - dist); pz += nz * (r - dist);
+            return true;
+        }
+        float tc2 = t <= 0f ? 0f : 1f;
+        float kx = ax + ex * tc2, kz = az + ez * tc2;
+        float dx = px - kx, dz = pz - kz;
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= r * r) { nx = 0f; nz = 0f; return false; }
+        float d = MathF.Sqrt(d2);
+        if (d > 1e-7f) { nx = dx / d; nz = dz / d; } else { nx = enx * side; nz = enz * side; }
+        px = kx + nx * r; pz = kz + nz * r;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ storage
+
+    private void EnsureParticleCapacity(int capacity)
+    {
+        if (capacity <= Capacity) return;
+        capacity += Pad;
+        Array.Resize(ref _x, capacity); Array.Resize(ref _z, capacity);
+        Array.Resize(ref _x0, capacity); Array.Resize(ref _z0, capacity);
+        Array.Resize(ref _vx, capacity); Array.Resize(ref _vz, capacity);
+        Array.Resize(ref _r, capacity); Array.Resize(ref _w, capacity);
+        Array.Resize(ref _group, capacity); Array.Resize(ref _id, capacity);
+        Array.Resize(ref _cell, capacity); Array.Resize(ref _color, capacity);
+        _bx = new float[capacity]; _bz = new float[capacity]; _bx0 = new float[capacity]; _bz0 = new float[capacity];
+        _br = new float[capacity]; _bw = new float[capacity];
+        _bgroup = new int[capacity]; _bid = new int[capacity]; _bcell = new int[capacity]; _bcolor = new uint[capacity];
+        int cells = Math.Max(1 << 16, 4 * capacity);
+        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+    }
+
+    private void EnsureOwnerCapacity(int capacity)
+    {
+        if (capacity <= _oPx.Length) return;
+        Array.Resize(ref _oPx, capacity); Array.Resize(ref _oPz, capacity);
+        Array.Resize(ref _oCos, capacity); Array.Resize(ref _oSin, capacity);
+        Array.Resize(ref _oVx, capacity); Array.Resize(ref _oVz, capacity); Array.Resize(ref _oW, capacity);
+        Array.Resize(ref _oCx, capacity); Array.Resize(ref _oCz, capacity);
+        Array.Resize(ref _oJx, capacity); Array.Resize(ref _oJz, capacity); Array.Resize(ref _oJa, capacity);
+    }
+
+    private void EnsureShapeCapacity(int shapes, int vertices)
+    {
+        if (shapes > _sKind.Length)
+        {
+            int c = Math.Max(shapes, _sKind.Length * 2);
+            Array.Resize(ref _sKind, c); Array.Resize(ref _sOwner, c); Array.Resize(ref _sVStart, c);
+            Array.Resize(ref _sVCount, c); Array.Resize(ref _sCellBound, c); Array.Resize(ref _sActive, c);
+            Array.Resize(ref _sRadius, c);
+            Array.Resize(ref _sMinX, c); Array.Resize(ref _sMinZ, c); Array.Resize(ref _sMaxX, c); Array.Resize(ref _sMaxZ, c);
+        }
+        if (vertices > _lvx.Length)
+        {
+            int c = Math.Max(vertices, _lvx.Length * 2);
+            Array.Resize(ref _lvx, c); Array.Resize(ref _lvz, c); Array.Resize(ref _lnx, c); Array.Resize(ref _lnz, c);
+            Array.Resize(ref _wvx, c); Array.Resize(ref _wvz, c); Array.Resize(ref _wnx, c); Array.Resize(ref _wnz, c);
+        }
+    }
+}

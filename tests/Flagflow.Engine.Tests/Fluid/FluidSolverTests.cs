@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+using Flagflow.Engine.Fluid;
+
+namespace Flagflow.Engine.Tests.Fluid;
+
+public class FluidSolverTests
+{
+    private const float Dt = FluidScenes.Dt;
+
+    [Theory]
+    [InlineData(0.05f, 1500)]
+    [InlineData(0.1f, 400)]
+    public void Balls_stay_inside_a_closed_box(float radius, int n)
+    {
+        FluidSolver s = FluidScenes.BoxWithBlock(n, radius);
+        for (int step = 0; step < 900; step++) s.Step(Dt);
+
+        Assert.Equal(n, s.Count);
+        for (int i = 0; i < s.Count; i++)
+        {
+            Assert.InRange(s.X[i], -2f + radius * 0.5f, 2f - radius * 0.5f);
+            Assert.InRange(s.Z[i], radius * 0.5f, 6f - radius * 0.5f);
+        }
+    }
+
+    public static TheoryData<string, float, float> ThinWalls => new()
+    {
+        // wall kind, ball speed towards the wall, radius
+        { "edge", 7f, 0.05f },
+        { "polygon", 7f, 0.05f },
+        { "edge", 7f, 0.1f },
+        { "edge", 35f, 0.05f },     // the speed of a long fall
+        { "polygon", 35f, 0.05f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThinWalls))]
+    public void A_thin_wall_stops_every_ball(string kind, float speed, float radius)
+    {
+        var s = new FluidSolver { Gravity = Vector2.Zero };
+        if (kind == "edge") s.AddEdge(-1, new Vector2(-3f, 1f), new Vector2(3f, 1f));
+        else s.AddPolygon(-1, FluidScenes.Rect(-3f, 0.975f, 3f, 1.025f));
+        int g = s.DefineGroup(FluidGroup.Default with { Radius = radius });
+        // A stream aimed straight and slanted at the wall, released over time like an emitter does.
+        for (int step = 0; step < 240; step++)
+        {
+            if (step < 120 && step % 2 == 0)
+            {
+                float x = -1.5f + (step % 30) * 0.1f;
+                s.AddParticle(g, x, -0.5f, (step % 3 - 1) * 0.3f * speed, speed);
+            }
+            s.Step(Dt);
+        }
+        Assert.Equal(60, s.Count);
+        for (int i = 0; i < s.Count; i++) Assert.True(s.Z[i] < 1f, $"ball at z {s.Z[i]} got through");
+    }
+
+    [Fact]
+    public void Balls_falling_a_long_way_do_not_pass_a_thin_edge()
+    {
+        var s = new FluidSolver();
+        s.AddEdge(-1, new Vector2(-5f, 0f), new Vector2(5f, 0f));
+        int g = s.DefineGroup(FluidGroup.Default);
+        for (int i = 0; i < 200; i++) s.AddParticle(g, -2f + (i % 40) * 0.1f, 40f + (i / 40) * 0.1f, 0f, 0f);
+        for (int step = 0; step < 360; step++) s.Step(Dt);
+        for (int i = 0; i < s.Count; i++) Assert.True(s.Z[i] > 0f, $"ball at z {s.Z[i]}");
+    }
+
+    [Fact]
+    public void A_stream_pushes_the_owner_of_the_shape_it_hits()
+    {
+        var s = new FluidSolver { Gravity = Vector2.Zero };
+        int owner = s.AddOwner();
+        s.SetOwnerPose(owner, 2f, 0f, 0f);
+        s.SetOwnerVelocity(owner, 0f, 0f, 0f, 2f, 0f);
+        s.AddCircle(owner, 0f, 0f, 0.5f);
+        int g = s.DefineGroup(FluidGroup.Default);
+        float total = 0f, turn = 0f;
+        for (int step = 0; step < 90; step++)
+        {
+            if (step < 60) s.AddParticle(g, 0f, 0.2f, 7f, 0f); // hits above the centre
+            s.Step(Dt);
+            s.GetOwnerImpulse(owner, out float jx, out float jz, out float ja);
+            total += jx; turn += ja;
+        }
+        // 60 balls of 0.01 arriving at 7 units/s carry about 4.2 of momentum.
+        Assert.InRange(total, 1.5f, 5f);
+        Assert.True(turn < 0f, "a hit above the centre turns the body clockwise");
+    }
+
+    [Fact]
+    public void A_removed_shape_no_longer_deflects()
+    {
+        FluidSolver Run(bool remove)
+        {
+            var s = new FluidSolver { Gravity = Vector2.Zero };
+            int wall = s.AddEdge(-1, new Vector2(1f, -2f), new Vector2(1f, 2f));
+            int g = s.DefineGroup(FluidGroup.Default);
+            s.AddParticle(g, 0f, 0f, 3f, 0f);
+            s.Step(Dt);
+            if (remove) s.RemoveShape(wall);
+            for (int step = 0; step < 60; step++) s.Step(Dt);
+            return s;
+        }
+        Assert.True(Run(remove: false).X[0] < 1f);
+        Assert.True(Run(remove: true).X[0] > 2f);
+    }
+
+    [Fact]
+    public void Two_runs_give_the_same_positions_bit_for_bit()
+    {
+        ulong Run()
+        {
+            FluidSolver s = FluidScenes.BoxWithBlock(800, 0.05f);
+            int owner = s.AddOwner();
+            s.AddPolygon(owner, FluidScenes.Rect(-0.5f, -0.05f, 0.5f, 0.05f));
+            for (int step = 0; step < 300; step++)
+            {
+                s.SetOwnerPose(owner, 0f, 2f, step * 0.02f);
+                s.SetOwnerVelocity(owner, 0f, 0f, 0.02f / Dt, 0f, 2f);
+                s.Step(Dt);
+            }
+            return FluidScenes.Hash(s);
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void Step_allocates_nothing()
+    {
+        FluidSolver s = FluidScenes.BoxWithBlock(1000, 0.05f);
+        int owner = s.AddOwner();
+        s.AddEdge(owner, new Vector2(-1f, 3f), new Vector2(1f, 3f));
+        for (int step = 0; step < 10; step++) s.Step(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 200; step++)
+        {
+            s.SetOwnerPose(owner, 0f, 0f, step * 0.01f);
+            s.Step(Dt);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_vector_and_scalar_contact_loops_agree()
+    {
+        if (!Vector256.IsHardwareAccelerated) return;
+        FluidSolver a = FluidScenes.BoxWithBlock(300, 0.05f), b = FluidScenes.BoxWithBlock(300, 0.05f);
+        b.ForceScalar = true;
+        for (int step = 0; step < 30; step++) { a.Step(Dt); b.Step(Dt); }
+        var za = new Dictionary<int, float>();
+        for (int i = 0; i < a.Count; i++) za[a.Ids[i]] = a.Z[i];
+        for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
+    }
+
+    [Fact]
+    public void Balls_leaving_the_kill_bounds_are_dropped()
+    {
+        var s = new FluidSolver();
+        s.SetKillBounds(-1f, -1f, 1f, 1f);
+        int g = s.DefineGroup(FluidGroup.Default);
+        s.AddParticle(g, 0f, 0f, 0f, 0f);
+        s.AddParticle(g, 0.5f, 0.5f, 0f, 0f);
+        for (int step = 0; step < 60; step++) s.Step(Dt);
+        Assert.Equal(0, s.Count);
+    }
+}
