@@ -1,19 +1,21 @@
 using System.Numerics;
 
-namespace Flagflow.Engine.Physics;
+namespace Flagflow.Engine;
 
-/// <summary>A box in the object's x-z plane.</summary>
+/// <summary>A rectangle of <see cref="Size"/> (x, z) around <see cref="Center"/> (x, z) in its object's frame.</summary>
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Size along x and z.</summary>
-    public Vector2 size = Vector2.One;
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Center { get; set; }
 
-    /// <summary>Centre in the object's frame (x, z).</summary>
-    public Vector2 center;
-
-    private protected override PhysicsShape Build(PhysicsBody body)
+    internal override void Describe(ColliderGeometry g)
     {
-        float hx = size.X / 2f, hz = size.Y / 2f;
-        return body.AddPolygon([center + new Vector2(-hx, -hz), center + new Vector2(hx, -hz), center + new Vector2(hx, hz), center + new Vector2(-hx, hz)]);
+        if (!(Size.X > 0f) || !(Size.Y > 0f)) return;
+        var h = Size * 0.5f;
+        g.Kind = ColliderShapeKind.Polygon;
+        g.Points.Add(Center + new Vector2(-h.X, -h.Y));
+        g.Points.Add(Center + new Vector2(h.X, -h.Y));
+        g.Points.Add(Center + new Vector2(h.X, h.Y));
+        g.Points.Add(Center + new Vector2(-h.X, h.Y));
     }
 }

@@ -1,12 +1,18 @@
 using System.Numerics;
 
-namespace Flagflow.Engine.Physics;
+namespace Flagflow.Engine;
 
-/// <summary>A disc in the object's x-z plane.</summary>
+/// <summary>A disc of <see cref="Radius"/> around <see cref="Center"/> (x, z) in its object's frame.</summary>
 public sealed class CircleCollider : Collider
 {
-    public float radius = 0.5f;
-    public Vector2 center;
+    public float Radius { get; set; } = 0.5f;
+    public Vector2 Center { get; set; }
 
-    private protected override PhysicsShape Build(PhysicsBody body) => body.AddCircle(radius, center);
+    internal override void Describe(ColliderGeometry g)
+    {
+        if (!(Radius > 0f)) return;
+        g.Kind = ColliderShapeKind.Circle;
+        g.Points.Add(Center);
+        g.Radius = Radius;
+    }
 }

@@ -1,108 +1,64 @@
-using Flagflow.Engine.Fluid;
-using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 
-namespace Flagflow.Engine.Physics;
+namespace Flagflow.Engine;
 
 /// <summary>
-/// A collider on its object, attached to the nearest <see cref="Rigidbody"/> on the object or its parents
-/// (or to a static body of its own when there is none). Carries the object's layer and tag.
+/// An outline in the level plane that bodies meet. It belongs to the nearest rigid body on its own object or
+/// above it, in that body's frame; with no body above it, it stands still where its object is. Its layer and
+/// tag are those of its object. A trigger senses contacts (delivered as <see cref="Component.OnContactBegin"/>)
+/// but pushes nothing, and balls pass through it.
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-    private PhysicsBody? _ownBody;
-    private Vector2 _lastCenter;
-    private float _lastAngle = float.NaN;
+    /// <summary>Senses contacts instead of colliding.</summary>
+    public bool IsTrigger { get; set; }
 
-    internal PhysicsShape? Shape { get; private set; }
+    /// <summary>Surface friction against other bodies.</summary>
+    public float Friction { get; set; } = 0.2f;
 
-    public bool isTrigger
+    /// <summary>How much of an impact speed bodies keep when they bounce off (0 = none).</summary>
+    public float Bounciness { get; set; }
+
+    public int Layer => Object.Layer;
+    public string Tag => Object.Tag;
+
+    /// <summary>The nearest enabled rigid body on this object or its parents; null for a standing collider.</summary>
+    public Rigidbody? AttachedRigidbody
     {
-        get => _isTrigger;
-        set { _isTrigger = value; if (Shape is not null) Shape.IsTrigger = value; }
-    }
-
-    public Rigidbody? attachedRigidbody => Object.GetComponentInParent<Rigidbody>() is { Body: not null } rb ? rb : null;
-
-    /// <summary>Adds this collider's geometry to <paramref name="body"/>, in the collider's own frame.</summary>
-    private protected abstract PhysicsShape Build(PhysicsBody body);
-
-    protected internal override void OnEnable()
-    {
-        PhysicsSystem.Of(Runtime).Colliders.Add(this);
-        Rebuild();
-    }
-
-    protected internal override void OnDisable()
-    {
-        PhysicsSystem.Of(Runtime).Colliders.Remove(this);
-        Drop();
-    }
-
-    /// <summary>Builds the shape again (after its geometry or its body changed).</summary>
-    public void Rebuild()
-    {
-        Drop();
-        if (!IsActiveAndEnabled) return;
-        var world = PhysicsSystem.Of(Runtime).World;
-        PhysicsBody body;
-        if (attachedRigidbody is { Body: PhysicsBody b }) body = b;
-        else
+        get
         {
-            _ownBody = world.CreateBody(BodyKind.Static, Transform.Position, Transform.Yaw);
-            body = _ownBody;
+            for (var t = Transform; t is not null; t = t.Parent)
+                foreach (var c in t.Object.Components)
+                    if (c is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
+            return null;
         }
-        Shape = Build(body);
-        Shape.UserData = this;
-        Shape.Layer = Object.Layer;
-        Shape.Tag = Object.Tag;
-        Shape.IsTrigger = _isTrigger;
-        _lastAngle = float.NaN;
-        SyncPose();
-        Shape.ParticleCollider = HasParticleCollider();
     }
 
-    internal void RefreshParticleCollider()
-    {
-        if (Shape is not null) Shape.ParticleCollider = HasParticleCollider();
-    }
+    // ---- kept by the physics world ----
+    internal bool Live;
+    internal int Id;
+    internal PhysicsBody? Bound;
+    internal PhysicsBody? LoneBody;
+    internal bool NeedsBuild = true;
+    internal List<Fixture> Fixtures = new();
+    // Overlap tests read these, one per fixture and child; made once so a test costs no allocation.
+    internal List<DistanceProxy[]> Proxies = new();
+    internal ColliderGeometry Built = new();
+    internal List<int> FluidShapes = new();
+    internal bool HasFluidShapes;
 
-    private bool HasParticleCollider()
-    {
-        for (Transform? t = Transform; t is not null; t = t.Parent)
-            if (t.Object.GetComponent<ParticleCollider>() is { IsActiveAndEnabled: true }) return true;
-        return false;
-    }
+    /// <summary>Writes the outline in the object's own (x, z), before its scale.</summary>
+    internal abstract void Describe(ColliderGeometry g);
 
-    // A child collider turned or slid relative to its body (a trigger child rotated on its own) moves its shape.
-    internal void SyncPose()
-    {
-        if (Shape is null) return;
-        Shape.Layer = Object.Layer;
-        Shape.Tag = Object.Tag;
-        if (_ownBody is not null)
-        {
-            Vector3 p = Transform.Position;
-            if (p != _ownBody.Position || Transform.Yaw != _ownBody.Yaw) _ownBody.SetPose(p, Transform.Yaw);
-            if (float.IsNaN(_lastAngle)) { _lastAngle = 0f; Shape.SetLocalPose(Vector2.Zero, 0f); }
-            return;
-        }
-        Transform bodyT = ((Rigidbody)Shape.Body.UserData!).Transform;
-        Vector3 d = Transform.Position - bodyT.Position;
-        float bodyAngle = -bodyT.Yaw * (MathF.PI / 180f);
-        float c = MathF.Cos(-bodyAngle), s = MathF.Sin(-bodyAngle);
-        var center = new Vector2(c * d.X - s * d.Z, s * d.X + c * d.Z);
-        float angle = -(Transform.Yaw - bodyT.Yaw) * (MathF.PI / 180f);
-        if (center == _lastCenter && angle == _lastAngle) return;
-        _lastCenter = center; _lastAngle = angle;
-        Shape.SetLocalPose(center, angle);
-    }
+    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
+    protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).Unregister(this);
+    protected internal override void OnDestroy() { if (Live) PhysicsWorld.Of(Runtime).Unregister(this); }
 
-    private void Drop()
+    protected internal override void OnCopied()
     {
-        if (Shape is not null) Shape.Body.RemoveShape(Shape);
-        Shape = null;
-        if (_ownBody is not null) PhysicsSystem.Of(Runtime).World.DestroyBody(_ownBody);
-        _ownBody = null;
+        // A copy starts with no fixtures of its own; the template's stay with the template.
+        Live = false; Id = 0; Bound = null; LoneBody = null; NeedsBuild = true;
+        Fixtures = new(); Proxies = new(); Built = new(); FluidShapes = new(); HasFluidShapes = false;
     }
 }

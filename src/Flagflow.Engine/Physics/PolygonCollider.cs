@@ -1,11 +1,22 @@
 using System.Numerics;
 
-namespace Flagflow.Engine.Physics;
+namespace Flagflow.Engine;
 
-/// <summary>A convex polygon, points in the object's frame (x, z).</summary>
+/// <summary>A solid convex polygon through <see cref="Points"/> (local x, z), either winding.</summary>
 public sealed class PolygonCollider : Collider
 {
-    public Vector2[] points = [];
+    public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
 
-    private protected override PhysicsShape Build(PhysicsBody body) => body.AddPolygon(points);
+    internal override void Describe(ColliderGeometry g)
+    {
+        if (Points.Length < 3) return;
+        g.Kind = ColliderShapeKind.Polygon;
+        g.Points.AddRange(Points);
+    }
+
+    protected internal override void OnCopied()
+    {
+        base.OnCopied();
+        Points = (Vector2[])Points.Clone();
+    }
 }

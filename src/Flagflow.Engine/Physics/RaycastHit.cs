@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Flagflow.Engine.Physics;
+namespace Flagflow.Engine;
 
-/// <summary>Where a ray met a shape: the point (y = 0), the distance along the ray and the shape.</summary>
-public readonly record struct RaycastHit(Vector3 Point, float Distance, PhysicsShape Shape);
+/// <summary>Where a ray met the level: the point (y = 0), the collider found there and the distance along the ray.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Collider Collider, float Distance)
+{
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Transform Transform => Collider.Transform;
+}

@@ -1,0 +1,3 @@
+using Flagflow.DrawBench;
+
+return DrawBench.Run(args);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Game;
+using Raylib_cs;
+
+namespace Flagflow.Desktop;
+
+/// <summary>
+/// The window and its frame loop: feeds the pointer and keys to the engine, runs its frame, sends sound to
+/// the device and draws the scene and the UI. A screenshot run steps fixed 1/60 s frames so its picture repeats.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+    private readonly Func<GameOptions, Runtime> _makeRuntime;
+
+    public DesktopHost(DesktopOptions options, Func<GameOptions, Runtime>? makeRuntime = null)
+    {
+        _options = options;
+        _makeRuntime = makeRuntime ?? (options.TestPattern ? TestPattern.Create : GameApp.Create);
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
+            return 1;
+        }
+        try { return Loop(); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private int Loop()
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
+        // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
+        Rlgl.DisableBackfaceCulling();
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var gameOptions = new GameOptions
+        {
+            DataFolder = _options.DataDir,
+            StartLevel = _options.Level,
+            Language = _options.Language,
+            RandomSeed = _options.Seed,
+            ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
+            ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+        };
+        var runtime = _makeRuntime(gameOptions);
+        using var fonts = new FontSet(gameOptions.ContentFolder);
+        using var sprites = new SpriteAtlas();
+        var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        using var scene = new Renderer3D();
+        using var ui = new UIRenderer(fonts, sprites);
+        using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
+
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys();
+            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+            runtime.Screen.Width = w;
+            runtime.Screen.Height = h;
+            FeedInput(runtime, w, h);
+            runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
+            audio.Sync(runtime);
+
+            Raylib.BeginDrawing();
+            scene.Draw(runtime, w, h);
+            ui.Draw(runtime);
+            frame++;
+            bool last = _options.Frames is { } n && frame >= n;
+            bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
+            Raylib.EndDrawing();
+            if (last) return saved ? 0 : 1;
+        }
+        return 0;
+    }
+
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void FeedInput(Runtime runtime, int renderW, int renderH)
+    {
+        // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
+        var mouse = Raylib.GetMousePosition();
+        float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
+        runtime.Pointer.Feed(new Vector2(mouse.X * sx, mouse.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (key, name) in KeyMap.Keys)
+        {
+            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) continue; // Alt+Enter is the window's
+            if (Raylib.IsKeyPressed(key)) runtime.Keys.Feed(name);
+        }
+    }
+
+    private static bool Save(string path)
+    {
+        // Read back what this frame drew, before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            ok = Raylib.ExportImage(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ok = false; }
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Flagflow: could not write the screenshot '{path}'.");
+        return ok;
+    }
+}

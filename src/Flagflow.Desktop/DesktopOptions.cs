@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace Flagflow.Desktop;
+
+/// <summary>How the desktop game was asked to start, from its command line and environment.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    /// <summary>Frames a screenshot run waits when --frames is not given: enough for the first scene to settle.</summary>
+    public const int DefaultScreenshotFrames = 10;
+    public static readonly string[] Languages = { "English", "Chinese", "Arabic" };
+
+    public required string DataDir { get; init; }
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public int? Level { get; init; }
+    public string? Language { get; init; }
+    /// <summary>PNG to write after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Run this many frames and exit (with or without a screenshot); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Show the renderer's own check scene instead of the game.</summary>
+    public bool TestPattern { get; init; }
+
+    public const string Usage = """
+        Usage: Flagflow [options]
+
+          --help                 show this help and exit
+          --data-dir DIR         folder for saved progress and settings
+                                 (default: $FLAGFLOW_DATA_DIR, else the user's local data folder/Flagflow)
+          --windowed WxH         start in a window of W x H pixels (default 540x960)
+          --fullscreen           start full screen (F11 or Alt+Enter toggles)
+          --level N              start straight in level N
+          --lang LANGUAGE        English, Chinese or Arabic
+          --screenshot FILE      save the window as a PNG after --frames frames, then exit
+          --frames N             run N frames, then exit (default 10 with --screenshot)
+          --seed N               seed for the game's random numbers
+          --test-pattern         draw the renderer's check scene instead of the game
+        """;
+
+    /// <summary>Reads the command line. <paramref name="env"/> looks up environment variables (injected for tests).</summary>
+    public static OptionsParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env)
+    {
+        string? dataDir = null, language = null, screenshot = null;
+        int width = DefaultWidth, height = DefaultHeight;
+        int? level = null, frames = null, seed = null;
+        bool fullscreen = false, windowed = false, pattern = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
+            if (name is "-h") name = "--help";
+            if (name is "--help") return OptionsParseResult.Help();
+            if (!seen.Add(name) && IsKnown(name)) return OptionsParseResult.Fail($"{name} is given more than once.");
+
+            // Flags without a value must not be handed one.
+            if (name is "--fullscreen" or "--test-pattern")
+            {
+                if (inlineValue is not null) return OptionsParseResult.Fail($"{name} takes no value.");
+                if (name == "--fullscreen") fullscreen = true; else pattern = true;
+                continue;
+            }
+            if (!IsKnown(name)) return OptionsParseResult.Fail($"Unknown option '{arg}'. Try --help.");
+
+            string? value = inlineValue;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    return OptionsParseResult.Fail($"{name} needs a value.");
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    if (string.IsNullOrWhiteSpace(value)) return OptionsParseResult.Fail("--data-dir needs a folder.");
+                    dataDir = value;
+                    break;
+                case "--windowed":
+                    if (!TryParseSize(value, out width, out height))
+                        return OptionsParseResult.Fail($"--windowed expects WIDTHxHEIGHT between 100 and 16384, e.g. 540x960; got '{value}'.");
+                    windowed = true;
+                    break;
+                case "--level":
+                    if (!TryParseInt(value, 1, 100000, out var l)) return OptionsParseResult.Fail($"--level expects a level number from 1; got '{value}'.");
+                    level = l;
+                    break;
+                case "--lang":
+                    language = Languages.FirstOrDefault(x => string.Equals(x, value, StringComparison.OrdinalIgnoreCase));
+                    if (language is null) return OptionsParseResult.Fail($"--lang expects one of {string.Join(", ", Languages)}; got '{value}'.");
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value)) return OptionsParseResult.Fail("--screenshot needs a file name.");
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return OptionsParseResult.Fail($"--screenshot writes a PNG; give a file ending in .png, not '{value}'.");
+                    screenshot = value;
+                    break;
+                case "--frames":
+                    if (!TryParseInt(value, 1, int.MaxValue, out var f)) return OptionsParseResult.Fail($"--frames expects a whole number from 1; got '{value}'.");
+                    frames = f;
+                    break;
+                case "--seed":
+                    if (!TryParseInt(value, int.MinValue, int.MaxValue, out var s)) return OptionsParseResult.Fail($"--seed expects a whole number; got '{value}'.");
+                    seed = s;
+                    break;
+            }
+        }
+
+        if (fullscreen && windowed) return OptionsParseResult.Fail("--fullscreen and --windowed cannot both be given.");
+        if (screenshot is not null && frames is null) frames = DefaultScreenshotFrames;
+
+        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR"))
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Flagflow");
+
+        return OptionsParseResult.Ok(new DesktopOptions
+        {
+            DataDir = Path.GetFullPath(dataDir),
+            WindowWidth = width,
+            WindowHeight = height,
+            Fullscreen = fullscreen,
+            Level = level,
+            Language = language,
+            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Frames = frames,
+            Seed = seed,
+            TestPattern = pattern,
+        });
+    }
+
+    private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--lang"
+        or "--screenshot" or "--frames" or "--seed" or "--test-pattern";
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static bool TryParseInt(string s, int min, int max, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2 && TryParseInt(parts[0], 100, 16384, out w) && TryParseInt(parts[1], 100, 16384, out h);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Flagflow.Desktop;
+
+/// <summary>One loaded font with its glyph advances cached, drawn one code point at a time.</summary>
+public sealed class FontFace : IDisposable
+{
+    private readonly Dictionary<int, (float Advance, float OffsetX, float Width, bool Mark)> _glyphs = new();
+    private readonly bool _owned;
+
+    private FontFace(Font font, bool owned, bool isDefault, float sizeFactor)
+    {
+        Font = font;
+        _owned = owned;
+        IsDefault = isDefault;
+        SizeFactor = sizeFactor;
+    }
+
+    public Font Font { get; }
+    public bool IsDefault { get; }
+    /// <summary>Raylib sizes a font from ascent to descent; this brings each face to the same visual size.</summary>
+    public float SizeFactor { get; }
+    /// <summary>The built-in font spaces its pixel glyphs apart; outline fonts carry their own spacing.</summary>
+    private float Spacing(float size) => IsDefault ? size / 10f : 0f;
+
+    /// <summary>The same loaded font drawn at a different size factor (shares the atlas; only one of the two disposes it).</summary>
+    public FontFace WithSizeFactor(float factor) => new(Font, _owned, IsDefault, factor);
+
+    public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false, isDefault: true, sizeFactor: 0.9f);
+
+    /// <summary>
+    /// Loads a TTF/OTF with every code point given baked in; null when raylib could not read it (it then hands
+    /// back its default font silently, which is told apart by the texture).
+    /// </summary>
+    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor)
+    {
+        if (!File.Exists(path)) return null;
+        var font = Raylib.LoadFontEx(path, bakeSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontFace(font, owned: true, isDefault: false, sizeFactor);
+    }
+
+    private unsafe (float Advance, float OffsetX, float Width, bool Mark) Glyph(int cp)
+    {
+        if (_glyphs.TryGetValue(cp, out var g)) return g;
+        int index = Raylib.GetGlyphIndex(Font, cp);
+        var info = Font.Glyphs[index];
+        var rec = Font.Recs[index];
+        bool mark = CharUnicodeInfo.GetUnicodeCategory(cp) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
+        float advance = info.AdvanceX == 0 && !mark ? rec.Width : info.AdvanceX;
+        g = (mark ? 0f : advance, info.OffsetX, rec.Width, mark);
+        _glyphs[cp] = g;
+        return g;
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        float scale = size / Font.BaseSize, x = 0f, spacing = Spacing(size);
+        int count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var g = Glyph(rune.Value);
+            if (g.Mark) continue;
+            x += g.Advance * scale + spacing;
+            count++;
+        }
+        return count == 0 ? 0f : x - spacing;
+    }
+
+    public float Measure(string text, float size) => Measure(text.AsSpan(), size);
+
+    /// <summary>Draws one line with its top left at <paramref name="origin"/>; marks sit centred over the glyph before them.</summary>
+    public void DrawLine(string text, Vector2 origin, float size, RColor color, RColor[]? colors, int colorOffset)
+    {
+        float scale = size / Font.BaseSize, spacing = Spacing(size);
+        float x = origin.X;
+        float prevX = x, prevAdvance = 0f;
+        int i = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = colors is null ? color : colors[Math.Min(colorOffset + i, colors.Length - 1)];
+            i += rune.Utf16SequenceLength;
+            int cp = rune.Value;
+            var g = Glyph(cp);
+            if (g.Mark)
+            {
+                float centre = prevX + prevAdvance * 0.5f;
+                Raylib.DrawTextCodepoint(Font, cp, new Vector2(centre - (g.OffsetX + g.Width * 0.5f) * scale, origin.Y), size, c);
+                continue;
+            }
+            if (cp != ' ') Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, origin.Y), size, c);
+            prevX = x;
+            prevAdvance = g.Advance * scale;
+            x += prevAdvance + spacing;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Flagflow.Engine.Localization;
+using Flagflow.Engine.Text;
+using Flagflow.Engine.UI;
+using RColor = Raylib_cs.Color;
+
+namespace Flagflow.Desktop;
+
+/// <summary>
+/// The fonts text is drawn with, and the drawing itself: wrapping to the text's box, alignment, rich-text
+/// colours, a drop shadow, and Arabic shaped and drawn glyph by glyph with its marks centred on their letter.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    private const float LineSpacing = 1.18f;
+    private readonly FontFace _main;
+    private readonly FontFace _arabic;
+    private readonly Dictionary<(string, float, float), List<TextLayout.Line>> _layouts = new();
+
+    /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
+    public const int BakeSize = 72;
+    public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
+    public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
+
+    public FontSet(string contentFolder)
+    {
+        var fonts = Path.Combine(contentFolder, "fonts");
+        var codepoints = Codepoints.CollectCodepoints(GameTexts(contentFolder));
+        // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
+        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f);
+        if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f);
+        if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
+        if (arabic is null) Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");
+        _main = main ?? FontFace.Default();
+        // The Arabic face has taller line metrics: scale it so its digits match the main face's.
+        _arabic = arabic is null ? _main : arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
+    }
+
+    /// <summary>Every text the terms file holds, in every language: the glyphs the atlases must bake.</summary>
+    private static IEnumerable<string> GameTexts(string contentFolder)
+    {
+        var terms = Path.Combine(contentFolder, "localization", "terms.json");
+        if (!File.Exists(terms)) return Array.Empty<string>();
+        try
+        {
+            return new LocalizationManager(terms, new ReadOnlyLanguageStore()).AllTexts().ToList();
+        }
+        catch (Exception e) when (e is TermsFileException or IOException)
+        {
+            Flagflow.Engine.Log.Warn($"Cannot read {terms} for the font atlas: {e.Message}");
+            return Array.Empty<string>();
+        }
+    }
+
+    /// <summary>Baked size over the width of an ideograph the atlas really holds (a missing one would measure the fallback glyph).</summary>
+    private static float EmFactor(FontFace face, int[] codepoints)
+    {
+        int cp = Array.Find(codepoints, c => c is >= 0x4E00 and <= 0x9FFF);
+        if (cp == 0) return 1.3f;
+        float ideograph = face.Measure(char.ConvertFromUtf32(cp), face.Font.BaseSize);
+        return ideograph > face.Font.BaseSize * 0.5f ? face.Font.BaseSize / ideograph : 1.3f;
+    }
+
+    private static float Ratio(FontFace reference, FontFace other, string sample)
+    {
+        float a = reference.Measure(sample, 100f), b = other.Measure(sample, 100f);
+        return a > 0 && b > 0 ? a / b : 1.3f;
+    }
+
+    /// <summary>True when no shipped font could be loaded and raylib's built-in one stands in.</summary>
+    public bool UsingDefaultFont => _main.IsDefault;
+
+    /// <summary>Draws text into a w x h box centred on the current origin.</summary>
+    public void Draw(string content, bool rich, float sizePx, RColor color, float w, float h, TextAlign align, RColor? shadow)
+    {
+        if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
+        var runs = rich ? RichText.Parse(content) : new List<RichText.Run> { new(content, null) };
+        var plain = rich ? string.Concat(runs.Select(r => r.Text)) : content;
+        bool rtl = ArabicShaper.ContainsRtl(plain);
+        var face = rtl ? _arabic : _main;
+        float size = sizePx * face.SizeFactor;
+
+        var lines = LayoutFor(plain, face, size, w, rtl);
+        float lineHeight = size * LineSpacing;
+        float top = -lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+
+        // Per-character colours from the markup; shaped Arabic loses them and keeps the text's colour.
+        RColor[]? colors = null;
+        if (rich && runs.Any(r => r.Color is not null))
+        {
+            colors = new RColor[plain.Length];
+            int k = 0;
+            foreach (var r in runs)
+            {
+                var c = r.Color is { } rc ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
+                for (int j = 0; j < r.Text.Length; j++) colors[k++] = c;
+            }
+        }
+
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var text = plain.Substring(line.Start, line.Length);
+            var visual = rtl ? Shape(text) : text;
+            float width = face.Measure(visual, size);
+            float x = align switch
+            {
+                TextAlign.Left => -w * 0.5f,
+                TextAlign.Right => w * 0.5f - width,
+                _ => -width * 0.5f,
+            };
+            float y = top + li * lineHeight;
+            if (shadow is { } sc && sc.A > 0)
+            {
+                var sh = ColorConvert.WithAlpha(sc, color.A / 255f);
+                face.DrawLine(visual, new Vector2(x, y + MathF.Max(1f, size * 0.06f)), size, sh, null, 0);
+            }
+            face.DrawLine(visual, new Vector2(x, y), size, color, rtl ? null : colors, line.Start);
+        }
+    }
+
+    private List<TextLayout.Line> LayoutFor(string plain, FontFace face, float size, float width, bool rtl)
+    {
+        var key = (plain, MathF.Round(size, 1), MathF.Round(width, 0));
+        if (_layouts.TryGetValue(key, out var lines)) return lines;
+        if (_layouts.Count > 1024) _layouts.Clear();
+        lines = TextLayout.Wrap(plain, width, (s, n) => face.Measure(rtl ? Shape(plain.Substring(s, n)) : plain.AsSpan(s, n), size));
+        _layouts[key] = lines;
+        return lines;
+    }
+
+    private static string Shape(string logical) => ArabicShaper.ToVisual(logical);
+
+    public void Dispose()
+    {
+        _main.Dispose();
+        if (!ReferenceEquals(_arabic, _main)) _arabic.Dispose();
+    }
+}

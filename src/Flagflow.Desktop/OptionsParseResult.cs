@@ -1,0 +1,31 @@
+namespace Flagflow.Desktop;
+
+/// <summary>What the command line asked for: options to run with, the help text, or a mistake to report.</summary>
+public sealed class OptionsParseResult
+{
+    public const int UsageErrorExitCode = 2;
+
+    private OptionsParseResult(DesktopOptions? options, string? error, bool help)
+    {
+        Options = options;
+        Error = error;
+        ShowHelp = help;
+    }
+
+    public DesktopOptions? Options { get; }
+    public string? Error { get; }
+    public bool ShowHelp { get; }
+
+    public static OptionsParseResult Ok(DesktopOptions options) => new(options, null, false);
+    public static OptionsParseResult Fail(string error) => new(null, error, false);
+    public static OptionsParseResult Help() => new(null, null, true);
+
+    /// <summary>Prints the help or the error and gives the exit code; only for results without options.</summary>
+    public int Report(TextWriter stdout, TextWriter stderr)
+    {
+        if (ShowHelp) { stdout.WriteLine(DesktopOptions.Usage); return 0; }
+        stderr.WriteLine($"Flagflow: {Error}");
+        stderr.WriteLine("Run with --help to see the options.");
+        return UsageErrorExitCode;
+    }
+}

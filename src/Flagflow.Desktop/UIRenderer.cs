@@ -1,0 +1,117 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+using Raylib_cs;
+using EImage = Flagflow.Engine.UI.Image;
+using EText = Flagflow.Engine.UI.Text;
+using RColor = Raylib_cs.Color;
+
+namespace Flagflow.Desktop;
+
+/// <summary>
+/// Draws the engine's UI draw list over the scene: each graphic in its own transform (centre, rotation about
+/// the screen's z, mirrored x) so every kind honours them the same way.
+/// </summary>
+public sealed class UIRenderer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly SpriteAtlas _sprites;
+    private readonly HashSet<SceneObject> _outlined = new();
+
+    public UIRenderer(FontSet fonts, SpriteAtlas sprites)
+    {
+        _fonts = fonts;
+        _sprites = sprites;
+    }
+
+    public void Draw(Runtime rt)
+    {
+        var screen = rt.Screen;
+        float scale = screen.Height / ScreenInfo.CanvasHeight;
+        _outlined.Clear();
+        foreach (var item in UIDrawList.Build(rt))
+        {
+            if (item.Alpha <= 0.002f) continue;
+            var centre = UIDrawList.CanvasToScreen(screen, item.Center);
+            float w = item.Size.X * scale, h = item.Size.Y * scale;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0);
+            // Canvas angles turn counter-clockwise with y up; the screen's y points down.
+            if (item.RotationDegrees != 0f) Rlgl.Rotatef(-item.RotationDegrees, 0, 0, 1);
+            if (item.MirrorX) Rlgl.Scalef(-1, 1, 1);
+            DrawItem(item, w, h, scale);
+            var outline = item.Graphic.Object.GetComponent<Outline>();
+            if (outline is { Enabled: true } && _outlined.Add(item.Graphic.Object)) DrawOutline(item, outline, w, h, scale);
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawItem(in UIDrawItem item, float w, float h, float scale)
+    {
+        var g = item.Graphic;
+        var color = ColorConvert.ToRaylib(g.Color, item.Alpha);
+        switch (g)
+        {
+            case EImage img:
+            {
+                var bottom = color;
+                if (img.GradientBottom is { } gb)
+                {
+                    // Item alpha already holds the top colour's alpha; the bottom keeps its own over the same fade.
+                    float fade = g.Color.A > 0 ? item.Alpha / g.Color.A : item.Alpha;
+                    bottom = ColorConvert.ToRaylib(gb, gb.A * fade);
+                }
+                switch (img.Shape)
+                {
+                    case ImageShape.Rect: UIShapes.Fill(w, h, 0f, color, bottom); break;
+                    case ImageShape.Rounded: UIShapes.Fill(w, h, img.CornerRadius * scale, color, bottom); break;
+                    case ImageShape.Circle: UIShapes.Fill(w, h, MathF.Min(w, h) * 0.5f, color, bottom); break;
+                    case ImageShape.Sprite: _sprites.Draw(img.Sprite, w, h, color); break;
+                }
+                break;
+            }
+            case EText text:
+            {
+                var shadow = text.ShadowColor is { } sc ? ColorConvert.ToRaylib(sc) : (RColor?)null;
+                _fonts.Draw(text.Content, text.RichText, text.FontSize * scale, color, w, h, text.Align, shadow);
+                break;
+            }
+            case Slider slider:
+            {
+                float r = h * 0.5f;
+                UIShapes.Fill(w, h, r, color, color);
+                float fw = w * slider.Value;
+                if (fw > 0.5f)
+                {
+                    var fill = ColorConvert.ToRaylib(slider.FillColor, slider.FillColor.A * (g.Color.A > 0 ? item.Alpha / g.Color.A : item.Alpha));
+                    // The fill grows from the left edge; below the end caps' width it shrinks in height instead of squashing.
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(-w * 0.5f + fw * 0.5f, 0, 0);
+                    UIShapes.Fill(MathF.Max(fw, 1f), h, MathF.Min(r, fw * 0.5f), fill, fill);
+                    Rlgl.PopMatrix();
+                }
+                break;
+            }
+            default:
+                UIShapes.Fill(w, h, 0f, color, color);
+                break;
+        }
+    }
+
+    private static void DrawOutline(in UIDrawItem item, Outline outline, float w, float h, float scale)
+    {
+        float radius = item.Graphic switch
+        {
+            EImage { Shape: ImageShape.Rounded } img => img.CornerRadius * scale,
+            EImage { Shape: ImageShape.Circle } => MathF.Min(w, h) * 0.5f,
+            Slider => h * 0.5f,
+            _ => 0f,
+        };
+        float alpha = item.Graphic.Color.A > 0 ? item.Alpha / item.Graphic.Color.A : item.Alpha;
+        var color = ColorConvert.ToRaylib(outline.Color, outline.Color.A * alpha);
+        float gap = 2f * scale;
+        UIShapes.Band(w, h, radius, gap, gap + MathF.Max(1f, outline.Width * scale), color);
+    }
+
+    public void Dispose() { }
+}

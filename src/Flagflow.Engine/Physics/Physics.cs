@@ -1,0 +1,24 @@
+using Flagflow.Engine.Rendering;
+
+namespace Flagflow.Engine;
+
+/// <summary>Class-level physics queries on the current runtime's world, as gameplay code calls them.</summary>
+public static class Physics
+{
+    /// <summary>
+    /// Finds what lies under a ray on the level: the ray meets the plane y = 0 (within
+    /// <paramref name="maxDistance"/>) and the point there is looked up among the colliders whose layer is in
+    /// <paramref name="layerMask"/>.
+    /// </summary>
+    public static bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit) =>
+        PhysicsWorld.Of(Runtime.Current).Raycast(ray, maxDistance, layerMask, out hit);
+
+    public static bool Raycast(Ray ray, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, ~0, out hit);
+
+    /// <summary>Gravity of the current level in the plane (x, z).</summary>
+    public static System.Numerics.Vector2 Gravity
+    {
+        get => PhysicsWorld.Of(Runtime.Current).Gravity;
+        set => PhysicsWorld.Of(Runtime.Current).Gravity = value;
+    }
+}

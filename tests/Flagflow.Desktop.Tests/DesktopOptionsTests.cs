@@ -1,0 +1,117 @@
+namespace Flagflow.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    private static readonly string Home = Path.Combine(Path.GetTempPath(), "flagflow-options-home");
+
+    private static OptionsParseResult Parse(string line, string? envDataDir = null) =>
+        DesktopOptions.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '),
+            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : null);
+
+    [Fact]
+    public void No_arguments_give_a_540_by_960_window_and_the_user_data_folder()
+    {
+        var o = Parse("").Options!;
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.Fullscreen);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        Assert.Equal(Path.GetFullPath(Path.Combine(local, "Flagflow")), o.DataDir);
+    }
+
+    [Theory]
+    [InlineData(null, null, "default")]
+    [InlineData("env", null, "env")]
+    [InlineData("env", "flag", "flag")]
+    [InlineData("", null, "default")]
+    [InlineData("   ", "flag", "flag")]
+    public void Data_folder_comes_from_the_flag_then_the_environment_then_the_default(string? env, string? flag, string expected)
+    {
+        var envDir = env is null ? null : env.Trim().Length == 0 ? env : Path.Combine(Home, env);
+        var line = flag is null ? "" : $"--data-dir {Path.Combine(Home, flag)}";
+        var o = Parse(line, envDir).Options!;
+        if (expected == "default") Assert.EndsWith(Path.DirectorySeparatorChar + "Flagflow", o.DataDir);
+        else Assert.Equal(Path.Combine(Home, expected), o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--windowed 800x600", "size", "800x600")]
+    [InlineData("--windowed=1080X1920", "size", "1080x1920")]
+    [InlineData("--fullscreen", "fullscreen", "True")]
+    [InlineData("--level 12", "level", "12")]
+    [InlineData("--lang chinese", "lang", "Chinese")]
+    [InlineData("--lang=ARABIC", "lang", "Arabic")]
+    [InlineData("--seed -42", "seed", "-42")]
+    [InlineData("--frames 3", "frames", "3")]
+    [InlineData("--screenshot shot.png", "frames", "10")]
+    [InlineData("--screenshot shot.png --frames 2", "frames", "2")]
+    [InlineData("--test-pattern --frames 1", "pattern", "True")]
+    public void Good_values_are_read(string line, string field, string expected)
+    {
+        var o = Parse(line).Options;
+        Assert.NotNull(o);
+        string actual = field switch
+        {
+            "size" => $"{o.WindowWidth}x{o.WindowHeight}",
+            "fullscreen" => o.Fullscreen.ToString(),
+            "level" => o.Level.ToString()!,
+            "lang" => o.Language!,
+            "seed" => o.Seed.ToString()!,
+            "frames" => o.Frames.ToString()!,
+            "pattern" => o.TestPattern.ToString(),
+            _ => throw new ArgumentException(field),
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void Screenshot_path_is_made_absolute()
+    {
+        var o = Parse("--screenshot out.png").Options!;
+        Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("level 3", "Unknown option 'level'")]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--level --fullscreen", "--level needs a value")]
+    [InlineData("--level 0", "--level expects a level number")]
+    [InlineData("--level two", "--level expects a level number")]
+    [InlineData("--windowed 800", "--windowed expects WIDTHxHEIGHT")]
+    [InlineData("--windowed 20x20", "--windowed expects WIDTHxHEIGHT")]
+    [InlineData("--windowed axb", "--windowed expects WIDTHxHEIGHT")]
+    [InlineData("--lang Klingon", "--lang expects one of English, Chinese, Arabic")]
+    [InlineData("--frames 0", "--frames expects a whole number from 1")]
+    [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--screenshot shot.jpg", "--screenshot writes a PNG")]
+    [InlineData("--fullscreen --windowed 800x600", "cannot both be given")]
+    [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--level 2 --level 3", "--level is given more than once")]
+    public void Mistakes_are_reported_on_stderr_with_exit_code_2(string line, string message)
+    {
+        var result = Parse(line);
+        Assert.Null(result.Options);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, result.Report(stdout, stderr));
+        Assert.Contains(message, stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--level 3 --help")]
+    public void Help_prints_the_options_and_exits_0(string line)
+    {
+        var result = Parse(line);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        if (result.Options is not null) Assert.Fail("help should not start the game");
+        Assert.Equal(0, result.Report(stdout, stderr));
+        Assert.Contains("--screenshot FILE", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+}

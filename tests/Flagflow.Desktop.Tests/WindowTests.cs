@@ -1,0 +1,101 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Desktop.Tests;
+
+public class WindowTests
+{
+    [Fact]
+    public void The_game_binary_rejects_a_bad_option_with_exit_code_2_before_opening_a_window()
+    {
+        using var game = new GameProcess().Run("--bogus");
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("Unknown option '--bogus'", game.Stderr);
+    }
+
+    [WindowFact]
+    public void Seen_from_the_camera_plus_x_is_on_the_right_and_plus_z_is_up()
+    {
+        using var game = new GameProcess().Run("--test-pattern", "--screenshot", "pattern.png", "--frames", "3");
+        Assert.Equal(0, game.ExitCode);
+        var shot = Screenshot.Load(game.PathIn("pattern.png"));
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+
+        // Only the 3D band: the UI below has its own colours.
+        int top = shot.Height / 8, bottom = shot.Height / 2;
+        var red = shot.Find(c => c.R > 150 && c.G < 100 && c.B < 100, top, bottom);
+        var blue = shot.Find(c => c.B > 150 && c.R < 80 && c.G < 140, top, bottom);
+        Assert.True(red.Count > 500, $"the red box at +x is missing ({red.Count} red pixels)");
+        Assert.True(red.MeanX > shot.Width * 0.6, $"the red box at +x is drawn at x = {red.MeanX:0} of {shot.Width}: the picture is mirrored");
+        Assert.True(blue.Count > 500, $"the blue box at +z is missing ({blue.Count} blue pixels)");
+        Assert.True(blue.MeanY < red.MeanY, "the blue box at +z should be above the red one at z = 0");
+        Assert.InRange(blue.MeanX, shot.Width * 0.4, shot.Width * 0.6);
+    }
+
+    [WindowTheory]
+    [InlineData("540x960")]
+    [InlineData("800x600")]
+    [InlineData("fullscreen")]
+    public void The_button_is_drawn_in_its_colour_where_the_canvas_puts_it_for_any_window_shape(string window)
+    {
+        var args = new List<string> { "--test-pattern", "--screenshot", "shot.png", "--frames", "3" };
+        args.AddRange(window == "fullscreen" ? new[] { "--fullscreen" } : new[] { "--windowed", window });
+        using var game = new GameProcess().Run(args.ToArray());
+        Assert.Equal(0, game.ExitCode);
+        var shot = Screenshot.Load(game.PathIn("shot.png"));
+        if (window == "fullscreen") Assert.True(shot.Width > 540 && shot.Height > 960 || shot.Width > 960, $"full screen gave only {shot.Width}x{shot.Height}");
+        else Assert.Equal(window, $"{shot.Width}x{shot.Height}");
+        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height };
+
+        // Left of the label, inside the rounded ends.
+        var inside = UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.3f, 0f));
+        var c = shot.At((int)inside.X, (int)inside.Y);
+        Assert.True(Screenshot.Near(c, TestPattern.ButtonColor, 10), $"expected the button's green at {inside}, found {c.R},{c.G},{c.B}");
+
+        var outside = UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.5f - 60f, 0f));
+        var o = shot.At((int)outside.X, (int)outside.Y);
+        Assert.False(Screenshot.Near(o, TestPattern.ButtonColor, 30), $"the button reaches too far: green at {outside}");
+        Assert.True(shot.DistinctColors > 200, "the check scene should show shading, text and icons");
+    }
+
+    [WindowTheory]
+    [InlineData("English")]
+    [InlineData("Chinese")]
+    [InlineData("Arabic")]
+    public void The_game_starts_and_draws_its_first_screen_with_the_shipped_fonts(string language)
+    {
+        using var game = new GameProcess().Run("--lang", language, "--screenshot", "game.png", "--frames", "10");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        var shot = Screenshot.Load(game.PathIn("game.png"));
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.LargestColorShare < 0.995, "the first screen is a single flat colour");
+        Assert.True(Directory.Exists(game.DataDir), "the game should use the data folder it was given");
+        // raylib falls back to its pixel font without a word; the font set says so, and that must not happen.
+        Assert.DoesNotContain("Cannot load", game.Stderr);
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_game_plays_its_sounds_through_it_and_exits_cleanly()
+    {
+        using var game = new GameProcess();
+        // ALSA's null plugin is a working device that discards what it is sent: the real output path runs.
+        var conf = game.PathIn("alsa-null.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\nctl.!default {\n  type hw\n  card 0\n}\n");
+        game.Environment["ALSA_CONFIG_PATH"] = conf;
+        game.Run("--screenshot", "sound.png", "--frames", "90");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        Assert.DoesNotContain("No sound device", game.Stderr);
+        Assert.DoesNotContain("Cannot play", game.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PathIn("blocker"), "a file where a folder should be");
+        game.Run("--test-pattern", "--screenshot", Path.Combine("blocker", "shot.png"), "--frames", "1");
+        Assert.NotEqual(0, game.ExitCode);
+        Assert.Contains("could not write the screenshot", game.Stderr);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Flagflow.Engine.Tweening;
+using static Flagflow.Engine.Tests.Physics.PhysicsScene;
+
+namespace Flagflow.Engine.Tests.Physics;
+
+public class PhysicsQueryTests
+{
+    [Theory]
+    [InlineData(new[] { "Device" }, 0f, "Pick")]
+    [InlineData(new[] { "DragCheck" }, 0f, "DragSurface")]
+    [InlineData(new[] { "Device", "DragCheck" }, 0f, "Pick")]
+    [InlineData(new[] { "Device" }, 2f, null)]
+    [InlineData(new[] { "DragCheck" }, 2f, "DragSurface")]
+    [InlineData(new[] { "Default" }, 0f, null)]
+    public void A_ray_cast_from_the_camera_sees_only_the_layers_in_its_mask(string[] layers, float x, string? expected)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        var cam = TopCamera(rt);
+        var surface = Place(rt, "DragSurface", 0f, 0f);
+        surface.Layer = Layers.DragCheck;
+        Box(surface, 20f, 20f, trigger: true);
+        var device = Place(rt, "Device", 0f, 0f);
+        Body(device, BodyKind.Kinematic);
+        var pick = Place(rt, "Pick", 0f, 0f, parent: device.Transform);
+        pick.Layer = Layers.NameToLayer("Device");
+        // Above the surface, so a mask with both layers finds the pick first.
+        pick.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        pick.AddComponent<CircleCollider>().Radius = 0.5f;
+
+        bool hit = Engine.Physics.Raycast(RayAt(cam, x, 0f), 1000f, Layers.Mask(layers), out var h);
+
+        Assert.Equal(expected is not null, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.Collider.Object.Name);
+        Assert.Equal(0f, h.Point.Y);
+        Assert.Equal(x, h.Point.X, 4);
+        Assert.Equal(Vector3.Distance(cam.Transform.Position, h.Point), h.Distance, 3);
+    }
+
+    [Fact]
+    public void A_ray_cast_stops_at_its_distance_and_misses_what_was_just_switched_off()
+    {
+        using var t = new TestRuntime();
+        var cam = TopCamera(t.Runtime);
+        var pad = Place(t.Runtime, "Pad", 0f, 0f);
+        Box(pad, 1f, 1f);
+        var mask = Layers.Mask("Default");
+        Assert.False(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 9.5f, mask, out _));
+        Assert.True(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        pad.SetActive(false);
+        Assert.False(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        pad.SetActive(true);
+        Assert.True(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+    }
+
+    [Fact]
+    public void Colliders_on_children_turn_with_their_body()
+    {
+        using var t = new TestRuntime();
+        var cam = TopCamera(t.Runtime);
+        var device = Place(t.Runtime, "Device", 0f, 0f);
+        Body(device, BodyKind.Kinematic);
+        var arm = Place(t.Runtime, "Arm", 1.5f, 0f, parent: device.Transform);
+        arm.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        Box(arm, 0.5f, 0.5f);
+        bool At(float x, float z) => Engine.Physics.Raycast(RayAt(cam, x, z), 100f, ~0, out _);
+
+        Assert.True(At(1.9f, 0f));
+        device.Transform.TweenYaw(90f, 0.25f);
+        t.Host.Run(30);
+        // A quarter turn in the yaw sense takes local +x to world -z; the child's scale stretches it along that arm.
+        Assert.True(At(0f, -1.9f));
+        Assert.False(At(1.5f, 0f));
+        Assert.False(At(0f, 1.5f));
+    }
+
+    [Fact]
+    public void Layers_by_name_keep_their_fixed_numbers()
+    {
+        Assert.Equal(0, Layers.NameToLayer("Default"));
+        Assert.Equal(8, Layers.NameToLayer("Device"));
+        Assert.Equal(10, Layers.NameToLayer("DragCheck"));
+        Assert.Equal(-1, Layers.NameToLayer("Nowhere"));
+        Assert.Equal((1 << 8) | (1 << 10), Layers.Mask("Device", "DragCheck", "Nowhere"));
+        Assert.Throws<InvalidOperationException>(() => Layers.Define(8, "Other"));
+    }
+}
