@@ -154,12 +154,9 @@ public sealed class Renderer3D : IDisposable
 
     private void DrawBalls(Runtime rt, in ViewBasis view)
     {
-        foreach (var cloud in rt.AllComponents<BallCloud>())
-        {
-            if (!cloud.IsActiveAndEnabled) continue;
-            int n = cloud.Count;
-            _balls.Draw(view, cloud.X.AsSpan(0, n), cloud.Z.AsSpan(0, n), cloud.Radius.AsSpan(0, n), cloud.Color.AsSpan(0, n), BallPlaneY);
-        }
+        // Looked up, never made: a scene without physics has no balls.
+        if (rt.FindSystem<PhysicsWorld>()?.Fluid is { Count: > 0 } fluid)
+            _balls.Draw(view, fluid.X, fluid.Z, fluid.Radius, fluid.Colors, BallPlaneY);
     }
 
     private static void DrawConfetti(Runtime rt, in ViewBasis view)
