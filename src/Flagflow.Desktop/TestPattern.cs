@@ -22,6 +22,10 @@ public static class TestPattern
     /// <summary>Centre and size of the button, in canvas units (origin at the centre, y up).</summary>
     public static readonly Vector2 ButtonCenter = new(0f, -760f);
     public static readonly Vector2 ButtonSize = new(640f, 170f);
+    /// <summary>A scroll view on the right edge whose content is three times its height.</summary>
+    public static readonly Vector2 ViewportCenter = new(470f, 240f);
+    public static readonly Vector2 ViewportSize = new(60f, 200f);
+    public static readonly EColor ClippedColor = EColor.FromHex("#FF00FF");
     /// <summary>The camera looks straight down from this point with the engine's default field of view.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 12f, -0.6f);
     /// <summary>A spot inside the block of balls, clear of every shape.</summary>
@@ -106,6 +110,13 @@ public static class TestPattern
         slider.Width = 640f; slider.Height = 36f; slider.Value = 0.62f;
         slider.Color = EColor.FromHex("#33415C55");
         slider.FillColor = EColor.FromHex("#FFB300");
+
+        // A scroll view whose content sticks out above and below its viewport: only the inside may show.
+        var viewport = Image(canvasObj, "Viewport", ViewportCenter, ViewportSize, EColor.FromHex("#FFFFFF"), ImageShape.Rect);
+        var scroll = viewport.Object.AddComponent<ScrollView>();
+        var content = new SceneObject(rt, "Content", viewport.Transform);
+        scroll.Content = content.Transform;
+        Image(content, "Overflow", Vector2.Zero, new Vector2(ViewportSize.X * 0.6f, ViewportSize.Y * 3f), ClippedColor, ImageShape.Rect);
 
         var faded = new SceneObject(rt, "Faded", canvasObj.Transform);
         faded.Transform.LocalPosition = new Vector3(0f, 700f, 0f);

@@ -73,6 +73,12 @@ public class WindowTests
         var o = shot.At((int)outside.X, (int)outside.Y);
         Assert.False(Screenshot.Near(o, TestPattern.ButtonColor, 30), $"the button reaches too far: green at {outside}");
         Assert.True(shot.DistinctColors > 200, "the check scene should show shading, text and icons");
+
+        // Scroll view content shows inside its viewport and is cut off outside it.
+        var inView = UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter);
+        var aboveView = UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter + new Vector2(0f, TestPattern.ViewportSize.Y));
+        Assert.True(Screenshot.Near(shot.At((int)inView.X, (int)inView.Y), TestPattern.ClippedColor, 10), "scroll content missing inside its viewport");
+        Assert.False(Screenshot.Near(shot.At((int)aboveView.X, (int)aboveView.Y), TestPattern.ClippedColor, 60), "scroll content drawn outside its viewport");
     }
 
     [WindowTheory]
