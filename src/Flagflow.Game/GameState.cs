@@ -11,6 +11,7 @@ internal static class GameState
         Localization.Current = null;
         Game.instance = null;
         EmitterManager.instance = null;
+        GameControler.instance = null;
         Tip.instance = null;
         SceneLoader.instance = null;
         AudioManager.instance = null;

@@ -56,19 +56,19 @@ public class ConfigAndDataTests
             var clock = new ManualWallClock(new DateTime(2026, 12, 23, 18, 30, 5));
             using (var g = new GameFixture(folder, clock: clock))
             {
-                g.AddLevel(2);
+                g.AddLevel(6);
                 g.Host.Step();
                 DataManager.SwitchMusicData();
                 DataManager.SwitchSoundData();
                 DataManager.SwitchSoundData();
                 DataManager.SwitchVibrationData();
-                DataManager.UpdateAndSaveLevelData(2);
-                DataManager.UpdateAndSaveLevelData(3); // no scene Level3 in this build: ignored
+                DataManager.UpdateAndSaveLevelData(6);
+                DataManager.UpdateAndSaveLevelData(7); // no scene Level7 in this build: ignored
                 DataManager.UpdateAndSaveMoneyData(500);
                 DataManager.UpdateAndSaveMoneyData(-120);
                 DataManager.UpdateAndSaveTaskData();
                 var p = g.Runtime.Prefs;
-                Assert.Equal((1, 0, 1, 2, 380), (p.GetInt("isMusicMute"), p.GetInt("isSoundMute"), p.GetInt("isVibrationOff"), p.GetInt("unlockLevelNum"), p.GetInt("moneyCount")));
+                Assert.Equal((1, 0, 1, 6, 380), (p.GetInt("isMusicMute"), p.GetInt("isSoundMute"), p.GetInt("isVibrationOff"), p.GetInt("unlockLevelNum"), p.GetInt("moneyCount")));
                 Assert.Equal(clock.Now.ToString(CultureInfo.InvariantCulture), p.GetString("taskTime"));
             }
             using (var g = new GameFixture(folder, clock: clock))
@@ -77,12 +77,12 @@ public class ConfigAndDataTests
                 Assert.True(DataManager.isMusicMute);
                 Assert.False(DataManager.isSoundMute);
                 Assert.True(DataManager.isVibrationOff);
-                Assert.Equal(2, DataManager.unlockLevelNum);
+                Assert.Equal(6, DataManager.unlockLevelNum);
                 Assert.Equal(380, DataManager.moneyCount);
                 Assert.True(Config.isSameDay(clock.Now, DataManager.taskTime));
                 // The lower number never lowers the unlocked level.
                 DataManager.UpdateAndSaveLevelData(1);
-                Assert.Equal(2, DataManager.unlockLevelNum);
+                Assert.Equal(6, DataManager.unlockLevelNum);
             }
         }
         finally { Directory.Delete(folder, recursive: true); }

@@ -64,12 +64,25 @@ public sealed class LevelDataBuilder
     public LevelDataBuilder(int number) { _number = number; }
     public int Flags;
     public float ResultWaitTime;
+    public int BallNum;
+    public List<EmitterData> Emitters = new();
+    public List<DeviceData> Devices = new();
+    public List<WallData> Walls = new();
+    public List<WallData> Borders = new();
+    public List<PlaceData> FlagPlaces = new();
+    public HintData? Hint;
 
     public LevelData Build() => new()
     {
         Name = $"Level{_number}",
         Number = _number,
         ResultWaitTime = ResultWaitTime,
-        Flags = Enumerable.Range(0, Flags).Select(i => new PlaceData(-2f + 2f * i, -4f)).ToList(),
+        BallNum = BallNum,
+        Emitters = Emitters,
+        Devices = Devices,
+        Walls = Walls,
+        Borders = Borders,
+        Hint = Hint,
+        Flags = Enumerable.Range(0, Flags).Select(i => new PlaceData(-2f + 2f * i, -4f)).Concat(FlagPlaces).ToList(),
     };
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Flagflow.Game.Levels;
 
 namespace Flagflow.Game.Tests;
@@ -15,6 +16,10 @@ public class LevelFileTests
     [InlineData("{ \"devices\": [ { \"type\": \"Square\", \"x\": 0, \"z\": 0, \"operate\": \"Rotate\", \"unit\": 0.5 } ] }", "devices[0].unit")]
     [InlineData("{ \"solution\": [ { \"device\": 0, \"value\": 1 } ] }", "solution[0].device")]
     [InlineData("{ \"walls\": [ { \"shape\": \"Polygon\", \"x\": 0, \"z\": 0, \"points\": [[0,0],[1,0]] } ] }", "walls[0].points")]
+    [InlineData("{ \"borders\": [ { \"shape\": \"Polygon\", \"x\": 0, \"z\": 0, \"points\": [[0,0],[2,0],[1,0.2],[1,2]] } ] }", "borders[0].points")]
+    [InlineData("{ \"walls\": [ { \"shape\": \"Arc\", \"x\": 0, \"z\": 0, \"radius\": 1, \"sweep\": 400 } ] }", "walls[0].sweep")]
+    [InlineData("{ \"devices\": [ { \"type\": \"SmallLine\", \"x\": 0, \"z\": 0, \"yaw\": 90, \"operate\": \"Rotate\", \"unit\": 30 } ], \"solution\": [ { \"device\": 0, \"value\": 70 } ] }", "solution[0].value")]
+    [InlineData("{ \"devices\": [ { \"type\": \"Square\", \"x\": 0.25, \"z\": 0, \"operate\": \"Horizontal\", \"unit\": 1 } ], \"solution\": [ { \"device\": 0, \"value\": 2 } ] }", "solution[0].value")]
     public void A_broken_level_names_the_file_and_the_field(string json, string field)
     {
         // Every other field is fine, so the error must be about the broken one.
@@ -39,5 +44,27 @@ public class LevelFileTests
         }
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(folder, "Level07b.json")));
         Assert.Equal("(file name)", e.Field);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(41)]
+    public void A_level_past_the_reward_table_is_refused(int number)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse($"Level{number}.json", number, "{ \"ballNum\": 10 }"));
+        Assert.Equal("(file name)", e.Field);
+        Assert.Contains("40", e.Reason);
+    }
+
+    [Theory]
+    [InlineData("Rotate", 90f, 30f, 60f)]
+    [InlineData("Rotate", 45f, 90f, 315f)]
+    [InlineData("Horizontal", 0.25f, 1f, -1.75f)]
+    public void Solutions_on_the_device_grid_load(string operate, float placed, float unit, float value)
+    {
+        var p = placed.ToString(CultureInfo.InvariantCulture);
+        var at = operate == "Rotate" ? $"\"x\": 0, \"yaw\": {p}" : $"\"x\": {p}";
+        var json = string.Create(CultureInfo.InvariantCulture, $"{{ \"ballNum\": 10, \"devices\": [ {{ \"type\": \"Square\", {at}, \"z\": 0, \"operate\": \"{operate}\", \"unit\": {unit} }} ], \"solution\": [ {{ \"device\": 0, \"value\": {value} }} ] }}");
+        Assert.Equal(value, LevelFile.Parse("Level9.json", 9, json).Solution[0].Value);
     }
 }

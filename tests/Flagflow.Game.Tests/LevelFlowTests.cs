@@ -1,4 +1,5 @@
 using Flagflow.Engine;
+using Flagflow.Game.Levels;
 
 namespace Flagflow.Game.Tests;
 
@@ -173,12 +174,16 @@ public class LevelFlowTests
     [Fact]
     public void Play_pressed_twice_opens_the_emitters_once()
     {
-        using var g = Level(37, flags: 0, wait: 0f);
-        var counter = EmitterProbe.Attach(g);
+        using var g = new GameFixture();
+        g.AddLevel(37, b => { b.BallNum = 10; b.Emitters.Add(new EmitterData(0f, 5f, 180f)); });
+        g.EnterLevel(37);
+        var sources = AudioManager.instance!.OneShotCount;
         Play(g);
         G.PlayBtnOnclick();
         g.RunGameSeconds(1f);
-        Assert.Equal(1, counter.Enables);
+        // Each opening plays its own emission sound.
+        Assert.Equal(sources + 1, AudioManager.instance.OneShotCount);
+        Assert.Equal(10, EmitterManager.instance!.emitterList[0].Emitter.Emitted);
     }
 
     [Fact]
@@ -224,22 +229,5 @@ public class LevelFlowTests
         Assert.Equal("Level7", g.Runtime.Scenes.Active.Name);
         Assert.Equal(1f, g.Runtime.Clock.TimeScale);
         Assert.False(G.isPlay);
-    }
-
-    private sealed class EmitterProbe : Component, IBallEmitter
-    {
-        public int Enables;
-        public void Configure(Color color, float speed, int count) { }
-        protected override void OnEnable() => Enables++;
-
-        public static EmitterProbe Attach(GameFixture g)
-        {
-            var go = new SceneObject(g.Runtime, "ProbeEmitter") { Tag = EmitterManager.EmitterTag };
-            var p = go.AddComponent<EmitterProbe>();
-            p.Enabled = false;
-            p.Enables = 0;
-            EmitterManager.instance!.emitterList.Add(p);
-            return p;
-        }
     }
 }

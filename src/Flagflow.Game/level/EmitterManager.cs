@@ -1,5 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Tweening;
+using Flagflow.Game.Levels;
 
 namespace Flagflow.Game;
 
@@ -7,11 +9,14 @@ namespace Flagflow.Game;
 public sealed class EmitterManager : Component
 {
     public const string EmitterTag = "Emitter";
+    public const string EmitterMaterialName = "materials/BallEmitterMaterial";
+    public const string CollisionMaterialName = "materials/BallCollisionMaterial";
 
     public static EmitterManager? instance;
 
-    /// <summary>Each emitter's release component; enabling it starts the balls.</summary>
-    public List<Component> emitterList = new();
+    public List<BallEmitter> emitterList = new();
+    public ParticleEmitterMaterial emitterMaterial = null!;
+    public ParticleCollisionMaterial collisionMaterial = null!;
     public int ballNum;
     public Color emitterColor;
     public float resultWaitTime;
@@ -19,11 +24,11 @@ public sealed class EmitterManager : Component
     protected override void OnCreate()
     {
         instance = this;
-        foreach (var go in SceneObject.FindAllWithTag(EmitterTag))
-        {
-            var emitter = go.Components.FirstOrDefault(c => c is IBallEmitter) ?? throw new InvalidOperationException($"Emitter '{go.Name}' has no ball emitter.");
-            emitterList.Add(emitter);
-        }
+        var tagged = SceneObject.FindAllWithTag(EmitterTag);
+        emitterMaterial = GameResources.LoadEmitterMaterial(EmitterMaterialName);
+        collisionMaterial = GameResources.LoadCollisionMaterial(CollisionMaterialName);
+        foreach (var go in tagged)
+            emitterList.Add(go.GetComponent<BallEmitter>() ?? throw new InvalidOperationException($"Emitter '{go.Name}' has no ball emitter."));
     }
 
     protected override void OnStart()
@@ -34,7 +39,7 @@ public sealed class EmitterManager : Component
 
     public void IniEmitter()
     {
-        foreach (var e in emitterList) ((IBallEmitter)e).Configure(emitterColor, Config.EMISSION_SPEED, ballNum);
+        foreach (var e in emitterList) e.Configure(emitterColor, Config.EMISSION_SPEED, ballNum, emitterMaterial, collisionMaterial);
     }
 
     public void Emission()
@@ -42,8 +47,9 @@ public sealed class EmitterManager : Component
         for (int i = 0; i < emitterList.Count; i++)
         {
             var emitter = emitterList[i];
-            var opening = emitter.Object.GetComponentInChildren<Engine.Animation.Animator>(includeInactive: true);
-            if (opening is not null) opening.Enabled = true;
+            var opening = emitter.Object.GetComponentInChildren<Engine.Animation.Animator>(includeInactive: true)
+                ?? throw new InvalidOperationException($"Emitter '{emitter.Object.Name}' has no opening animation.");
+            opening.Enabled = true;
             // The delay is a game-time tween of our own scale to 1 (we sit at 1), so it pauses with game time and dies with the scene.
             Transform.TweenScale(1f, 0.5f + 0.1f * i).OnComplete(() =>
             {
@@ -52,10 +58,4 @@ public sealed class EmitterManager : Component
             });
         }
     }
-}
-
-/// <summary>What the level asks of a ball emitter: colour, speed and count set before play; enabling releases the balls.</summary>
-public interface IBallEmitter
-{
-    void Configure(Color color, float speed, int count);
 }

@@ -38,6 +38,9 @@ public static partial class LevelFile
 
     public static LevelData Parse(string file, int number, string json)
     {
+        // The level flow pays each level from the reward table, so a level past its end could not be played.
+        if (number < 1 || number > Config.levelRewardCountList.Count)
+            throw new LevelFormatException(file, "(file name)", $"levels run from 1 to {Config.levelRewardCountList.Count}, one per entry of the reward table");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new LevelFormatException(file, $"(line {e.LineNumber + 1})", "not valid JSON: " + e.Message, e); }
@@ -75,7 +78,9 @@ public static partial class LevelFile
                     r.AllowOnly(e, p, "device", "value");
                     var index = r.Int(e, "device", p + ".device", min: 0);
                     if (index >= devices.Count) throw new LevelFormatException(file, p + ".device", $"there is no device {index} (the level has {devices.Count})");
-                    return new SolutionStep(index, r.Float(e, "value", p + ".value"));
+                    var value = r.Float(e, "value", p + ".value");
+                    if (OffGrid(devices[index], value) is { } why) throw new LevelFormatException(file, p + ".value", why);
+                    return new SolutionStep(index, value);
                 }),
             };
             return data;
@@ -113,11 +118,56 @@ public static partial class LevelFile
             foreach (var pt in pts.EnumerateArray()) points.Add(r.Pair(pt, $"{p}.points[{i++}]"));
         }
         if (shape == WallShape.Polygon && points.Count < 3) throw new LevelFormatException(r.File, p + ".points", "a polygon needs at least 3 points");
+        if (shape == WallShape.Polygon && points.Count > MaxPolygonPoints) throw new LevelFormatException(r.File, p + ".points", $"a polygon has at most {MaxPolygonPoints} corners; build longer outlines from several walls");
+        if (shape == WallShape.Polygon && !IsConvex(points)) throw new LevelFormatException(r.File, p + ".points", "a polygon must be convex (every corner turning the same way); build other outlines from several walls");
         var wall = new WallData(shape, r.Float(e, "x", p + ".x"), r.Float(e, "z", p + ".z"), r.Float(e, "yaw", p + ".yaw", 0f),
             r.Float(e, "width", p + ".width", 1f, min: 0.01f), r.Float(e, "depth", p + ".depth", 0.2f, min: 0.01f),
             r.Float(e, "radius", p + ".radius", 0.5f, min: 0.01f), points, r.Float(e, "sweep", p + ".sweep", 180f, min: 1f));
+        if (wall.Sweep > 360f) throw new LevelFormatException(r.File, p + ".sweep", "an arc sweeps at most 360 degrees");
+        if (shape == WallShape.Arc && wall.Depth >= 2f * wall.Radius) throw new LevelFormatException(r.File, p + ".depth", "an arc's rim must be thinner than its diameter");
         return wall;
     }
+
+    /// <summary>Corners a solid polygon may have (what the physics takes in one piece).</summary>
+    public const int MaxPolygonPoints = 8;
+
+    private static bool IsConvex(IReadOnlyList<(float X, float Z)> pts)
+    {
+        int sign = 0;
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Count]; var c = pts[(i + 2) % pts.Count];
+            var cross = (b.X - a.X) * (c.Z - b.Z) - (b.Z - a.Z) * (c.X - b.X);
+            if (MathF.Abs(cross) < 1e-6f) continue;
+            int s = cross > 0 ? 1 : -1;
+            if (sign != 0 && s != sign) return false;
+            sign = s;
+        }
+        return sign != 0;
+    }
+
+    /// <summary>Why a solution value is not a place the device can rest, or null when it is one of its grid steps.</summary>
+    private static string? OffGrid(DeviceData d, float value)
+    {
+        const float tolerance = 1e-3f;
+        var unit = MathF.Abs(d.Unit);
+        var offset = Device.OffsetOf(d.Operate, d.Unit, Engine.Euler.Wrap(d.Yaw), d.X, d.Z);
+        if (d.Operate == Device.OperateType.Rotate)
+        {
+            // A turn snaps to a whole step less or more the offset.
+            foreach (var phase in new[] { -offset, offset })
+            {
+                var rest = (Engine.Euler.Wrap(value - phase) % unit + unit) % unit;
+                if (MathF.Min(rest, unit - rest) < tolerance) return null;
+            }
+            return $"yaw {F(value)} is not a resting place of this device (steps of {F(unit)} degrees, placed at yaw {F(d.Yaw)})";
+        }
+        var r = ((value - offset) % unit + unit) % unit;
+        if (MathF.Min(r, unit - r) < tolerance) return null;
+        return $"{F(value)} is not a resting place of this device (steps of {F(unit)} from {F(d.Operate == Device.OperateType.Horizontal ? d.X : d.Z)})";
+    }
+
+    private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>Typed reads that name the field they were reading when something is wrong.</summary>
     private sealed class Reader

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Tweening;
+
+namespace Flagflow.Game;
+
+/// <summary>A target: once play is on, the flag's body found moving counts as a hit.</summary>
+public sealed class Flag : Component
+{
+    public const string FlagTag = "Flag";
+
+    public Rigidbody flagRig = null!;
+    public SceneObject flagModel = null!;
+
+    protected override void OnStart()
+    {
+        flagRig = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Flag '{Object.Name}' has no rigid body.");
+    }
+
+    protected override void OnUpdate()
+    {
+        var game = Game.instance;
+        if (game is null || !game.isPlay) return;
+        if (!BodyMotion.Moves(flagRig.Velocity)) return;
+
+        game.curFlagNum++;
+        // Balls must neither bounce off nor push a flag that has already counted.
+        SceneObject.Destroy(GetComponent<ParticleCollider>());
+        SceneObject.Destroy(GetComponent<ParticleBodyLink>());
+        flagRig.Velocity = Vector3.Zero;
+        var model = flagModel.Transform;
+        model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(() => model.TweenScale(0f, 0.2f).SetEase(Ease.Linear));
+        if (game.curFlagNum >= game.tarFlagNum) game.GetPlayResultInAdvance();
+        Task.instance?.FlagEvent();
+        AudioManager.instance?.PlayFlagSound();
+    }
+}

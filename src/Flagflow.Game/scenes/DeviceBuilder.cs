@@ -1,0 +1,236 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Rendering;
+using Flagflow.Game.Levels;
+using static Flagflow.Game.Scenes.LevelSizes;
+
+namespace Flagflow.Game.Scenes;
+
+/// <summary>
+/// Builds one device as a real piece: its drawn model with a hint of how it moves, the walls balls bounce
+/// off, pick areas on the "Device" layer, trigger volumes that sense other pieces, and a kinematic body
+/// that follows the controller's tweens.
+/// </summary>
+public static class DeviceBuilder
+{
+    public static SceneObject Build(Runtime rt, DeviceData data, int index)
+    {
+        var go = new SceneObject(rt, $"Device{index + 1}") { Tag = Device.DeviceTag };
+        go.Transform.Position = new Vector3(data.X, 0f, data.Z);
+        go.Transform.Rotation = Euler.FromYaw(data.Yaw);
+        var device = go.AddComponent<Device>();
+        device.operateType = data.Operate;
+        device.deviceType = data.Type;
+        device.operateUnit = data.Unit;
+        go.AddComponent<Rigidbody>().Kind = BodyKind.Kinematic;
+
+        var parts = DeviceShapes.Parts(data.Type);
+        var color = LevelPalette.ForOperation(data.Operate);
+        BuildModel(rt, go, parts, color, data.Operate);
+        BuildWalls(rt, go, parts);
+        BuildPick(rt, go, parts);
+        BuildTriggers(rt, go, parts);
+        return go;
+    }
+
+    private static SceneObject Child(Runtime rt, SceneObject parent, string name, string tag = "Untagged", int layer = Layers.Default)
+    {
+        var c = new SceneObject(rt, name, parent.Transform) { Tag = tag, Layer = layer };
+        return c;
+    }
+
+    private static void BuildModel(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts, Color color, Device.OperateType op)
+    {
+        var model = Child(rt, go, "Model");
+        foreach (var p in parts)
+        {
+            var s = model.AddComponent<ShapeRenderer>();
+            s.Color = color;
+            if (p.IsArc)
+            {
+                s.Kind = ShapeKind.Arc;
+                s.InnerRadius = p.Radius - DeviceWall / 2f;
+                s.OuterRadius = p.Radius + DeviceWall / 2f;
+                s.StartAngle = p.Start;
+                s.SweepAngle = p.Sweep;
+                s.Size = new Vector3(1f, DeviceHeight, 1f);
+                s.Offset = new Vector3(p.Center.X, DeviceHeight / 2f, p.Center.Y);
+            }
+            else
+            {
+                s.Kind = ShapeKind.Prism;
+                s.Points = p.Points;
+                s.Size = new Vector3(1f, DeviceHeight, 1f);
+                s.Offset = new Vector3(0f, DeviceHeight / 2f, 0f);
+            }
+        }
+        if (op == Device.OperateType.Rotate) TurnMarker(model);
+        else SlideMarkers(model, parts, op);
+    }
+
+    /// <summary>A pivot with a curved arrow round it: this piece turns.</summary>
+    private static void TurnMarker(SceneObject model)
+    {
+        const float top = DeviceHeight + 0.02f;
+        var hub = model.AddComponent<ShapeRenderer>();
+        hub.Kind = ShapeKind.Cylinder;
+        hub.Size = new Vector3(0.2f, top, 0f);
+        hub.Offset = new Vector3(0f, top / 2f, 0f);
+        hub.Color = LevelPalette.Marker;
+
+        const float inner = 0.3f, outer = 0.37f, start = 40f, sweep = 250f;
+        var ring = model.AddComponent<ShapeRenderer>();
+        ring.Kind = ShapeKind.Arc;
+        ring.InnerRadius = inner;
+        ring.OuterRadius = outer;
+        ring.StartAngle = start;
+        ring.SweepAngle = sweep;
+        ring.Size = new Vector3(1f, 0.05f, 1f);
+        ring.Offset = new Vector3(0f, top, 0f);
+        ring.Color = LevelPalette.Marker;
+
+        // The arrow head at the end of the sweep, pointing on round the circle.
+        var end = start + sweep;
+        var mid = PlaneShapes.OnCircle(Vector2.Zero, (inner + outer) / 2f, end);
+        var along = PlaneShapes.OnCircle(Vector2.Zero, 1f, end + 90f);
+        var across = PlaneShapes.OnCircle(Vector2.Zero, 1f, end);
+        var head = model.AddComponent<ShapeRenderer>();
+        head.Kind = ShapeKind.Prism;
+        head.Points = new[] { mid + across * 0.12f, mid + along * 0.16f, mid - across * 0.12f };
+        head.Size = new Vector3(1f, 0.05f, 1f);
+        head.Offset = new Vector3(0f, top, 0f);
+        head.Color = LevelPalette.Marker;
+    }
+
+    /// <summary>Two arrow heads on the piece's sides along its axis: this piece slides that way.</summary>
+    private static void SlideMarkers(SceneObject model, IReadOnlyList<DevicePart> parts, Device.OperateType op)
+    {
+        var axis = op == Device.OperateType.Horizontal ? Vector2.UnitX : Vector2.UnitY;
+        var side = new Vector2(axis.Y, axis.X);
+        float reach = 0f;
+        foreach (var p in parts)
+            foreach (var q in PlaneShapes.Outline(p, DeviceWall)) reach = MathF.Max(reach, MathF.Abs(Vector2.Dot(q, axis)));
+        foreach (var sign in new[] { -1f, 1f })
+        {
+            var baseCenter = axis * sign * (reach + 0.12f);
+            var tip = axis * sign * (reach + 0.36f);
+            var head = model.AddComponent<ShapeRenderer>();
+            head.Kind = ShapeKind.Prism;
+            head.Points = new[] { baseCenter + side * 0.17f, tip, baseCenter - side * 0.17f };
+            head.Size = new Vector3(1f, 0.12f, 1f);
+            head.Offset = new Vector3(0f, 0.06f, 0f);
+            head.Color = LevelPalette.ForOperation(op);
+        }
+    }
+
+    /// <summary>What the balls bounce off: each rim as a closed chain round its band, each polygon as itself.</summary>
+    private static void BuildWalls(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts)
+    {
+        var walls = Child(rt, go, "Walls", Device.DeviceTag);
+        foreach (var p in parts)
+        {
+            if (p.IsArc)
+            {
+                var edge = walls.AddComponent<EdgeCollider>();
+                edge.Points = PlaneShapes.Outline(p, DeviceWall);
+                edge.Loop = true;
+            }
+            else walls.AddComponent<PolygonCollider>().Points = p.Points;
+        }
+        walls.AddComponent<ParticleCollider>();
+    }
+
+    /// <summary>Where a press picks the device up: its outline grown a little, in convex pieces.</summary>
+    private static void BuildPick(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts)
+    {
+        var pick = Child(rt, go, "Pick", Device.DeviceTag, Layers.Device);
+        foreach (var p in parts)
+        {
+            var pieces = p.IsArc
+                ? PlaneShapes.BandPieces(p.Center, p.Radius - DeviceWall / 2f - PickMargin, p.Radius + DeviceWall / 2f + PickMargin, p.Start, p.Sweep, TriggerStepDegrees)
+                : new List<Vector2[]> { PlaneShapes.Grow(p.Points, PickMargin) };
+            foreach (var piece in pieces)
+            {
+                var c = pick.AddComponent<PolygonCollider>();
+                c.Points = piece;
+                // A pick area senses and is found by the pointer; it never pushes anything.
+                c.IsTrigger = true;
+            }
+        }
+    }
+
+    /// <summary>Boxes along the outline that sense other pieces; the controller turns them ahead of the device on a snap.</summary>
+    private static void BuildTriggers(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts)
+    {
+        var triggers = Child(rt, go, "Triggers", Device.DeviceTag);
+        triggers.AddComponent<DeviceTriggers>();
+        int n = 0;
+        foreach (var p in parts)
+        {
+            if (p.IsArc)
+            {
+                int segments = PlaneShapes.Segments(p.Sweep, TriggerStepDegrees);
+                float step = p.Sweep / segments;
+                for (int i = 0; i < segments; i++)
+                {
+                    var mid = p.Start + step * (i + 0.5f);
+                    var chord = 2f * (p.Radius + DeviceWall / 2f) * MathF.Sin(MathF.Abs(step) * MathF.PI / 360f);
+                    var centre = PlaneShapes.OnCircle(p.Center, p.Radius * MathF.Cos(step * MathF.PI / 360f), mid);
+                    Box(rt, triggers, n++, centre, mid, new Vector2(chord, DeviceWall));
+                }
+            }
+            else if (p.IsRectangle)
+            {
+                var min = Vector2.Min(p.Points[0], p.Points[2]);
+                var max = Vector2.Max(p.Points[0], p.Points[2]);
+                Box(rt, triggers, n++, (min + max) / 2f, 0f, max - min);
+            }
+            else
+            {
+                var centroid = Vector2.Zero;
+                foreach (var q in p.Points) centroid += q;
+                centroid /= p.Points.Length;
+                for (int i = 0; i < p.Points.Length; i++)
+                {
+                    var a = p.Points[i];
+                    var b = p.Points[(i + 1) % p.Points.Length];
+                    var d = b - a;
+                    var mid = (a + b) / 2f;
+                    mid += Vector2.Normalize(centroid - mid) * (DeviceWall / 2f);
+                    var yaw = MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI;
+                    Box(rt, triggers, n++, mid, yaw, new Vector2(d.Length(), DeviceWall));
+                }
+            }
+        }
+    }
+
+    private static void Box(Runtime rt, SceneObject parent, int index, Vector2 centre, float yaw, Vector2 size)
+    {
+        var t = Child(rt, parent, $"Trigger{index}", Device.DeviceTag);
+        t.Transform.LocalPosition = new Vector3(centre.X, 0f, centre.Y);
+        t.Transform.LocalRotation = Euler.FromYaw(yaw);
+        t.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>A faint groove along a sliding device's axis, across the whole play area; it stays while the device moves.</summary>
+    public static void BuildTrack(Runtime rt, DeviceData data, int index)
+    {
+        if (data.Operate == Device.OperateType.Rotate) return;
+        var go = new SceneObject(rt, $"Track{index + 1}");
+        var s = go.AddComponent<ShapeRenderer>();
+        s.Kind = ShapeKind.Box;
+        s.Color = LevelPalette.Track;
+        if (data.Operate == Device.OperateType.Horizontal)
+        {
+            go.Transform.Position = new Vector3((PlayMinX + PlayMaxX) / 2f, 0f, data.Z);
+            s.Size = new Vector3(PlayMaxX - PlayMinX, 0.02f, 0.08f);
+        }
+        else
+        {
+            go.Transform.Position = new Vector3(data.X, 0f, (PlayMinZ + PlayMaxZ) / 2f);
+            s.Size = new Vector3(0.08f, 0.02f, PlayMaxZ - PlayMinZ);
+        }
+        s.Offset = new Vector3(0f, 0.01f, 0f);
+    }
+}

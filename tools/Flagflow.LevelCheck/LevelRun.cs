@@ -1,0 +1,69 @@
+using Flagflow.Engine;
+using Flagflow.Engine.Hosting;
+using Flagflow.Game.Levels;
+
+namespace Flagflow.Game.LevelCheck;
+
+/// <summary>One headless play of a level, in a fresh game over its own data folder, through the real scene and controller.</summary>
+public static class LevelRun
+{
+    /// <summary>Seconds of game time the level is left alone before anything is touched: nothing may move by itself.</summary>
+    public const float SettleSeconds = 1f;
+
+    public static LevelOutcome Play(string contentFolder, int level, bool withSolution, float ballShare = 1f, Action<Runtime>? afterResult = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "flagflow-levelcheck-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = contentFolder, StartLevel = level, RandomSeed = 1 });
+            var host = new HeadlessHost(rt);
+            host.Step();
+            var outcome = Play(host, LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")), withSolution, ballShare);
+            afterResult?.Invoke(rt);
+            return outcome;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Plays the level that <paramref name="host"/> has just entered.</summary>
+    public static LevelOutcome Play(HeadlessHost host, LevelData level, bool withSolution, float ballShare = 1f)
+    {
+        var game = Game.instance ?? throw new InvalidOperationException("No level is running.");
+        var driver = new LevelDriver(host);
+        host.RunSeconds(SettleSeconds);
+        if (game.isFail) return Outcome(game, null, 0f, 0f, "a border moved before anything was touched");
+
+        if (withSolution)
+            foreach (var step in level.Solution)
+                if (driver.Apply(step) is { } problem) return Outcome(game, null, 0f, 0f, problem);
+
+        if (ballShare != 1f)
+        {
+            var emitters = EmitterManager.instance!;
+            emitters.ballNum = Math.Max(1, (int)MathF.Round(emitters.ballNum * ballShare));
+            emitters.IniEmitter();
+        }
+
+        var wait = EmitterManager.instance?.resultWaitTime is > 0f and var w ? w : Config.RESULT_WAITTING_TIME;
+        driver.PressPlay();
+        var clock = host.Runtime.Clock;
+        var start = clock.Time;
+        double? lastHit = null;
+        int hits = game.curFlagNum;
+        // Past the level's own wait the result has been taken; the margin only guards a stalled scheduler.
+        int frames = (int)((wait + 5f) * 60f);
+        for (int i = 0; i < frames && !game.isEnd; i++)
+        {
+            host.Step();
+            if (game.curFlagNum != hits) { hits = game.curFlagNum; lastHit = clock.Time - start; }
+        }
+        if (!game.isEnd) return Outcome(game, lastHit, (float)(clock.Time - start), wait, "no result was taken");
+        return Outcome(game, lastHit, (float)(clock.Time - start), wait, null);
+    }
+
+    private static LevelOutcome Outcome(Game game, double? lastHit, float resultAt, float wait, string? problem) =>
+        new(game.victoryPanel.ActiveSelf, game.curFlagNum, game.tarFlagNum, game.isFail, (float?)lastHit, resultAt, wait, problem);
+}
