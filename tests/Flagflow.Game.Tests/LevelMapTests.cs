@@ -101,7 +101,7 @@ public class LevelMapTests
     [InlineData(1, 1, Outcome.Starts)]
     [InlineData(1, 2, Outcome.LockedTip)]
     [InlineData(1, 10, Outcome.ComingSoonTip)] // locked, and not in the build either: the missing scene wins
-    [InlineData(7, 3, Outcome.ComingSoonTip)]
+    [InlineData(45, 40, Outcome.ComingSoonTip)] // open, but not in the build
     public void Tapping_a_level_starts_it_or_says_why_not(int unlock, int level, Outcome outcome)
     {
         using var g = Hub.AtMain(unlock);
