@@ -8,8 +8,9 @@ using Color = Raylib_cs.Color;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// Draws the 3D part of a frame through the engine's main camera: every shape, then the balls, then confetti.
-/// It only reads what the engine holds.
+/// Draws the 3D part of a frame through the engine's main camera: the shapes lying in the floor, the soft
+/// shadows of everything standing on it, the standing shapes, the fluid's balls, then confetti. It only reads
+/// what the engine holds.
 /// </summary>
 public sealed class Renderer3D : IDisposable
 {
