@@ -96,6 +96,21 @@ public class FrontendTests
     }
 
     [Fact]
+    public void A_second_run_long_singleton_removes_its_own_object_and_the_first_stays()
+    {
+        using var g = AtMain();
+        var (audio, loader, ads) = (AudioManager.instance, SceneLoader.instance, ADManager.instance);
+        var dupes = new[] { new SceneObject(g.Runtime, "A2"), new SceneObject(g.Runtime, "S2"), new SceneObject(g.Runtime, "D2") };
+        dupes[0].AddComponent<AudioManager>();
+        dupes[1].AddComponent<SceneLoader>();
+        dupes[2].AddComponent<ADManager>();
+        Assert.All(dupes, d => Assert.True(d.IsDestroyed));
+        Assert.Same(audio, AudioManager.instance);
+        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(ads, ADManager.instance);
+    }
+
+    [Fact]
     public void One_shot_sounds_are_removed_after_their_time()
     {
         using var g = AtMain();
