@@ -89,6 +89,15 @@ public class FrontendTests
         Assert.Equal(new[] { Haptics.Kind.Selection, Haptics.Kind.MediumImpact }, Haptics.Played.Skip(before));
         Assert.Equal(0f, audio.Object.GetComponents<Engine.Audio.AudioSource>().Last().Volume);
 
+        // An ad pauses the music; continuing picks it up where it stopped, still muted.
+        audio.PauseBGM();
+        g.Host.RunSeconds(2f);
+        Assert.Equal(5f, audio.BGMSource.Time, 1);
+        audio.ContinueBGM();
+        g.Host.RunSeconds(1f);
+        Assert.Equal(6f, audio.BGMSource.Time, 1);
+        Assert.True(audio.BGMSource.Mute);
+
         Haptics.Enabled = false;
         audio.PlayVictorySound();
         audio.PlayFailureSound();
