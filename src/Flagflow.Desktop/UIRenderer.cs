@@ -102,7 +102,10 @@ public sealed class UIRenderer : IDisposable
             case EText text:
             {
                 var shadow = text.ShadowColor is { } sc ? ColorConvert.ToRaylib(sc) : (RColor?)null;
-                _fonts.Draw(text.Content, text.RichText, text.FontSize * scale, color, w, h, text.Align, shadow);
+                // Text grows and shrinks with its transform, like every other graphic.
+                float own = text.Height > 0f ? item.Size.Y / text.Height : 1f;
+                if (own <= 0.01f) break;
+                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, color, w, h, text.Align, shadow);
                 break;
             }
             case Slider slider:

@@ -40,6 +40,9 @@ public static class LevelUi
         var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 760, UiKit.Paper, ImageShape.Rounded, 56f);
         var face = UiKit.Box(window.Transform, "Face", 0, 190, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
         face.PointerTarget = false;
+        var mark = UiKit.Box(face.Transform, "Mark", 0, 0, 130, 130, Color.White, ImageShape.Sprite);
+        mark.Sprite = "replay";
+        mark.PointerTarget = false;
         UiKit.Label(window.Transform, "FailTitle", 0, 0, 800, 120, 84, UiKit.Ink, term: "FailTitle");
         game.failReplayBtn = Grown(UiKit.Button(window.Transform, "FailReplayBtn", 0, -150, 560, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
         game.skipBtn = Grown(UiKit.Button(window.Transform, "SkipBtn", 0, -300, 560, 140, UiKit.Accent, "Skip", game.SkipBtnOnclick, icon: "ad"));
