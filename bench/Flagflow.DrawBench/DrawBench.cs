@@ -10,7 +10,7 @@ namespace Flagflow.DrawBench;
 
 /// <summary>
 /// How fast a window full of balls draws: the renderer's sprite batch against one lit sphere per ball, in the
-/// same run and the same scene (the check scene with N balls packed on the board). GPU work does not fit
+/// same run and the same scene (the check scene with N balls of the fluid packed on the board). GPU work does not fit
 /// BenchmarkDotNet's model, so this times whole frames with the frame cap off and prints both and their ratio.
 /// </summary>
 public static class DrawBench
@@ -29,17 +29,18 @@ public static class DrawBench
         try
         {
             var rt = TestPattern.Create(new GameOptions { DataFolder = data, ScreenWidth = width, ScreenHeight = height }, 0);
-            var cloud = new SceneObject(rt, "BenchBalls").AddComponent<BallCloud>();
-            TestPattern.Fill(cloud, balls, rt.Random, radius: 0.07f, width: 6.6f, left: -3.3f, bottom: -4.5f);
+            var fluid = PhysicsWorld.Of(rt).Fluid;
+            TestPattern.AddBalls(rt, balls, radius: 0.07f, width: 6.6f, left: -3.3f, bottom: -4.5f);
+            var (xs, zs, rs, cs) = (fluid.X.ToArray(), fluid.Z.ToArray(), fluid.Radius.ToArray(), fluid.Colors.ToArray());
             using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content"));
             using var sprites = new SpriteAtlas();
             using var scene = new Renderer3D();
             using var ui = new UIRenderer(fonts, sprites);
 
             double sprite = Measure(rt, frames, () => scene.Draw(rt, width, height), ui);
-            cloud.Enabled = false;
+            fluid.Clear();
             double empty = Measure(rt, frames, () => scene.Draw(rt, width, height), ui);
-            double spheres = Measure(rt, Math.Max(10, frames / 10), () => { scene.Draw(rt, width, height); Spheres(cloud, width, height); }, ui);
+            double spheres = Measure(rt, Math.Max(10, frames / 10), () => { scene.Draw(rt, width, height); Spheres(xs, zs, rs, cs, width, height); }, ui);
             Console.WriteLine($"{balls} balls, {width}x{height}, {Rlgl.GetVersion()} GL, {(msaa ? "4x multisampling" : "no multisampling")}");
             Console.WriteLine($"  scene without balls      {empty,7:0.0} fps");
             Console.WriteLine($"  balls as sprites         {sprite,7:0.0} fps");
@@ -63,9 +64,9 @@ public static class DrawBench
         return frames / sw.Elapsed.TotalSeconds;
     }
 
+    /// <summary>One drawn frame. The engine frame is not run: stepping the fluid would be timed along with the drawing.</summary>
     private static void Frame(Runtime rt, Action drawScene, UIRenderer ui)
     {
-        rt.Frame(1f / 60f);
         Raylib.BeginDrawing();
         drawScene();
         ui.Draw(rt);
@@ -73,7 +74,7 @@ public static class DrawBench
     }
 
     /// <summary>The reference: what drawing each ball as a sphere mesh costs.</summary>
-    private static void Spheres(BallCloud cloud, int width, int height)
+    private static void Spheres(float[] xs, float[] zs, float[] rs, uint[] cs, int width, int height)
     {
         var cam = ECamera.Main!;
         var view = new ViewBasis(cam, width, height);
@@ -86,11 +87,8 @@ public static class DrawBench
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(glCamera);
-        for (int i = 0; i < cloud.Count; i++)
-        {
-            var c = ColorConvert.FromPacked(cloud.Color[i]);
-            Raylib.DrawSphereEx(new Vector3(-cloud.X[i], 0f, cloud.Z[i]), cloud.Radius[i], 8, 12, c);
-        }
+        for (int i = 0; i < xs.Length; i++)
+            Raylib.DrawSphereEx(new Vector3(-xs[i], 0f, zs[i]), rs[i], 8, 12, ColorConvert.FromPacked(cs[i]));
         Raylib.EndMode3D();
     }
 

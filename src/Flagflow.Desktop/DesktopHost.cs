@@ -70,6 +70,7 @@ public sealed class DesktopHost
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
             FeedInput(runtime, w, h);
+            FeedScriptedTaps(runtime, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
 
@@ -83,6 +84,17 @@ public sealed class DesktopHost
             if (last) return saved ? 0 : 1;
         }
         return 0;
+    }
+
+    /// <summary>Scripted taps win over the real mouse on their two frames.</summary>
+    private void FeedScriptedTaps(Runtime runtime, int frame, int renderW, int renderH)
+    {
+        float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
+        foreach (var tap in _options.Taps)
+        {
+            if (tap.Frame == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), true);
+            else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), false);
+        }
     }
 
     private static void HandleWindowKeys()

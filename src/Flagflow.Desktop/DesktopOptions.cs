@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public int? Seed { get; init; }
     /// <summary>Show the renderer's own check scene instead of the game.</summary>
     public bool TestPattern { get; init; }
+    /// <summary>Scripted taps for screenshot runs: a press at a window pixel on a frame, released on the next.</summary>
+    public IReadOnlyList<ScriptedTap> Taps { get; init; } = Array.Empty<ScriptedTap>();
 
     public const string Usage = """
         Usage: Flagflow [options]
@@ -39,6 +41,7 @@ public sealed class DesktopOptions
           --frames N             run N frames, then exit (default 10 with --screenshot)
           --seed N               seed for the game's random numbers
           --test-pattern         draw the renderer's check scene instead of the game
+          --tap X,Y@F            press at window pixel X,Y on frame F, release on the next (repeatable)
         """;
 
     /// <summary>Reads the command line. <paramref name="env"/> looks up environment variables (injected for tests).</summary>
@@ -49,6 +52,7 @@ public sealed class DesktopOptions
         int? level = null, frames = null, seed = null;
         bool fullscreen = false, windowed = false, pattern = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var taps = new List<ScriptedTap>();
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -59,7 +63,7 @@ public sealed class DesktopOptions
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
             if (name is "-h") name = "--help";
             if (name is "--help") return OptionsParseResult.Help();
-            if (!seen.Add(name) && IsKnown(name)) return OptionsParseResult.Fail($"{name} is given more than once.");
+            if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");
 
             // Flags without a value must not be handed one.
             if (name is "--fullscreen" or "--test-pattern")
@@ -106,6 +110,10 @@ public sealed class DesktopOptions
                     if (!TryParseInt(value, 1, int.MaxValue, out var f)) return OptionsParseResult.Fail($"--frames expects a whole number from 1; got '{value}'.");
                     frames = f;
                     break;
+                case "--tap":
+                    if (!ScriptedTap.TryParse(value, out var tap)) return OptionsParseResult.Fail($"--tap expects X,Y@FRAME with a frame from 1, e.g. 270,880@30; got '{value}'.");
+                    taps.Add(tap);
+                    break;
                 case "--seed":
                     if (!TryParseInt(value, int.MinValue, int.MaxValue, out var s)) return OptionsParseResult.Fail($"--seed expects a whole number; got '{value}'.");
                     seed = s;
@@ -131,11 +139,12 @@ public sealed class DesktopOptions
             Frames = frames,
             Seed = seed,
             TestPattern = pattern,
+            Taps = taps,
         });
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--lang"
-        or "--screenshot" or "--frames" or "--seed" or "--test-pattern";
+        or "--screenshot" or "--frames" or "--seed" or "--test-pattern" or "--tap";
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 

@@ -8,8 +8,9 @@ using Color = Raylib_cs.Color;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// Draws the 3D part of a frame through the engine's main camera: every shape, then the balls, then confetti.
-/// It only reads what the engine holds.
+/// Draws the 3D part of a frame through the engine's main camera: the shapes lying in the floor, the soft
+/// shadows of everything standing on it, the standing shapes, the fluid's balls, then confetti. It only reads
+/// what the engine holds.
 /// </summary>
 public sealed class Renderer3D : IDisposable
 {
@@ -154,12 +155,9 @@ public sealed class Renderer3D : IDisposable
 
     private void DrawBalls(Runtime rt, in ViewBasis view)
     {
-        foreach (var cloud in rt.AllComponents<BallCloud>())
-        {
-            if (!cloud.IsActiveAndEnabled) continue;
-            int n = cloud.Count;
-            _balls.Draw(view, cloud.X.AsSpan(0, n), cloud.Z.AsSpan(0, n), cloud.Radius.AsSpan(0, n), cloud.Color.AsSpan(0, n), BallPlaneY);
-        }
+        // Looked up, never made: a scene without physics has no balls.
+        if (rt.FindSystem<PhysicsWorld>()?.Fluid is { Count: > 0 } fluid)
+            _balls.Draw(view, fluid.X, fluid.Z, fluid.Radius, fluid.Colors, BallPlaneY);
     }
 
     private static void DrawConfetti(Runtime rt, in ViewBasis view)

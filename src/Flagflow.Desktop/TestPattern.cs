@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
 using Flagflow.Game;
@@ -9,7 +10,7 @@ namespace Flagflow.Desktop;
 
 /// <summary>
 /// The renderer's own check scene (--test-pattern): one of every shape with a red box on +x and a blue one on
-/// +z, a handful of balls, and every kind of UI graphic with rotation, mirroring, outline and fades. Its
+/// +z, a few hundred balls in the physics fluid, and every kind of UI graphic with rotation, mirroring, outline and fades. Its
 /// colours and places are fixed, so window tests can look for them.
 /// </summary>
 public static class TestPattern
@@ -21,6 +22,14 @@ public static class TestPattern
     /// <summary>Centre and size of the button, in canvas units (origin at the centre, y up).</summary>
     public static readonly Vector2 ButtonCenter = new(0f, -760f);
     public static readonly Vector2 ButtonSize = new(640f, 170f);
+    /// <summary>A scroll view on the right edge whose content is three times its height.</summary>
+    public static readonly Vector2 ViewportCenter = new(470f, 240f);
+    public static readonly Vector2 ViewportSize = new(60f, 200f);
+    public static readonly EColor ClippedColor = EColor.FromHex("#FF00FF");
+    /// <summary>The camera looks straight down from this point with the engine's default field of view.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 12f, -0.6f);
+    /// <summary>A spot inside the block of balls, clear of every shape.</summary>
+    public static readonly Vector3 InsideBalls = new(-1f, 0f, 1.6f);
 
     public static Runtime Create(GameOptions options) => Create(options, balls: 300);
 
@@ -41,7 +50,7 @@ public static class TestPattern
     private static void Build(Runtime rt, int ballCount)
     {
         var camObj = new SceneObject(rt, "Camera");
-        camObj.Transform.Position = new Vector3(0f, 12f, -0.6f);
+        camObj.Transform.Position = CameraPosition;
         camObj.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         var cam = camObj.AddComponent<Camera>();
         cam.Background = Background;
@@ -58,8 +67,8 @@ public static class TestPattern
         turned.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
         turned.Emphasis = true;
 
-        var cloud = new SceneObject(rt, "Balls").AddComponent<BallCloud>();
-        Fill(cloud, ballCount, rt.Random);
+        // Balls go into the runtime's own fluid, so the check scene draws them the way a level does.
+        AddBalls(rt, ballCount);
 
         var canvasObj = new SceneObject(rt, "Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -102,6 +111,13 @@ public static class TestPattern
         slider.Color = EColor.FromHex("#33415C55");
         slider.FillColor = EColor.FromHex("#FFB300");
 
+        // A scroll view whose content sticks out above and below its viewport: only the inside may show.
+        var viewport = Image(canvasObj, "Viewport", ViewportCenter, ViewportSize, EColor.FromHex("#FFFFFF"), ImageShape.Rect);
+        var scroll = viewport.Object.AddComponent<ScrollView>();
+        var content = new SceneObject(rt, "Content", viewport.Transform);
+        scroll.Content = content.Transform;
+        Image(content, "Overflow", Vector2.Zero, new Vector2(ViewportSize.X * 0.6f, ViewportSize.Y * 3f), ClippedColor, ImageShape.Rect);
+
         var faded = new SceneObject(rt, "Faded", canvasObj.Transform);
         faded.Transform.LocalPosition = new Vector3(0f, 700f, 0f);
         faded.AddComponent<CanvasGroup>().Alpha = 0.55f;
@@ -109,22 +125,27 @@ public static class TestPattern
         rich.RichText = true;
     }
 
-    /// <summary>Balls packed side by side in rows from the lower left of a block, as a stream would pile up.</summary>
-    public static void Fill(BallCloud cloud, int count, EngineRandom rng, float radius = 0.09f, float width = 3f, float left = -1.5f, float bottom = 1f)
+    /// <summary>
+    /// Puts balls into the runtime's fluid, packed side by side in rows from the lower left of a block as a
+    /// stream would pile up, and switches gravity off so they stay there.
+    /// </summary>
+    public static void AddBalls(Runtime rt, int count, float radius = 0.09f, float width = 3f, float left = -1.5f, float bottom = 1f)
     {
-        cloud.X = new float[count]; cloud.Z = new float[count]; cloud.Radius = new float[count]; cloud.Color = new uint[count];
+        var physics = PhysicsWorld.Of(rt);
+        physics.Gravity = Vector2.Zero;
+        var solver = physics.Fluid.Solver;
+        int group = solver.DefineGroup(FluidGroup.Default with { Radius = radius, Cohesion = 0f });
         uint[] palette = { 0xFF3D7CF5u, 0xFF33C1FFu, 0xFF5AD1A0u, 0xFFF7A341u };
         float step = radius * 2f;
         int perRow = Math.Max(1, (int)(width / step));
+        var rng = rt.Random;
         for (int k = 0; k < count; k++)
         {
             int row = k / perRow;
-            cloud.X[k] = left + (k % perRow + (row % 2) * 0.5f) * step + rng.Range(-0.1f, 0.1f) * radius;
-            cloud.Z[k] = bottom + row * step * 0.87f + rng.Range(-0.1f, 0.1f) * radius;
-            cloud.Radius[k] = radius;
-            cloud.Color[k] = palette[(k / 7 + row) % palette.Length];
+            float x = left + (k % perRow + (row % 2) * 0.5f) * step + rng.Range(-0.1f, 0.1f) * radius;
+            float z = bottom + row * step * 0.87f + rng.Range(-0.1f, 0.1f) * radius;
+            solver.AddParticle(group, x, z, 0f, 0f, palette[(k / 7 + row) % palette.Length]);
         }
-        cloud.Count = count;
     }
 
     private static ShapeRenderer Shape(Runtime rt, string name, ShapeKind kind, Vector3 pos, Vector3 size, EColor color)

@@ -29,9 +29,17 @@ public sealed class UIRenderer : IDisposable
         var screen = rt.Screen;
         float scale = screen.Height / ScreenInfo.CanvasHeight;
         _outlined.Clear();
+        Rectangle? clip = null;
         foreach (var item in UIDrawList.Build(rt))
         {
             if (item.Alpha <= 0.002f) continue;
+            var wanted = ClipFor(item.Graphic.Object, screen, scale);
+            if (!wanted.Equals(clip))
+            {
+                if (clip is not null) Raylib.EndScissorMode();
+                if (wanted is { } r) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                clip = wanted;
+            }
             var centre = UIDrawList.CanvasToScreen(screen, item.Center);
             float w = item.Size.X * scale, h = item.Size.Y * scale;
             Rlgl.PushMatrix();
@@ -44,6 +52,27 @@ public sealed class UIRenderer : IDisposable
             if (outline is { Enabled: true } && _outlined.Add(item.Graphic.Object)) DrawOutline(item, outline, w, h, scale);
             Rlgl.PopMatrix();
         }
+        if (clip is not null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// A scroll view's graphic is its viewport: what scrolls inside it is cut off at its edges. The nearest
+    /// scroll view above the object decides; the viewport's own graphic is not clipped.
+    /// </summary>
+    private static Rectangle? ClipFor(SceneObject go, ScreenInfo screen, float scale)
+    {
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<ScrollView>() is not { Enabled: true }) continue;
+            if (t.Object.GetComponent<Graphic>() is not { } viewport) continue;
+            var s = t.WorldScale;
+            var centre = UIDrawList.CanvasToScreen(screen, new Vector2(t.Position.X, t.Position.Y));
+            float w = viewport.Width * MathF.Abs(s.X) * scale, h = viewport.Height * MathF.Abs(s.Y) * scale;
+            float x0 = MathF.Max(0f, MathF.Floor(centre.X - w * 0.5f)), y0 = MathF.Max(0f, MathF.Floor(centre.Y - h * 0.5f));
+            float x1 = MathF.Min(screen.Width, MathF.Ceiling(centre.X + w * 0.5f)), y1 = MathF.Min(screen.Height, MathF.Ceiling(centre.Y + h * 0.5f));
+            return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        return null;
     }
 
     private void DrawItem(in UIDrawItem item, float w, float h, float scale)
@@ -73,7 +102,10 @@ public sealed class UIRenderer : IDisposable
             case EText text:
             {
                 var shadow = text.ShadowColor is { } sc ? ColorConvert.ToRaylib(sc) : (RColor?)null;
-                _fonts.Draw(text.Content, text.RichText, text.FontSize * scale, color, w, h, text.Align, shadow);
+                // Text grows and shrinks with its transform, like every other graphic.
+                float own = text.Height > 0f ? item.Size.Y / text.Height : 1f;
+                if (own <= 0.01f) break;
+                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, color, w, h, text.Align, shadow);
                 break;
             }
             case Slider slider:

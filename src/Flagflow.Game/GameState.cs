@@ -17,5 +17,8 @@ internal static class GameState
         AudioManager.instance = null;
         ADManager.instance = null;
         Task.instance = null;
+        Main.ResetStatics();
+        Menu.ResetStatics();
+        DailySignIn.instance = null;
     }
 }

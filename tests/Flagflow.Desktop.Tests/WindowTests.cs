@@ -31,6 +31,22 @@ public class WindowTests
         Assert.True(blue.Count > 500, $"the blue box at +z is missing ({blue.Count} blue pixels)");
         Assert.True(blue.MeanY < red.MeanY, "the blue box at +z should be above the red one at z = 0");
         Assert.InRange(blue.MeanX, shot.Width * 0.4, shot.Width * 0.6);
+
+        // The fluid's balls: a patch of many shaded colours where the scene put them, not the bare background.
+        float tanHalf = MathF.Tan(60f * 0.5f * MathF.PI / 180f), depth = TestPattern.CameraPosition.Y;
+        var rel = TestPattern.InsideBalls - TestPattern.CameraPosition;
+        int px = (int)((1f + rel.X / (depth * tanHalf * shot.Width / shot.Height)) * 0.5f * shot.Width);
+        int py = (int)((1f - rel.Z / (depth * tanHalf)) * 0.5f * shot.Height);
+        var patch = new HashSet<int>();
+        int background = 0;
+        for (int y = py - 15; y < py + 15; y++)
+        for (int x = px - 15; x < px + 15; x++)
+        {
+            var c = shot.At(x, y);
+            patch.Add((c.R << 16) | (c.G << 8) | c.B);
+            if (Screenshot.Near(c, TestPattern.Background, 6)) background++;
+        }
+        Assert.True(patch.Count > 40 && background < 90, $"no balls around ({px}, {py}): {patch.Count} colours, {background} background pixels of 900");
     }
 
     [WindowTheory]
@@ -57,6 +73,12 @@ public class WindowTests
         var o = shot.At((int)outside.X, (int)outside.Y);
         Assert.False(Screenshot.Near(o, TestPattern.ButtonColor, 30), $"the button reaches too far: green at {outside}");
         Assert.True(shot.DistinctColors > 200, "the check scene should show shading, text and icons");
+
+        // Scroll view content shows inside its viewport and is cut off outside it.
+        var inView = UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter);
+        var aboveView = UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter + new Vector2(0f, TestPattern.ViewportSize.Y));
+        Assert.True(Screenshot.Near(shot.At((int)inView.X, (int)inView.Y), TestPattern.ClippedColor, 10), "scroll content missing inside its viewport");
+        Assert.False(Screenshot.Near(shot.At((int)aboveView.X, (int)aboveView.Y), TestPattern.ClippedColor, 60), "scroll content drawn outside its viewport");
     }
 
     [WindowTheory]

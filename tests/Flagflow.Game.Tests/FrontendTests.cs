@@ -89,10 +89,34 @@ public class FrontendTests
         Assert.Equal(new[] { Haptics.Kind.Selection, Haptics.Kind.MediumImpact }, Haptics.Played.Skip(before));
         Assert.Equal(0f, audio.Object.GetComponents<Engine.Audio.AudioSource>().Last().Volume);
 
+        // An ad pauses the music; continuing picks it up where it stopped, still muted.
+        audio.PauseBGM();
+        g.Host.RunSeconds(2f);
+        Assert.Equal(5f, audio.BGMSource.Time, 1);
+        audio.ContinueBGM();
+        g.Host.RunSeconds(1f);
+        Assert.Equal(6f, audio.BGMSource.Time, 1);
+        Assert.True(audio.BGMSource.Mute);
+
         Haptics.Enabled = false;
         audio.PlayVictorySound();
         audio.PlayFailureSound();
         Assert.Equal(before + 2, Haptics.Played.Count);
+    }
+
+    [Fact]
+    public void A_second_run_long_singleton_removes_its_own_object_and_the_first_stays()
+    {
+        using var g = AtMain();
+        var (audio, loader, ads) = (AudioManager.instance, SceneLoader.instance, ADManager.instance);
+        var dupes = new[] { new SceneObject(g.Runtime, "A2"), new SceneObject(g.Runtime, "S2"), new SceneObject(g.Runtime, "D2") };
+        dupes[0].AddComponent<AudioManager>();
+        dupes[1].AddComponent<SceneLoader>();
+        dupes[2].AddComponent<ADManager>();
+        Assert.All(dupes, d => Assert.True(d.IsDestroyed));
+        Assert.Same(audio, AudioManager.instance);
+        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(ads, ADManager.instance);
     }
 
     [Fact]

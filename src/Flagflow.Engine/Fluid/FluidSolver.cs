@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -553,6 +554,10 @@ public sealed class FluidSolver
         ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
         FluidGroup[] groups = _groups;
         Vector256<float> lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        // With one kind of ball (the usual level) radius and mass need not be loaded per neighbour.
+        bool uniform = true;
+        for (int gi = 1; gi < _groupCount; gi++)
+            if (_groups[gi].Radius != _groups[0].Radius || _groups[gi].Mass != _groups[0].Mass) uniform = false;
         Vector256<float> tiny2 = Vector256.Create(1e-12f), tiny = Vector256.Create(1e-6f);
         Vector256<float> one = Vector256<float>.One, zero = Vector256<float>.Zero;
         for (int i = 0; i < n; i++)
@@ -570,19 +575,21 @@ public sealed class FluidSolver
             for (int pass = 0; pass < 2; pass++)
             {
                 int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
-                for (int j = j0; j < j1; j += 8)
+                // Always one window, empty or not, and more only for a crowded run: the branch-free
+                // common case is faster than guessing run lengths.
+                int j = j0;
+                do
                 {
                     var live = Vector256.LessThan(lane, Vector256.Create((float)(j1 - j)));
                     var X = Vector256.LoadUnsafe(ref x, (nuint)j);
                     var Z = Vector256.LoadUnsafe(ref z, (nuint)j);
-                    var R = Vector256.LoadUnsafe(ref r, (nuint)j);
+                    var R = uniform ? vri : Vector256.LoadUnsafe(ref r, (nuint)j);
                     var ex = X - Vector256.Create(xi);
                     var ez = Z - Vector256.Create(zi);
                     var d2 = ex * ex + ez * ez;
                     var rs = R + vri;
                     var look = rs * two;
                     var act = live & Vector256.LessThan(d2, look * look);
-                    if (act == Vector256<float>.Zero) continue;
                     var same = Vector256.LessThan(d2, tiny2);
                     ex = Vector256.ConditionalSelect(same, tiny, ex);
                     ez = Vector256.ConditionalSelect(same, zero, ez);
@@ -592,7 +599,7 @@ public sealed class FluidSolver
                     var nz = ez * invd;
                     var up = nx * vgux + nz * vguz;
                     var wiE = vwi0 * (one - vBias * Vector256.Max(zero, up));
-                    var W = Vector256.LoadUnsafe(ref iw, (nuint)j) * (one - vBias * Vector256.Max(zero, -up));
+                    var W = (uniform ? vwi0 : Vector256.LoadUnsafe(ref iw, (nuint)j)) * (one - vBias * Vector256.Max(zero, -up));
                     var wsum = W + wiE;
                     act &= Vector256.GreaterThan(wsum, zero);
                     var invW = one / Vector256.ConditionalSelect(act, wsum, one);
@@ -619,15 +626,30 @@ public sealed class FluidSolver
                     (VZ + dvz * fj).StoreUnsafe(ref vz, (nuint)j);
                     (X + nx * (sep * fj)).StoreUnsafe(ref x, (nuint)j);
                     (Z + nz * (sep * fj)).StoreUnsafe(ref z, (nuint)j);
-                    vxi -= Vector256.Sum(dvx * fi);
-                    vzi -= Vector256.Sum(dvz * fi);
-                    xi -= Vector256.Sum(nx * (sep * fi));
-                    zi -= Vector256.Sum(nz * (sep * fi));
+                    Vector128<float> sums = Sum4(dvx * fi, dvz * fi, nx * (sep * fi), nz * (sep * fi));
+                    vxi -= sums.GetElement(0);
+                    vzi -= sums.GetElement(1);
+                    xi -= sums.GetElement(2);
+                    zi -= sums.GetElement(3);
+                    j += 8;
                 }
+                while (j < j1);
             }
             Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
             Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
         }
+    }
+
+    // The lane sums of four vectors at once, in a fixed order.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Sum4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d)
+    {
+        if (Avx.IsSupported)
+        {
+            Vector256<float> h = Avx.HorizontalAdd(Avx.HorizontalAdd(a, b), Avx.HorizontalAdd(c, d));
+            return h.GetLower() + h.GetUpper();
+        }
+        return Vector128.Create(Vector256.Sum(a), Vector256.Sum(b), Vector256.Sum(c), Vector256.Sum(d));
     }
 
     // Unit vector against gravity (the "up" a pile stands along); none when there is no gravity.

@@ -23,13 +23,7 @@ public sealed class ADManager : Component
 
     protected override void OnCreate()
     {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(Object);
+        if (!CrossScene.Claim(ref instance, this)) return;
         currentADType = ADType.AdMob;
     }
 

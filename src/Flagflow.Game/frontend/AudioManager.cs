@@ -24,13 +24,7 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(Object);
+        CrossScene.Claim(ref instance, this);
     }
 
     protected override void OnStart()

@@ -4,12 +4,18 @@ using Flagflow.Engine.Tweening;
 
 namespace Flagflow.Game;
 
-/// <summary>The press animation of a button: a quick squeeze and back, on unscaled time, mirrored buttons staying mirrored.</summary>
+/// <summary>
+/// The press animation of a button: a quick squeeze and back, on unscaled time so it plays while the game is
+/// frozen, and ahead of the click, which only comes with the release. Mirrored buttons stay mirrored.
+/// </summary>
 public sealed class BtnAni : Component
 {
     public Tween? tweener;
 
-    protected override void OnPointerPress()
+    protected override void OnPointerPress() => Press();
+
+    /// <summary>Squeezes from wherever the button stands now, cutting short a squeeze or release under way.</summary>
+    public void Press()
     {
         tweener?.Kill();
         var shrinkX = Transform.LocalScale.X > 0 ? 0.9f : -0.9f;

@@ -14,13 +14,7 @@ public sealed class SceneLoader : Component
 
     protected override void OnCreate()
     {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(Object);
+        CrossScene.Claim(ref instance, this);
     }
 
     public void LoadScene(string SceneName, Transition? transition = null)

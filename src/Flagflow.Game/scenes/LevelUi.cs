@@ -15,7 +15,7 @@ public static class LevelUi
 
         var bar = UiKit.Box(c, "TopBar", 0, 880, 6000, 160, new Color(1f, 1f, 1f, 0.0f), ImageShape.Rect);
         bar.PointerTarget = false;
-        UiKit.IconButton(c, "HomeBtn", -420, 860, 130, UiKit.Blue, "home", game.PauseBtnOnclick);
+        UiKit.IconButton(c, "HomeBtn", -420, 860, 130, UiKit.Blue, "home", game.PauseBtnOnclick).AddComponent<BackKey>();
         var titleBack = UiKit.Box(c, "TitleBack", 0, 860, 420, 120, new Color(0.18f, 0.23f, 0.31f, 0.85f), ImageShape.Rounded, 60f);
         titleBack.PointerTarget = false;
         game.levelNumText = UiKit.Label(titleBack.Transform, "LevelNumText", 0, 0, 400, 110, 60, Color.White, content: level.Name);
@@ -40,6 +40,9 @@ public static class LevelUi
         var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 760, UiKit.Paper, ImageShape.Rounded, 56f);
         var face = UiKit.Box(window.Transform, "Face", 0, 190, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
         face.PointerTarget = false;
+        var mark = UiKit.Box(face.Transform, "Mark", 0, 0, 130, 130, Color.White, ImageShape.Sprite);
+        mark.Sprite = "replay";
+        mark.PointerTarget = false;
         UiKit.Label(window.Transform, "FailTitle", 0, 0, 800, 120, 84, UiKit.Ink, term: "FailTitle");
         game.failReplayBtn = Grown(UiKit.Button(window.Transform, "FailReplayBtn", 0, -150, 560, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
         game.skipBtn = Grown(UiKit.Button(window.Transform, "SkipBtn", 0, -300, 560, 140, UiKit.Accent, "Skip", game.SkipBtnOnclick, icon: "ad"));

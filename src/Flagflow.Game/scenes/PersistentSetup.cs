@@ -27,6 +27,8 @@ public static class PersistentSetup
         var go = new SceneObject(rt, "Tip");
         var tip = go.AddComponent<Tip>();
         var template = new SceneObject(rt, "TipTemplate", go.Transform);
+        // Toasts float over every panel of their canvas, under only the scene transition.
+        template.AddComponent<SortingOverride>().Order = 500;
         // The backing is on the root too, before the text, so it draws underneath it.
         var back = template.AddComponent<Image>();
         back.Width = 860; back.Height = 120; back.Shape = ImageShape.Rounded; back.CornerRadius = 60f;

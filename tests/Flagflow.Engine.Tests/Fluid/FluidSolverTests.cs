@@ -24,6 +24,27 @@ public class FluidSolverTests
         }
     }
 
+    [Fact]
+    public void A_settled_pile_stays_put_instead_of_boiling()
+    {
+        FluidSolver s = FluidScenes.BoxWithBlock(1500, 0.05f);
+        for (int step = 0; step < 900; step++) s.Step(Dt);
+        var before = new Dictionary<int, (float X, float Z)>();
+        for (int i = 0; i < s.Count; i++) before[s.Ids[i]] = (s.X[i], s.Z[i]);
+        for (int step = 0; step < 6; step++) s.Step(Dt);
+
+        // How far each ball moved in a tenth of a second: a pile at rest barely moves.
+        var moved = new List<float>();
+        for (int i = 0; i < s.Count; i++)
+        {
+            var (x0, z0) = before[s.Ids[i]];
+            moved.Add(MathF.Sqrt((s.X[i] - x0) * (s.X[i] - x0) + (s.Z[i] - z0) * (s.Z[i] - z0)));
+        }
+        moved.Sort();
+        Assert.True(moved[moved.Count / 2] < 0.002f, $"median move {moved[moved.Count / 2]}");
+        Assert.True(moved[moved.Count * 9 / 10] < 0.03f, $"90th percentile move {moved[moved.Count * 9 / 10]}");
+    }
+
     public static TheoryData<string, float, float> ThinWalls => new()
     {
         // wall kind, ball speed towards the wall, radius

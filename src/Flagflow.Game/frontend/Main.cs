@@ -1,0 +1,66 @@
+using Flagflow.Engine;
+
+namespace Flagflow.Game;
+
+/// <summary>
+/// The hub's root component: which modal panel is open, the hub music, the shop and sample-scene buttons.
+/// </summary>
+/// <remarks>
+/// Every modal panel of the hub keeps to one protocol around <see cref="curUIPanel"/>, so only one opens at a time:
+/// <list type="number">
+/// <item>A panel opened from the hub's ordinary controls (settings, add-coins) first checks that
+/// <see cref="curUIPanel"/> is <see cref="UIPanel.Main"/>, and otherwise ignores the press without a sound.</item>
+/// <item>On opening it stores its own <see cref="UIPanel"/> value before its tweens start: the dimmer fades to
+/// <see cref="Config.UI_BG_ALPHA"/> and the window scales to <see cref="Config.UI_SCARE_M"/>, both over
+/// <see cref="Config.UI_DISPLAY_DURATION"/>.</item>
+/// <item>Its closing tweens run over <see cref="Config.UI_HIDE_DURATION"/>; when they complete it stores
+/// <see cref="UIPanel.Main"/> again.</item>
+/// <item>Its close button carries <see cref="BackKey"/>, so Esc closes whichever panel is on top.</item>
+/// </list>
+/// Only "Main" against "anything else" is ever tested.
+/// </remarks>
+public sealed class Main : Component
+{
+    public enum UIPanel
+    {
+        Main = 0,
+        Game = 1,
+        Task = 2,
+        SignIn = 3,
+        Setting = 4,
+        Pause = 5,
+        Shop = 6,
+        Result = 7,
+    }
+
+    public const string SampleSceneName = "SampleScene";
+
+    public static Main? instance;
+
+    /// <summary>The modal panel that is open; lives for the run and goes back to Main with every new hub.</summary>
+    public static UIPanel curUIPanel = UIPanel.Main;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        curUIPanel = UIPanel.Main;
+    }
+
+    protected override void OnStart() => AudioManager.instance?.PlayMainBGM();
+
+    /// <summary>The shop is not part of the game: its button only ever says so.</summary>
+    public void ShopBtnOnclick()
+    {
+        AudioManager.instance?.PlayClickSound();
+        Tip.ShowComingSoonTip();
+    }
+
+    /// <summary>Bound only in builds that hold the sample scene; the setup checks, not this handler.</summary>
+    public void SampleSceneOnclick() => SceneLoader.instance?.LoadScene(SampleSceneName);
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        curUIPanel = UIPanel.Main;
+    }
+}

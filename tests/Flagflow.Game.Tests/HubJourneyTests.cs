@@ -1,0 +1,51 @@
+using Flagflow.Engine;
+using TaskBoard = Flagflow.Game.Task;
+
+namespace Flagflow.Game.Tests;
+
+/// <summary>From boot into the first level and home again, as a player would, through the real scenes.</summary>
+public class HubJourneyTests
+{
+    [Fact]
+    public void Boot_reaches_the_hub_level_1_is_entered_and_home_comes_back_by_button_and_by_escape()
+    {
+        using var g = new GameFixture();
+        Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
+        g.Host.Step();
+        var audio = AudioManager.instance!;
+        Assert.Same(audio.mainBGM, audio.BGMSource.Clip);
+        Assert.Equal(0.4f, audio.BGMSource.Volume);
+        Assert.Null(SceneObject.Find("SampleSceneBtn"));
+        Assert.Equal("0", Hub.Object("MainMoneyText").GetComponent<Engine.UI.Text>()!.Content);
+
+        // A stand-in for the daily task board, which is not built yet: the map must carry it into the level.
+        var board = new SceneObject(g.Runtime, "TaskBoard").AddComponent<TaskBoard>();
+        TaskBoard.instance = board;
+
+        g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
+        Assert.Equal(1, Config.curLevelNum);
+        Assert.False(board.IsDestroyed);
+        Assert.Same(Tip.instance!.Transform, board.Transform.Parent);
+        Assert.Same(audio.gameBGM, audio.BGMSource.Clip);
+
+        // Solving the level is left to the level's own tests; here the player goes home at once.
+        Main.curUIPanel = Main.UIPanel.Setting;
+        Hub.Tap(g, "HomeBtn");
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
+        Assert.True(board.IsDestroyed);
+        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
+        Assert.Same(audio.mainBGM, audio.BGMSource.Clip);
+        Assert.NotNull(Hub.Map().levelBtnTweener);
+
+        TaskBoard.instance = null;
+        g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
+        Hub.PressEscape(g);
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+
+namespace Flagflow.Game.Tests;
+
+public class HubTests
+{
+    private static Transform MenuWindow() => Hub.Object("MenuWindow").Transform;
+
+    [Fact]
+    public void The_menu_opens_by_itself_while_the_sign_in_is_pending_until_the_player_first_uses_it()
+    {
+        using var g = Hub.AtMain();
+        // Nobody has signed in: the menu is open from the hub's first frame, with no animation.
+        Assert.False(DailySignIn.instance!.isSignedInToday);
+        Assert.True(Menu.isShow);
+        Assert.Equal(Vector3.One, MenuWindow().LocalScale);
+
+        Hub.Tap(g, "MenuBtn");
+        g.Host.RunSeconds(0.1f);
+        Assert.True(Menu.isClick);
+        Assert.Equal(Vector3.Zero, MenuWindow().LocalScale);
+
+        // Back in the hub, still not signed in: it stays as the player left it, closed and then open.
+        Hub.Reenter(g);
+        Assert.False(Menu.isShow);
+        Assert.Equal(Vector3.Zero, MenuWindow().LocalScale);
+        Hub.Tap(g, "MenuBtn");
+        Hub.Reenter(g);
+        Assert.Equal(Vector3.One, MenuWindow().LocalScale);
+    }
+
+    [Fact]
+    public void A_second_press_on_the_menu_button_reverses_the_fold_from_where_it_stands_over_a_full_tenth()
+    {
+        using var g = Hub.AtMain();
+        var window = MenuWindow();
+        Hub.Tap(g, "MenuBtn");            // the release frame starts the fold
+        g.Host.Run(3);                   // 0.05 s: half folded
+        Assert.Equal(0.5f, window.LocalScale.X, 3);
+        Hub.Tap(g, "MenuBtn");           // one more frame of folding on the press, then the reverse
+        var from = 1f - 4f / 6f;
+        Assert.Equal(from, window.LocalScale.X, 3);
+        g.Host.Run(3);
+        Assert.Equal(from + (1f - from) * 0.5f, window.LocalScale.X, 3);
+        g.Host.Run(2);
+        Assert.True(window.LocalScale.X < 1f);
+        g.Host.Run(1);
+        Assert.Equal(Vector3.One, window.LocalScale);
+        Assert.True(Menu.isShow);
+    }
+
+    [Theory]
+    [InlineData("MainMoneyBtn", true)]
+    [InlineData("SettingBtn", true)]
+    [InlineData("SignInBtn", false)]
+    [InlineData("TaskBtn", false)]
+    [InlineData("ShopBtn", false)]
+    public void While_a_panel_is_open_the_guarded_buttons_stay_silent_and_the_others_still_answer(string button, bool guarded)
+    {
+        using var g = Hub.AtMain();
+        var soon = Localization.Text("ComingSoon");
+        int Clicks() => Haptics.Played.Count(k => k == Haptics.Kind.Selection);
+
+        Main.curUIPanel = Main.UIPanel.Setting;
+        var before = Clicks();
+        Hub.Tap(g, button);
+        Assert.Equal(guarded ? Array.Empty<string>() : new[] { soon }, LevelFlowTests.ToastTexts(g));
+        Assert.Equal(before + (guarded ? 0 : 1), Clicks());
+
+        g.Host.RunSeconds(1.1f);
+        Main.curUIPanel = Main.UIPanel.Main;
+        Hub.Tap(g, button);
+        Assert.Equal(new[] { soon }, LevelFlowTests.ToastTexts(g));
+        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
+    }
+
+    [Fact]
+    public void A_build_with_a_sample_scene_gets_a_button_into_it()
+    {
+        using var g = Hub.AtMain(beforeBoot: f => f.Runtime.Scenes.Register(Main.SampleSceneName, r => UiKit_Canvas(r)));
+        Hub.Tap(g, "SampleSceneBtn");
+        Hub.WaitForSwitch(g);
+        Assert.Equal(Main.SampleSceneName, g.Runtime.Scenes.Active.Name);
+    }
+
+    private static void UiKit_Canvas(Runtime rt) => Scenes.UiKit.Canvas(rt, "SampleCanvas");
+
+    [Fact]
+    public void Escape_presses_the_topmost_back_button_that_can_be_pressed()
+    {
+        using var g = Hub.AtMain();
+        var canvas = Hub.Object("MainCanvas").Transform;
+        var pressed = new List<string>();
+        SceneObject BackButton(string name)
+        {
+            var go = Scenes.UiKit.Button(canvas, name, 0, 0, 300, 120, Scenes.UiKit.Blue, null, () => pressed.Add(name));
+            go.AddComponent<BackKey>();
+            return go;
+        }
+        var lower = BackButton("LowerClose");
+        var upper = BackButton("UpperClose");
+
+        Hub.PressEscape(g);
+        Assert.Equal(new[] { "UpperClose" }, pressed);
+        Assert.True(upper.GetComponent<BtnAni>()!.tweener is { IsActive: true });
+        Assert.Null(lower.GetComponent<BtnAni>()!.tweener);
+
+        g.Host.RunSeconds(0.25f);                    // the press animation has played out
+        upper.Transform.LocalScale = Vector3.Zero;   // a panel folded away
+        Hub.PressEscape(g);
+        lower.AddComponent<CanvasGroup>().Interactable = false;
+        Hub.PressEscape(g);
+        g.Host.Step();                               // the key counts on its own frame only
+        Assert.Equal(new[] { "UpperClose", "LowerClose" }, pressed);
+    }
+}
