@@ -53,6 +53,7 @@ public sealed class DesktopHost
             ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
         };
         var runtime = _makeRuntime(gameOptions);
+        if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
         var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
@@ -95,6 +96,18 @@ public sealed class DesktopHost
             if (tap.Frame == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), true);
             else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), false);
         }
+    }
+
+    /// <summary>Sets the pieces as the level's stored solution has them, through the pointer as a player would, then presses play.</summary>
+    private static void PlaySolution(Runtime runtime, string contentFolder, int level)
+    {
+        var host = new Flagflow.Engine.Hosting.HeadlessHost(runtime);
+        host.Step();
+        var data = Flagflow.Game.Levels.LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json"));
+        var driver = new Flagflow.Game.Levels.LevelDriver(host);
+        foreach (var step in data.Solution)
+            if (driver.Apply(step) is { } problem) Console.Error.WriteLine($"Flagflow: the solution of level {level} did not apply: {problem}.");
+        driver.PressPlay();
     }
 
     private static void HandleWindowKeys()

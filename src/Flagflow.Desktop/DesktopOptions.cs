@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     public bool TestPattern { get; init; }
     /// <summary>Scripted taps for screenshot runs: a press at a window pixel on a frame, released on the next.</summary>
     public IReadOnlyList<ScriptedTap> Taps { get; init; } = Array.Empty<ScriptedTap>();
+    /// <summary>With --level: set the level's pieces to its stored solution through the controller and press play.</summary>
+    public bool Solve { get; init; }
 
     public const string Usage = """
         Usage: Flagflow [options]
@@ -42,6 +44,7 @@ public sealed class DesktopOptions
           --seed N               seed for the game's random numbers
           --test-pattern         draw the renderer's check scene instead of the game
           --tap X,Y@F            press at window pixel X,Y on frame F, release on the next (repeatable)
+          --solve                with --level: play the level's stored solution, then press play
         """;
 
     /// <summary>Reads the command line. <paramref name="env"/> looks up environment variables (injected for tests).</summary>
@@ -50,7 +53,7 @@ public sealed class DesktopOptions
         string? dataDir = null, language = null, screenshot = null;
         int width = DefaultWidth, height = DefaultHeight;
         int? level = null, frames = null, seed = null;
-        bool fullscreen = false, windowed = false, pattern = false;
+        bool fullscreen = false, windowed = false, pattern = false, solve = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var taps = new List<ScriptedTap>();
 
@@ -66,10 +69,12 @@ public sealed class DesktopOptions
             if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");
 
             // Flags without a value must not be handed one.
-            if (name is "--fullscreen" or "--test-pattern")
+            if (name is "--fullscreen" or "--test-pattern" or "--solve")
             {
                 if (inlineValue is not null) return OptionsParseResult.Fail($"{name} takes no value.");
-                if (name == "--fullscreen") fullscreen = true; else pattern = true;
+                if (name == "--fullscreen") fullscreen = true;
+                else if (name == "--solve") solve = true;
+                else pattern = true;
                 continue;
             }
             if (!IsKnown(name)) return OptionsParseResult.Fail($"Unknown option '{arg}'. Try --help.");
@@ -122,6 +127,7 @@ public sealed class DesktopOptions
         }
 
         if (fullscreen && windowed) return OptionsParseResult.Fail("--fullscreen and --windowed cannot both be given.");
+        if (solve && level is null) return OptionsParseResult.Fail("--solve needs --level N: it plays that level's solution.");
         if (screenshot is not null && frames is null) frames = DefaultScreenshotFrames;
 
         dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR"))
@@ -140,11 +146,12 @@ public sealed class DesktopOptions
             Seed = seed,
             TestPattern = pattern,
             Taps = taps,
+            Solve = solve,
         });
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--lang"
-        or "--screenshot" or "--frames" or "--seed" or "--test-pattern" or "--tap";
+        or "--screenshot" or "--frames" or "--seed" or "--test-pattern" or "--tap" or "--solve";
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 

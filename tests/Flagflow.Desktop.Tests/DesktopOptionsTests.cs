@@ -48,6 +48,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot shot.png --frames 2", "frames", "2")]
     [InlineData("--test-pattern --frames 1", "pattern", "True")]
     [InlineData("--tap 270,880@30 --tap=10.5,20@31", "taps", "270,880@30 10.5,20@31")]
+    [InlineData("--level 2 --solve", "solve", "True")]
     public void Good_values_are_read(string line, string field, string expected)
     {
         var o = Parse(line).Options;
@@ -61,6 +62,7 @@ public class DesktopOptionsTests
             "seed" => o.Seed.ToString()!,
             "frames" => o.Frames.ToString()!,
             "pattern" => o.TestPattern.ToString(),
+            "solve" => o.Solve.ToString(),
             "taps" => string.Join(" ", o.Taps.Select(t => FormattableString.Invariant($"{t.X},{t.Y}@{t.Frame}"))),
             _ => throw new ArgumentException(field),
         };
@@ -91,6 +93,7 @@ public class DesktopOptionsTests
     [InlineData("--fullscreen --windowed 800x600", "cannot both be given")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--level 2 --level 3", "--level is given more than once")]
+    [InlineData("--solve", "--solve needs --level N")]
     [InlineData("--tap 10,20", "--tap expects X,Y@FRAME")]
     [InlineData("--tap 10,20@0", "--tap expects X,Y@FRAME")]
     public void Mistakes_are_reported_on_stderr_with_exit_code_2(string line, string message)

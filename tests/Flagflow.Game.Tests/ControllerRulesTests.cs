@@ -1,3 +1,4 @@
+using Flagflow.Game.Levels;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Game.LevelCheck;

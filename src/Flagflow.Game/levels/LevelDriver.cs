@@ -4,7 +4,7 @@ using Flagflow.Engine.Hosting;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
 
-namespace Flagflow.Game.LevelCheck;
+namespace Flagflow.Game.Levels;
 
 /// <summary>
 /// Plays a level the way a player does, through the headless host's pointer: press on a device, drag it
