@@ -1,4 +1,5 @@
 using Flagflow.Engine;
+using Flagflow.Game.Levels;
 using TaskBoard = Flagflow.Game.Task;
 
 namespace Flagflow.Game.Tests;
@@ -47,5 +48,43 @@ public class HubJourneyTests
         Hub.PressEscape(g);
         Hub.WaitForSwitch(g);
         Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void A_new_player_boots_solves_level_1_goes_on_to_level_2_and_comes_home_with_level_2_current()
+    {
+        using var g = new GameFixture();
+        Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
+        g.Host.Step();
+        g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
+
+        var level = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level1.json"));
+        var driver = new LevelDriver(g.Host);
+        foreach (var step in level.Solution) Assert.Null(driver.Apply(step));
+        driver.PressPlay();
+        Assert.True(g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 12));
+        Assert.True(Game.instance!.victoryPanel.ActiveSelf);
+        Assert.Equal(205, DataManager.moneyCount);
+        Assert.Equal(2, DataManager.unlockLevelNum);
+
+        // The reward offer, then the way on: decline, next.
+        g.Host.RunSeconds(3.6f);
+        Hub.Tap(g, "SingleBtn");
+        g.Host.RunSeconds(0.6f);
+        Hub.Tap(g, "NextBtn");
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Level2", g.Runtime.Scenes.Active.Name);
+        Assert.Equal(2, Config.curLevelNum);
+
+        Hub.Tap(g, "HomeBtn");
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
+        var map = Hub.Map();
+        Assert.NotNull(map.levelBtnTweener);
+        Assert.True(map.levelBtnList[1].Object.GetComponentInChildren<Engine.UI.Outline>()!.Enabled);
+        Assert.False(map.levelBtnList[0].Object.GetComponentInChildren<Engine.UI.Outline>()!.Enabled);
+        Assert.Equal("205", Hub.Object("MainMoneyText").GetComponent<Engine.UI.Text>()!.Content);
     }
 }
