@@ -79,13 +79,14 @@ public static class PersistentSetup
             s.Volume = volume;
             return s;
         }
-        audio.clickSource = Effect("click", 0.7f);
-        audio.switchSource = Effect("switch", 0.7f);
-        audio.rewardSource = Effect("reward", 0.8f);
-        audio.victorySource = Effect("victory", 0.8f);
-        audio.failureSource = Effect("failure", 0.8f);
-        audio.dragSource = Effect("drag", 0.6f);
-        audio.letSource = Effect("let", 0.6f);
+        // Every clip is mastered to the same peak; the effects sit a little under full level so clicks stay soft.
+        audio.clickSource = Effect("click", 0.45f);
+        audio.switchSource = Effect("switch", 0.45f);
+        audio.rewardSource = Effect("reward", 0.6f);
+        audio.victorySource = Effect("victory", 0.6f);
+        audio.failureSource = Effect("failure", 0.6f);
+        audio.dragSource = Effect("drag", 0.4f);
+        audio.letSource = Effect("let", 0.4f);
         audio.emissionSound = GameContent.Clip("emission", 0.5f);
         audio.flagSound = GameContent.Clip("flag", 0.5f);
     }
