@@ -78,14 +78,7 @@ public static class DrawBench
     {
         var cam = ECamera.Main!;
         var view = new ViewBasis(cam, width, height);
-        var glCamera = new Camera3D
-        {
-            Position = ViewBasis.Mirror(view.Position),
-            Target = ViewBasis.Mirror(view.Position + view.Forward),
-            Up = ViewBasis.Mirror(view.Up),
-            FovY = view.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var glCamera = view.ToGlCamera();
         Raylib.BeginMode3D(glCamera);
         for (int i = 0; i < xs.Length; i++)
             Raylib.DrawSphereEx(new Vector3(-xs[i], 0f, zs[i]), rs[i], 8, 12, ColorConvert.FromPacked(cs[i]));

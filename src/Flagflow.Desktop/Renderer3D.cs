@@ -55,14 +55,7 @@ public sealed class Renderer3D : IDisposable
         var camera = ECamera.Main;
         if (camera is null) { Raylib.ClearBackground(new Color(20, 24, 32, 255)); return; }
         var view = new ViewBasis(camera, width, height);
-        var glCamera = new Camera3D
-        {
-            Position = ViewBasis.Mirror(view.Position),
-            Target = ViewBasis.Mirror(view.Position + view.Forward),
-            Up = ViewBasis.Mirror(view.Up),
-            FovY = view.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var glCamera = view.ToGlCamera();
         Rlgl.SetClipPlanes(Math.Max(1e-3f, view.Near), Math.Max(view.Near + 1e-2f, view.Far));
         SortShapes(rt);
         SetSceneUniforms(view);

@@ -38,4 +38,14 @@ public readonly struct ViewBasis
     /// drawn with x negated, camera included; the picture then shows the engine's right on the right.
     /// </summary>
     public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>The GL camera that shows this view, mirrored so that +x lands on the right.</summary>
+    public Raylib_cs.Camera3D ToGlCamera() => new()
+    {
+        Position = Mirror(Position),
+        Target = Mirror(Position + Forward),
+        Up = Mirror(Up),
+        FovY = FieldOfView,
+        Projection = Raylib_cs.CameraProjection.Perspective,
+    };
 }
