@@ -51,6 +51,8 @@ public sealed class FluidSolver
 
     // ---- groups ----
     private FluidGroup[] _groups = new FluidGroup[4];
+    // Per group, refreshed every step for the contact passes: minus cohesion over the step, and viscosity.
+    private float[] _gPull = new float[4], _gVisc = new float[4];
     private int _groupCount;
     private float _maxRadius;
 
@@ -140,7 +142,12 @@ public sealed class FluidSolver
     public int DefineGroup(in FluidGroup group)
     {
         if (!(group.Radius > 0f)) throw new ArgumentOutOfRangeException(nameof(group), "radius must be positive");
-        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        if (_groupCount == _groups.Length)
+        {
+            Array.Resize(ref _groups, _groups.Length * 2);
+            Array.Resize(ref _gPull, _groups.Length);
+            Array.Resize(ref _gVisc, _groups.Length);
+        }
         _groups[_groupCount] = group;
         if (group.Radius > _maxRadius)
         {
@@ -341,11 +348,7 @@ public sealed class FluidSolver
         SortIntoGrid();
         // Shapes first, so balls resting on a surface are already stopped when their neighbours lean on them.
         SolveShapes(dt, final: false);
-        for (int it = 0; it < Iterations; it++)
-        {
-            if (Vector256.IsHardwareAccelerated && !ForceScalar) SolvePairsVector(dt);
-            else SolvePairsScalar(dt);
-        }
+        SolvePairs(dt);
         SolveShapes(dt, final: true);
     }
 
@@ -446,210 +449,56 @@ public sealed class FluidSolver
         (_cell, _bcell) = (_bcell, _cell);
         Array.Copy(_x, _x0, n);
         Array.Copy(_z, _z0, n);
+        // The contact windows read up to eight slots past the last ball: keep them finite.
+        Array.Clear(_x, n, Pad); Array.Clear(_z, n, Pad); Array.Clear(_vx, n, Pad); Array.Clear(_vz, n, Pad);
+        Array.Clear(_r, n, Pad); Array.Clear(_w, n, Pad);
     }
 
     // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
     // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
-    // on positions only, so it never turns into speed. Pairs are visited once, in grid order.
-    private void SolvePairsScalar(float dt)
+    // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
+    private unsafe void SolvePairs(float dt)
     {
-        int n = _count, w = _gridW;
-        float invDt = 1f / dt, push = Stiffness;
-        UpDirection(out float gux, out float guz);
-        float bias = StackBias;
-        ref float x = ref MemoryMarshal.GetArrayDataReference(_x);
-        ref float z = ref MemoryMarshal.GetArrayDataReference(_z);
-        ref float vx = ref MemoryMarshal.GetArrayDataReference(_vx);
-        ref float vz = ref MemoryMarshal.GetArrayDataReference(_vz);
-        ref float r = ref MemoryMarshal.GetArrayDataReference(_r);
-        ref float iw = ref MemoryMarshal.GetArrayDataReference(_w);
-        ref int cell = ref MemoryMarshal.GetArrayDataReference(_cell);
-        ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
-        ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
-        FluidGroup[] groups = _groups;
-        for (int i = 0; i < n; i++)
-        {
-            int c = Unsafe.Add(ref cell, i);
-            ref readonly FluidGroup g = ref groups[Unsafe.Add(ref grp, i)];
-            float coh = g.Cohesion, visc = g.Viscosity;
-            float xi = Unsafe.Add(ref x, i), zi = Unsafe.Add(ref z, i);
-            float vxi = Unsafe.Add(ref vx, i), vzi = Unsafe.Add(ref vz, i);
-            float ri = Unsafe.Add(ref r, i), wi = Unsafe.Add(ref iw, i);
-            // Same cell after i, then the cell to the right: one contiguous run. Then the three cells above.
-            int a0 = i + 1, a1 = Unsafe.Add(ref start, c + 2);
-            int b0 = Unsafe.Add(ref start, c + w - 1), b1 = Unsafe.Add(ref start, c + w + 2);
-            for (int pass = 0; pass < 2; pass++)
-            {
-                int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
-                for (int j = j0; j < j1; j++)
-                {
-                    float ex = Unsafe.Add(ref x, j) - xi, ez = Unsafe.Add(ref z, j) - zi;
-                    float d2 = ex * ex + ez * ez;
-                    float rs = ri + Unsafe.Add(ref r, j);
-                    float look = 2f * rs;
-                    if (d2 >= look * look) continue;
-                    float d = MathF.Sqrt(d2);
-                    if (d < 1e-6f)
-                    {
-                        // Two balls on the same spot: part them along x, in a fixed direction.
-                        ex = 1e-6f; ez = 0f; d = 1e-6f;
-                    }
-                    float invd = 1f / d;
-                    float nx = ex * invd, nz = ez * invd;
-                    float up = nx * gux + nz * guz;
-                    float wiE = wi * (1f - bias * MathF.Max(0f, up));
-                    float wj = Unsafe.Add(ref iw, j) * (1f - bias * MathF.Max(0f, -up));
-                    float wsum = wiE + wj;
-                    if (wsum <= 0f) continue;
-                    float invW = 1f / wsum;
-                    float gap = d - rs;
-                    float rvx = Unsafe.Add(ref vx, j) - vxi, rvz = Unsafe.Add(ref vz, j) - vzi;
-                    float vn = rvx * nx + rvz * nz;
-                    float allowed = gap > 0f ? -gap * invDt : 0f;
-                    float dvn = allowed - vn;
-                    bool near = gap < CohesionReach * rs;
-                    if (dvn < 0f) dvn = near ? MathF.Max(dvn, -coh * MathF.Max(gap, 0f) * invDt) : 0f;
-                    float sep = gap < 0f ? -gap * push : 0f;
-                    if (dvn == 0f && sep == 0f && !near) continue;
-                    float dvx = nx * dvn, dvz = nz * dvn;
-                    if (near && visc > 0f)
-                    {
-                        // Damp what is left of the relative motion: shares momentum, keeps the stream together.
-                        dvx -= (rvx + dvx) * visc;
-                        dvz -= (rvz + dvz) * visc;
-                    }
-                    float fi = wiE * invW, fj = wj * invW;
-                    vxi -= dvx * fi; vzi -= dvz * fi;
-                    Unsafe.Add(ref vx, j) += dvx * fj; Unsafe.Add(ref vz, j) += dvz * fj;
-                    xi -= nx * sep * fi; zi -= nz * sep * fi;
-                    Unsafe.Add(ref x, j) += nx * sep * fj; Unsafe.Add(ref z, j) += nz * sep * fj;
-                }
-            }
-            Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
-            Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
-        }
-    }
-
-    // The same contacts as the scalar loop, eight neighbours at a time. Neighbour runs are contiguous in
-    // grid order, so they load and store as whole vectors; lanes past the run are written back unchanged.
-    private void SolvePairsVector(float dt)
-    {
-        int n = _count, w = _gridW;
-        UpDirection(out float gux, out float guz);
-        var vgux = Vector256.Create(gux);
-        var vguz = Vector256.Create(guz);
-        var vBias = Vector256.Create(StackBias);
-        var vInvDt = Vector256.Create(1f / dt);
-        var vPush = Vector256.Create(Stiffness);
-        var vReach = Vector256.Create(CohesionReach);
-        var two = Vector256.Create(2f);
-        ref float x = ref MemoryMarshal.GetArrayDataReference(_x);
-        ref float z = ref MemoryMarshal.GetArrayDataReference(_z);
-        ref float vx = ref MemoryMarshal.GetArrayDataReference(_vx);
-        ref float vz = ref MemoryMarshal.GetArrayDataReference(_vz);
-        ref float r = ref MemoryMarshal.GetArrayDataReference(_r);
-        ref float iw = ref MemoryMarshal.GetArrayDataReference(_w);
-        ref int cell = ref MemoryMarshal.GetArrayDataReference(_cell);
-        ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
-        ref int grp = ref MemoryMarshal.GetArrayDataReference(_group);
-        FluidGroup[] groups = _groups;
-        Vector256<float> lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
-        // With one kind of ball (the usual level) radius and mass need not be loaded per neighbour.
+        int n = _count;
+        if (_groupCount == 0) return;
+        FluidGroup g0 = _groups[0];
         bool uniform = true;
-        for (int gi = 1; gi < _groupCount; gi++)
-            if (_groups[gi].Radius != _groups[0].Radius || _groups[gi].Mass != _groups[0].Mass) uniform = false;
-        Vector256<float> tiny2 = Vector256.Create(1e-12f), tiny = Vector256.Create(1e-6f);
-        Vector256<float> one = Vector256<float>.One, zero = Vector256<float>.Zero;
-        for (int i = 0; i < n; i++)
+        for (int g = 0; g < _groupCount; g++)
         {
-            int c = Unsafe.Add(ref cell, i);
-            ref readonly FluidGroup g = ref groups[Unsafe.Add(ref grp, i)];
-            var vCoh = Vector256.Create(g.Cohesion);
-            var vVisc = Vector256.Create(g.Viscosity);
-            float xi = Unsafe.Add(ref x, i), zi = Unsafe.Add(ref z, i);
-            float vxi = Unsafe.Add(ref vx, i), vzi = Unsafe.Add(ref vz, i);
-            var vri = Vector256.Create(Unsafe.Add(ref r, i));
-            var vwi0 = Vector256.Create(Unsafe.Add(ref iw, i));
-            int a0 = i + 1, a1 = Unsafe.Add(ref start, c + 2);
-            int b0 = Unsafe.Add(ref start, c + w - 1), b1 = Unsafe.Add(ref start, c + w + 2);
-            for (int pass = 0; pass < 2; pass++)
+            ref readonly FluidGroup gg = ref _groups[g];
+            _gPull[g] = -gg.Cohesion / dt;
+            _gVisc[g] = gg.Viscosity;
+            if (gg.Radius != g0.Radius || gg.Mass != g0.Mass || gg.Cohesion != g0.Cohesion || gg.Viscosity != g0.Viscosity) uniform = false;
+        }
+        // Balls that cannot be moved by each other: nothing to do.
+        if (uniform && !(g0.Mass > 0f)) return;
+        UpDirection(out float ux, out float uz);
+        bool vector = FluidContacts.VectorSupported && !ForceScalar;
+        fixed (float* x = _x, z = _z, vx = _vx, vz = _vz, r = _r, w = _w, pull = _gPull, visc = _gVisc)
+        fixed (int* grp = _group, cell = _cell, start = _cellStart)
+        {
+            var job = new ContactJob
             {
-                int j0 = pass == 0 ? a0 : b0, j1 = pass == 0 ? a1 : b1;
-                // Always one window, empty or not, and more only for a crowded run: the branch-free
-                // common case is faster than guessing run lengths.
-                int j = j0;
-                do
+                X = x, Z = z, VX = vx, VZ = vz, R = r, W = w,
+                Group = grp, Cell = cell, CellStart = start, GroupPull = pull, GroupViscosity = visc,
+                Count = n, GridWidth = _gridW, UpX = ux, UpZ = uz,
+                StackBias = StackBias, InvDt = 1f / dt, Stiffness = Stiffness,
+                Radius = g0.Radius, Pull = _gPull[0], Viscosity = g0.Viscosity,
+            };
+            for (int it = 0; it < Iterations; it++)
+            {
+                if (uniform)
                 {
-                    var live = Vector256.LessThan(lane, Vector256.Create((float)(j1 - j)));
-                    var X = Vector256.LoadUnsafe(ref x, (nuint)j);
-                    var Z = Vector256.LoadUnsafe(ref z, (nuint)j);
-                    var R = uniform ? vri : Vector256.LoadUnsafe(ref r, (nuint)j);
-                    var ex = X - Vector256.Create(xi);
-                    var ez = Z - Vector256.Create(zi);
-                    var d2 = ex * ex + ez * ez;
-                    var rs = R + vri;
-                    var look = rs * two;
-                    var act = live & Vector256.LessThan(d2, look * look);
-                    var same = Vector256.LessThan(d2, tiny2);
-                    ex = Vector256.ConditionalSelect(same, tiny, ex);
-                    ez = Vector256.ConditionalSelect(same, zero, ez);
-                    var d = Vector256.ConditionalSelect(same, tiny, Vector256.Sqrt(d2));
-                    var invd = one / d;
-                    var nx = ex * invd;
-                    var nz = ez * invd;
-                    var up = nx * vgux + nz * vguz;
-                    var wiE = vwi0 * (one - vBias * Vector256.Max(zero, up));
-                    var W = (uniform ? vwi0 : Vector256.LoadUnsafe(ref iw, (nuint)j)) * (one - vBias * Vector256.Max(zero, -up));
-                    var wsum = W + wiE;
-                    act &= Vector256.GreaterThan(wsum, zero);
-                    var invW = one / Vector256.ConditionalSelect(act, wsum, one);
-                    var gap = d - rs;
-                    var VX = Vector256.LoadUnsafe(ref vx, (nuint)j);
-                    var VZ = Vector256.LoadUnsafe(ref vz, (nuint)j);
-                    var rvx = VX - Vector256.Create(vxi);
-                    var rvz = VZ - Vector256.Create(vzi);
-                    var vn = rvx * nx + rvz * nz;
-                    var posGap = Vector256.Max(zero, gap);
-                    var dvn = -(posGap * vInvDt) - vn;
-                    var near = Vector256.LessThan(gap, vReach * rs);
-                    var pull = Vector256.ConditionalSelect(near, Vector256.Max(dvn, -(vCoh * posGap * vInvDt)), zero);
-                    dvn = Vector256.ConditionalSelect(Vector256.LessThan(dvn, zero), pull, dvn);
-                    var sep = Vector256.Max(zero, -gap) * vPush;
-                    var dvx = nx * dvn;
-                    var dvz = nz * dvn;
-                    var k = Vector256.ConditionalSelect(near, vVisc, zero);
-                    dvx -= (rvx + dvx) * k;
-                    dvz -= (rvz + dvz) * k;
-                    var fi = Vector256.ConditionalSelect(act, wiE * invW, zero);
-                    var fj = Vector256.ConditionalSelect(act, W * invW, zero);
-                    (VX + dvx * fj).StoreUnsafe(ref vx, (nuint)j);
-                    (VZ + dvz * fj).StoreUnsafe(ref vz, (nuint)j);
-                    (X + nx * (sep * fj)).StoreUnsafe(ref x, (nuint)j);
-                    (Z + nz * (sep * fj)).StoreUnsafe(ref z, (nuint)j);
-                    Vector128<float> sums = Sum4(dvx * fi, dvz * fi, nx * (sep * fi), nz * (sep * fi));
-                    vxi -= sums.GetElement(0);
-                    vzi -= sums.GetElement(1);
-                    xi -= sums.GetElement(2);
-                    zi -= sums.GetElement(3);
-                    j += 8;
+                    if (vector) FluidContacts.SolveVector<OneBallKind>(in job);
+                    else FluidContacts.SolveScalar<OneBallKind>(in job);
                 }
-                while (j < j1);
+                else
+                {
+                    if (vector) FluidContacts.SolveVector<ManyBallKinds>(in job);
+                    else FluidContacts.SolveScalar<ManyBallKinds>(in job);
+                }
             }
-            Unsafe.Add(ref x, i) = xi; Unsafe.Add(ref z, i) = zi;
-            Unsafe.Add(ref vx, i) = vxi; Unsafe.Add(ref vz, i) = vzi;
         }
-    }
-
-    // The lane sums of four vectors at once, in a fixed order.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Sum4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d)
-    {
-        if (Avx.IsSupported)
-        {
-            Vector256<float> h = Avx.HorizontalAdd(Avx.HorizontalAdd(a, b), Avx.HorizontalAdd(c, d));
-            return h.GetLower() + h.GetUpper();
-        }
-        return Vector128.Create(Vector256.Sum(a), Vector256.Sum(b), Vector256.Sum(c), Vector256.Sum(d));
     }
 
     // Unit vector against gravity (the "up" a pile stands along); none when there is no gravity.

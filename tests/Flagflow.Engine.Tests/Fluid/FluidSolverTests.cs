@@ -175,6 +175,51 @@ public class FluidSolverTests
         for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
     }
 
+    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded" };
+
+    [Theory]
+    [MemberData(nameof(ContactScenes))]
+    public void The_vector_and_scalar_contact_loops_give_the_same_numbers(string scene)
+    {
+        if (!FluidContacts.VectorSupported) return;
+        FluidSolver Build()
+        {
+            switch (scene)
+            {
+                case "one kind":
+                    return FluidScenes.BoxWithBlock(600, 0.05f);
+                case "two kinds":
+                {
+                    FluidSolver s = FluidScenes.BoxWithBlock(400, 0.05f);
+                    int heavy = s.DefineGroup(new FluidGroup(0.08f, 0.05f, 0.05f, 0.1f, 0.2f, 0.3f));
+                    for (int i = 0; i < 150; i++) s.AddParticle(heavy, -1.8f + (i % 20) * 0.18f, 1f + (i / 20) * 0.18f, 0f, 0f);
+                    return s;
+                }
+                default:
+                {
+                    // Far more balls than the box holds, so neighbour runs are longer than one window.
+                    FluidSolver s = FluidScenes.BoxWithBlock(0, 0.05f, width: 1f, height: 1f);
+                    var rng = new Random(7);
+                    for (int i = 0; i < 400; i++) s.AddParticle(0, rng.NextSingle() - 0.5f, rng.NextSingle(), 0f, 0f);
+                    return s;
+                }
+            }
+        }
+        FluidSolver a = Build(), b = Build();
+        b.ForceScalar = true;
+        for (int step = 0; step < 120; step++) { a.Step(Dt); b.Step(Dt); }
+
+        Assert.Equal(a.Count, b.Count);
+        var byId = new Dictionary<int, int>();
+        for (int i = 0; i < b.Count; i++) byId[b.Ids[i]] = i;
+        for (int i = 0; i < a.Count; i++)
+        {
+            int j = byId[a.Ids[i]];
+            Assert.True(a.X[i] == b.X[j] && a.Z[i] == b.Z[j] && a.VelocityX[i] == b.VelocityX[j] && a.VelocityZ[i] == b.VelocityZ[j],
+                $"ball {a.Ids[i]}: ({a.X[i]}, {a.Z[i]}) against ({b.X[j]}, {b.Z[j]})");
+        }
+    }
+
     [Fact]
     public void Balls_leaving_the_kill_bounds_are_dropped()
     {

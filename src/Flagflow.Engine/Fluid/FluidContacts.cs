@@ -1,0 +1,375 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Flagflow.Engine.Fluid;
+
+/// <summary>
+/// One Gauss-Seidel pass over the ball contacts, in grid order. Ball i meets its own-row run (the rest of
+/// its cell and the cell to the right) and then its upper run (the three cells above), each run in windows of
+/// eight neighbours that all see ball i as it was when the window began; ball i takes the window's sum
+/// before the next one. The AVX2 loop and the portable loop compute every lane with the same operations in
+/// the same order, so they give the same numbers on any machine.
+/// </summary>
+/// <remarks>
+/// Each contact stops approach (or lets the gap close by the end of the step), pulls a little when the
+/// balls are within reach, damps their relative motion and pushes an overlap apart on positions only.
+/// Where the own-row run of ball k and the upper run of ball k-1 fit in eight lanes and cannot touch each
+/// other's balls, the AVX2 loop does both in one window: the upper run comes after the own-row run of
+/// ball k-1 and before the own-row run of ball k+1 either way, so the order of effects is unchanged.
+/// </remarks>
+internal static unsafe class FluidContacts
+{
+    private const float Tiny2 = 1e-12f;
+    private const float Tiny = 1e-6f;
+
+    /// <summary>True where the AVX2 loop can run.</summary>
+    public static bool VectorSupported => Avx2.IsSupported && Fma.IsSupported;
+
+    // ------------------------------------------------------------------ portable
+
+    /// <summary>The reference pass, one lane at a time.</summary>
+    public static void SolveScalar<TMix>(in ContactJob job) where TMix : struct, IBallMix
+    {
+        int n = job.Count, w = job.GridWidth;
+        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ;
+        int* cell = job.Cell, start = job.CellStart;
+        float* sums = stackalloc float[32];
+        for (int i = 0; i < n; i++)
+        {
+            int c = cell[i];
+            int a0 = i + 1, a1 = start[c + 2], b0 = start[c + w - 1], b1 = start[c + w + 2];
+            int la = a1 - a0, lb = b1 - b0;
+            float ri, wi, pull, visc;
+            BallConstants<TMix>(in job, i, out ri, out wi, out pull, out visc);
+            float svx = vx[i], svz = vz[i], sx = x[i], sz = z[i];
+            if (la <= 8 && a1 >= 8)
+            {
+                if (la > 0) ScalarWindow<TMix>(in job, a1 - 8, 8 - la, 8, ri, wi, pull, visc, ref svx, ref svz, ref sx, ref sz, sums);
+            }
+            else
+            {
+                for (int m = 0; m < la; m += 8)
+                    ScalarWindow<TMix>(in job, a0 + m, 0, Math.Min(8, la - m), ri, wi, pull, visc, ref svx, ref svz, ref sx, ref sz, sums);
+            }
+            for (int m = 0; m < lb; m += 8)
+                ScalarWindow<TMix>(in job, b0 + m, 0, Math.Min(8, lb - m), ri, wi, pull, visc, ref svx, ref svz, ref sx, ref sz, sums);
+            vx[i] = svx; vz[i] = svz; x[i] = sx; z[i] = sz;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void BallConstants<TMix>(in ContactJob job, int i, out float ri, out float wi, out float pull, out float visc)
+        where TMix : struct, IBallMix
+    {
+        if (TMix.Mixed)
+        {
+            int g = job.Group[i];
+            ri = job.R[i]; wi = job.W[i]; pull = job.GroupPull[g]; visc = job.GroupViscosity[g];
+        }
+        else
+        {
+            ri = job.Radius; wi = 1f; pull = job.Pull; visc = job.Viscosity;
+        }
+    }
+
+    // Lanes [from, to) of the eight starting at slot j; the others take no part.
+    private static void ScalarWindow<TMix>(in ContactJob job, int j, int from, int to, float ri, float wi, float pull, float visc,
+        ref float svx, ref float svz, ref float sx, ref float sz, float* sums) where TMix : struct, IBallMix
+    {
+        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ;
+        float gux = job.UpX, guz = job.UpZ, bias = job.StackBias, invDt = job.InvDt, push = job.Stiffness;
+        new Span<float>(sums, 32).Clear();
+        for (int l = from; l < to; l++)
+        {
+            int k = j + l;
+            float ex = x[k] - sx, ez = z[k] - sz;
+            float d2 = MathF.FusedMultiplyAdd(ex, ex, ez * ez);
+            float rs = TMix.Mixed ? job.R[k] + ri : job.Radius + job.Radius;
+            float look = rs + rs;
+            bool act = d2 < look * look;
+            if (d2 < Tiny2) { ex = Tiny; ez = 0f; }
+            float d = MathF.Sqrt(float.MaxNative(d2, Tiny2));
+            float upd = MathF.FusedMultiplyAdd(ex, gux, ez * guz);
+            float a = MathF.FusedMultiplyAdd(-bias, float.MaxNative(0f, upd), d);
+            float b = MathF.FusedMultiplyAdd(-bias, float.MaxNative(0f, 0f - upd), d);
+            if (TMix.Mixed) { a *= wi; b *= job.W[k]; }
+            float s = a + b;
+            act &= s > 0f;
+            float invd = 1f / d, invS = 1f / s;
+            float fi = act ? a * invS : 0f, fj = act ? b * invS : 0f;
+            float gap = d - rs;
+            float rvx = vx[k] - svx, rvz = vz[k] - svz;
+            float dot = MathF.FusedMultiplyAdd(rvx, ex, rvz * ez);
+            float posGap = float.MaxNative(0f, gap);
+            bool near = gap < FluidSolver.CohesionReach * rs;
+            float kv = near ? visc : 0f;
+            float dvn = MathF.FusedMultiplyAdd(-dot, invd, 0f - posGap * invDt);
+            if (dvn < 0f) dvn = near ? float.MaxNative(dvn, pull * posGap) : 0f;
+            dvn = MathF.FusedMultiplyAdd(-dvn, kv, dvn);
+            float nx = ex * invd, nz = ez * invd;
+            float dvx = MathF.FusedMultiplyAdd(nx, dvn, -(rvx * kv));
+            float dvz = MathF.FusedMultiplyAdd(nz, dvn, -(rvz * kv));
+            float sep = float.MaxNative(0f, 0f - gap) * push;
+            float px = nx * sep, pz = nz * sep;
+            vx[k] = MathF.FusedMultiplyAdd(dvx, fj, vx[k]);
+            vz[k] = MathF.FusedMultiplyAdd(dvz, fj, vz[k]);
+            x[k] = MathF.FusedMultiplyAdd(px, fj, x[k]);
+            z[k] = MathF.FusedMultiplyAdd(pz, fj, z[k]);
+            sums[l] = dvx * fi; sums[8 + l] = dvz * fi; sums[16 + l] = px * fi; sums[24 + l] = pz * fi;
+        }
+        svx -= Tree(sums); svz -= Tree(sums + 8); sx -= Tree(sums + 16); sz -= Tree(sums + 24);
+    }
+
+    // The order the AVX2 horizontal adds sum eight lanes in.
+    private static float Tree(float* c) => ((c[0] + c[1]) + (c[2] + c[3])) + ((c[4] + c[5]) + (c[6] + c[7]));
+
+    // ------------------------------------------------------------------ AVX2
+
+    /// <summary>The same pass eight lanes at a time. Needs <see cref="VectorSupported"/>.</summary>
+    public static void SolveVector<TMix>(in ContactJob job) where TMix : struct, IBallMix
+    {
+        int n = job.Count, w = job.GridWidth;
+        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ, r = job.R, iw = job.W;
+        int* cell = job.Cell, start = job.CellStart;
+        var kUpX = Vector256.Create(job.UpX);
+        var kUpZ = Vector256.Create(job.UpZ);
+        var kBias = Vector256.Create(job.StackBias);
+        var kInvDt = Vector256.Create(job.InvDt);
+        var kPush = Vector256.Create(job.Stiffness);
+        var kReach = Vector256.Create(FluidSolver.CohesionReach);
+        float rsU = job.Radius + job.Radius, lookU = rsU + rsU;
+        var kRs = Vector256.Create(rsU);
+        var kLook2 = Vector256.Create(lookU * lookU);
+        var kNear = Vector256.Create(FluidSolver.CohesionReach * rsU);
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var zero = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        var tiny2 = Vector256.Create(Tiny2);
+        var tiny = Vector256.Create(Tiny);
+
+        // Ball k-1 after its own-row run, waiting for its upper run; and that run.
+        Vector128<float> sPrev = default;
+        float pr = 0f, pw = 0f, pPull = 0f, pVisc = 0f;
+        int pb0 = 0, plb = 0;
+        for (int k = 0; k <= n; k++)
+        {
+            int ck = 0, a1 = 0;
+            if (k < n) { ck = cell[k]; a1 = start[ck + 2]; }
+            int la = a1 - k - 1;
+            BallConstants<TMix>(in job, k < n ? k : 0, out float kr, out float kw, out float kPull, out float kVisc);
+            Vector128<float> sK;
+            if (k == 0 || k == n || la + plb > 8 || a1 < 8 || pb0 < a1)
+            {
+                sK = VectorApart<TMix>(in job, k, a1, la, pb0, plb, sPrev, pr, pw, pPull, pVisc, kr, kw, kPull, kVisc);
+                if (k == n) break;
+            }
+            else
+            {
+                sK = Vector128.Create(vx[k], vz[k], x[k], z[k]);
+                // Own-row run of ball k right-aligned in the top lanes, upper run of ball k-1 in the bottom ones.
+                int pA = a1 - 8, pB = pb0;
+                var mA = Vector256.GreaterThan(lane, Vector256.Create(7 - la)).AsSingle();
+                var live = mA | Vector256.GreaterThan(Vector256.Create(plb), lane).AsSingle();
+                var sKv = sK.ToVector256Unsafe();
+                var sPv = sPrev.ToVector256Unsafe();
+                var bx = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256.Create(2)), Avx2.PermuteVar8x32(sKv, Vector256.Create(2)), mA);
+                var bz = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256.Create(3)), Avx2.PermuteVar8x32(sKv, Vector256.Create(3)), mA);
+                var ex = Avx.BlendVariable(Avx.LoadVector256(x + pB), Avx.LoadVector256(x + pA), mA) - bx;
+                var ez = Avx.BlendVariable(Avx.LoadVector256(z + pB), Avx.LoadVector256(z + pA), mA) - bz;
+                var d2 = Fma.MultiplyAdd(ex, ex, ez * ez);
+                Vector256<float> rs, look2, nearGap;
+                if (TMix.Mixed)
+                {
+                    rs = Avx.BlendVariable(Avx.LoadVector256(r + pB), Avx.LoadVector256(r + pA), mA)
+                        + Avx.BlendVariable(Vector256.Create(pr), Vector256.Create(kr), mA);
+                    var look = rs + rs;
+                    look2 = look * look;
+                    nearGap = kReach * rs;
+                }
+                else
+                {
+                    rs = kRs; look2 = kLook2; nearGap = kNear;
+                }
+                var act = live & Vector256.LessThan(d2, look2);
+                var same = Vector256.LessThan(d2, tiny2);
+                ex = Avx.BlendVariable(ex, tiny, same);
+                ez = Vector256.AndNot(ez, same);
+                var d = Vector256.Sqrt(Vector256.MaxNative(d2, tiny2));
+                var upd = Fma.MultiplyAdd(ex, kUpX, ez * kUpZ);
+                var a = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, upd), d);
+                var b = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, zero - upd), d);
+                if (TMix.Mixed)
+                {
+                    a *= Avx.BlendVariable(Vector256.Create(pw), Vector256.Create(kw), mA);
+                    b *= Avx.BlendVariable(Avx.LoadVector256(iw + pB), Avx.LoadVector256(iw + pA), mA);
+                }
+                var s = a + b;
+                act &= Vector256.GreaterThan(s, zero);
+                var invd = one / d;
+                var invS = one / s;
+                var fi = act & (a * invS);
+                var fj = act & (b * invS);
+                var gap = d - rs;
+                var bvx = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256<int>.Zero), Avx2.PermuteVar8x32(sKv, Vector256<int>.Zero), mA);
+                var bvz = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256.Create(1)), Avx2.PermuteVar8x32(sKv, Vector256.Create(1)), mA);
+                var rvx = Avx.BlendVariable(Avx.LoadVector256(vx + pB), Avx.LoadVector256(vx + pA), mA) - bvx;
+                var rvz = Avx.BlendVariable(Avx.LoadVector256(vz + pB), Avx.LoadVector256(vz + pA), mA) - bvz;
+                var dot = Fma.MultiplyAdd(rvx, ex, rvz * ez);
+                var posGap = Vector256.MaxNative(zero, gap);
+                var near = Vector256.LessThan(gap, nearGap);
+                Vector256<float> kv, pull;
+                if (TMix.Mixed)
+                {
+                    kv = near & Avx.BlendVariable(Vector256.Create(pVisc), Vector256.Create(kVisc), mA);
+                    pull = Avx.BlendVariable(Vector256.Create(pPull), Vector256.Create(kPull), mA);
+                }
+                else
+                {
+                    kv = near & Vector256.Create(job.Viscosity);
+                    pull = Vector256.Create(job.Pull);
+                }
+                var dvn = Fma.MultiplyAddNegated(dot, invd, zero - posGap * kInvDt);
+                // Separating faster than needed: keep only the pull of balls within reach.
+                dvn = Avx.BlendVariable(dvn, near & Vector256.MaxNative(dvn, pull * posGap), dvn);
+                dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
+                var nx = ex * invd;
+                var nz = ez * invd;
+                var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
+                var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
+                var sep = Vector256.MaxNative(zero, zero - gap) * kPush;
+                var px = nx * sep;
+                var pz = nz * sep;
+                // Two stores per array, each lane from its own run; the unused lanes get themselves back.
+                var fjA = fj & mA;
+                var fjB = Vector256.AndNot(fj, mA);
+                Avx.Store(vx + pB, Fma.MultiplyAdd(dvx, fjB, Avx.LoadVector256(vx + pB)));
+                Avx.Store(vx + pA, Fma.MultiplyAdd(dvx, fjA, Avx.LoadVector256(vx + pA)));
+                Avx.Store(vz + pB, Fma.MultiplyAdd(dvz, fjB, Avx.LoadVector256(vz + pB)));
+                Avx.Store(vz + pA, Fma.MultiplyAdd(dvz, fjA, Avx.LoadVector256(vz + pA)));
+                Avx.Store(x + pB, Fma.MultiplyAdd(px, fjB, Avx.LoadVector256(x + pB)));
+                Avx.Store(x + pA, Fma.MultiplyAdd(px, fjA, Avx.LoadVector256(x + pA)));
+                Avx.Store(z + pB, Fma.MultiplyAdd(pz, fjB, Avx.LoadVector256(z + pB)));
+                Avx.Store(z + pA, Fma.MultiplyAdd(pz, fjA, Avx.LoadVector256(z + pA)));
+                var fiA = fi & mA;
+                var fiB = Vector256.AndNot(fi, mA);
+                sK -= Sum4(dvx * fiA, dvz * fiA, px * fiA, pz * fiA);
+                sPrev -= Sum4(dvx * fiB, dvz * fiB, px * fiB, pz * fiB);
+                vx[k - 1] = sPrev.GetElement(0); vz[k - 1] = sPrev.GetElement(1);
+                x[k - 1] = sPrev.GetElement(2); z[k - 1] = sPrev.GetElement(3);
+            }
+            sPrev = sK;
+            pr = kr; pw = kw; pPull = kPull; pVisc = kVisc;
+            pb0 = start[ck + w - 1];
+            plb = start[ck + w + 2] - pb0;
+        }
+    }
+
+    // Iteration k when the two runs cannot share a window: the upper run of ball k-1, then the own-row run of
+    // ball k, as separate windows. Returns ball k after its own-row run.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector128<float> VectorApart<TMix>(in ContactJob job, int k, int a1, int la, int pb0, int plb, Vector128<float> sPrev,
+        float pr, float pw, float pPull, float pVisc, float kr, float kw, float kPull, float kVisc) where TMix : struct, IBallMix
+    {
+        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ;
+        if (k > 0)
+        {
+            for (int m = 0; m < plb; m += 8)
+                sPrev = VectorWindow<TMix>(in job, pb0 + m, 0, Math.Min(8, plb - m), sPrev, pr, pw, pPull, pVisc);
+            vx[k - 1] = sPrev.GetElement(0); vz[k - 1] = sPrev.GetElement(1);
+            x[k - 1] = sPrev.GetElement(2); z[k - 1] = sPrev.GetElement(3);
+        }
+        if (k == job.Count) return default;
+        var sK = Vector128.Create(vx[k], vz[k], x[k], z[k]);
+        if (la <= 8 && a1 >= 8)
+        {
+            if (la > 0) sK = VectorWindow<TMix>(in job, a1 - 8, 8 - la, 8, sK, kr, kw, kPull, kVisc);
+        }
+        else
+        {
+            for (int m = 0; m < la; m += 8)
+                sK = VectorWindow<TMix>(in job, k + 1 + m, 0, Math.Min(8, la - m), sK, kr, kw, kPull, kVisc);
+        }
+        return sK;
+    }
+
+    // One window of one ball: lanes [from, to) of the eight starting at slot j.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector128<float> VectorWindow<TMix>(in ContactJob job, int j, int from, int to, Vector128<float> st,
+        float ri, float wi, float pullI, float viscI) where TMix : struct, IBallMix
+    {
+        float* x = job.X + j, z = job.Z + j, vx = job.VX + j, vz = job.VZ + j;
+        var zero = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var live = (Vector256.GreaterThan(Vector256.Create(to), lane) & Vector256.GreaterThan(lane, Vector256.Create(from - 1))).AsSingle();
+        var ex = Avx.LoadVector256(x) - Vector256.Create(st.GetElement(2));
+        var ez = Avx.LoadVector256(z) - Vector256.Create(st.GetElement(3));
+        var d2 = Fma.MultiplyAdd(ex, ex, ez * ez);
+        Vector256<float> rs, look2, nearGap;
+        if (TMix.Mixed)
+        {
+            rs = Avx.LoadVector256(job.R + j) + Vector256.Create(ri);
+            var look = rs + rs;
+            look2 = look * look;
+            nearGap = Vector256.Create(FluidSolver.CohesionReach) * rs;
+        }
+        else
+        {
+            float rsU = job.Radius + job.Radius, lookU = rsU + rsU;
+            rs = Vector256.Create(rsU);
+            look2 = Vector256.Create(lookU * lookU);
+            nearGap = Vector256.Create(FluidSolver.CohesionReach * rsU);
+        }
+        var act = live & Vector256.LessThan(d2, look2);
+        var same = Vector256.LessThan(d2, Vector256.Create(Tiny2));
+        ex = Avx.BlendVariable(ex, Vector256.Create(Tiny), same);
+        ez = Vector256.AndNot(ez, same);
+        var d = Vector256.Sqrt(Vector256.MaxNative(d2, Vector256.Create(Tiny2)));
+        var upd = Fma.MultiplyAdd(ex, Vector256.Create(job.UpX), ez * Vector256.Create(job.UpZ));
+        var kBias = Vector256.Create(job.StackBias);
+        var a = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, upd), d);
+        var b = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, zero - upd), d);
+        if (TMix.Mixed)
+        {
+            a *= Vector256.Create(wi);
+            b *= Avx.LoadVector256(job.W + j);
+        }
+        var s = a + b;
+        act &= Vector256.GreaterThan(s, zero);
+        var invd = one / d;
+        var invS = one / s;
+        var fi = act & (a * invS);
+        var fj = act & (b * invS);
+        var gap = d - rs;
+        var rvx = Avx.LoadVector256(vx) - Vector256.Create(st.GetElement(0));
+        var rvz = Avx.LoadVector256(vz) - Vector256.Create(st.GetElement(1));
+        var dot = Fma.MultiplyAdd(rvx, ex, rvz * ez);
+        var posGap = Vector256.MaxNative(zero, gap);
+        var near = Vector256.LessThan(gap, nearGap);
+        var kv = near & Vector256.Create(viscI);
+        var dvn = Fma.MultiplyAddNegated(dot, invd, zero - posGap * Vector256.Create(job.InvDt));
+        dvn = Avx.BlendVariable(dvn, near & Vector256.MaxNative(dvn, Vector256.Create(pullI) * posGap), dvn);
+        dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
+        var nx = ex * invd;
+        var nz = ez * invd;
+        var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
+        var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
+        var sep = Vector256.MaxNative(zero, zero - gap) * Vector256.Create(job.Stiffness);
+        var px = nx * sep;
+        var pz = nz * sep;
+        Avx.Store(vx, Fma.MultiplyAdd(dvx, fj, Avx.LoadVector256(vx)));
+        Avx.Store(vz, Fma.MultiplyAdd(dvz, fj, Avx.LoadVector256(vz)));
+        Avx.Store(x, Fma.MultiplyAdd(px, fj, Avx.LoadVector256(x)));
+        Avx.Store(z, Fma.MultiplyAdd(pz, fj, Avx.LoadVector256(z)));
+        return st - Sum4(dvx * fi, dvz * fi, px * fi, pz * fi);
+    }
+
+    // The lane sums of four vectors at once, each as ((0+1)+(2+3))+((4+5)+(6+7)).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Sum4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d)
+    {
+        Vector256<float> h = Avx.HorizontalAdd(Avx.HorizontalAdd(a, b), Avx.HorizontalAdd(c, d));
+        return h.GetLower() + h.GetUpper();
+    }
+}
