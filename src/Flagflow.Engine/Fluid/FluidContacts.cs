@@ -126,8 +126,13 @@ internal static unsafe class FluidContacts
 
     // ------------------------------------------------------------------ AVX2
 
-    /// <summary>The same pass eight lanes at a time. Needs <see cref="VectorSupported"/>.</summary>
-    public static void SolveVector<TMix>(in ContactJob job) where TMix : struct, IBallMix
+    /// <summary>
+    /// The same passes eight lanes at a time; needs <see cref="VectorSupported"/>. With <paramref name="twice"/>
+    /// a second pass trails the first through the balls, far enough behind that neither touches what the
+    /// other has not finished with, so the numbers are those of two passes in a row while the processor
+    /// works on both at once.
+    /// </summary>
+    public static void SolveVector<TMix>(in ContactJob job, bool twice) where TMix : struct, IBallMix
     {
         int n = job.Count, w = job.GridWidth;
         float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ, r = job.R, iw = job.W;
@@ -148,12 +153,28 @@ internal static unsafe class FluidContacts
         var tiny2 = Vector256.Create(Tiny2);
         var tiny = Vector256.Create(Tiny);
 
-        // Ball k-1 after its own-row run, waiting for its upper run; and that run.
+        // Each pass: the next iteration k, and ball k-1 after its own-row run with its upper run still to do.
+        // The pass in hand lives in the plain locals, the other one in the "o" ones; they swap every turn.
+        int k = 0;
         Vector128<float> sPrev = default;
         float pr = 0f, pw = 0f, pPull = 0f, pVisc = 0f;
         int pb0 = 0, plb = 0;
-        for (int k = 0; k <= n; k++)
+        int ok = twice ? 0 : n + 1;
+        Vector128<float> oPrev = default;
+        float opr = 0f, opw = 0f, opPull = 0f, opVisc = 0f;
+        int opb0 = 0, oplb = 0;
+        bool leading = true;
+        while (true)
         {
+            if (k > n || (!leading && ok <= n && !(k < n && start[cell[k] + w + 2] + 24 <= ok)))
+            {
+                // This pass is done, or the trailing one would reach where the leading one still works.
+                if (k > n && ok > n) break;
+                Swap(ref k, ref ok); Swap(ref sPrev, ref oPrev); Swap(ref pr, ref opr); Swap(ref pw, ref opw);
+                Swap(ref pPull, ref opPull); Swap(ref pVisc, ref opVisc); Swap(ref pb0, ref opb0); Swap(ref plb, ref oplb);
+                leading = !leading;
+                continue;
+            }
             int ck = 0, a1 = 0;
             if (k < n) { ck = cell[k]; a1 = start[ck + 2]; }
             int la = a1 - k - 1;
@@ -162,7 +183,7 @@ internal static unsafe class FluidContacts
             if (k == 0 || k == n || la + plb > 8 || a1 < 8 || pb0 < a1)
             {
                 sK = VectorApart<TMix>(in job, k, a1, la, pb0, plb, sPrev, pr, pw, pPull, pVisc, kr, kw, kPull, kVisc);
-                if (k == n) break;
+                if (k == n) { k++; continue; }
             }
             else
             {
@@ -262,107 +283,127 @@ internal static unsafe class FluidContacts
             pr = kr; pw = kw; pPull = kPull; pVisc = kVisc;
             pb0 = start[ck + w - 1];
             plb = start[ck + w + 2] - pb0;
+            k++;
+            if (ok <= n)
+            {
+                Swap(ref k, ref ok); Swap(ref sPrev, ref oPrev); Swap(ref pr, ref opr); Swap(ref pw, ref opw);
+                Swap(ref pPull, ref opPull); Swap(ref pVisc, ref opVisc); Swap(ref pb0, ref opb0); Swap(ref plb, ref oplb);
+                leading = !leading;
+            }
         }
     }
 
-    // Iteration k when the two runs cannot share a window: the upper run of ball k-1, then the own-row run of
-    // ball k, as separate windows. Returns ball k after its own-row run.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Swap<T>(ref T a, ref T b) => (a, b) = (b, a);
+
+    // Iteration k when the two runs cannot share a window: the upper run of ball k-1 in windows of eight from
+    // its start, and the own-row run of ball k, right-aligned in one window when it fits, else in windows from
+    // its start. When the runs cannot touch each other's balls their windows take turns, so the processor can
+    // work on both; otherwise the upper run goes first. Returns ball k after its own-row run.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static Vector128<float> VectorApart<TMix>(in ContactJob job, int k, int a1, int la, int pb0, int plb, Vector128<float> sPrev,
         float pr, float pw, float pPull, float pVisc, float kr, float kw, float kPull, float kVisc) where TMix : struct, IBallMix
     {
-        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ;
-        if (k > 0)
-        {
-            for (int m = 0; m < plb; m += 8)
-                sPrev = VectorWindow<TMix>(in job, pb0 + m, 0, Math.Min(8, plb - m), sPrev, pr, pw, pPull, pVisc);
-            vx[k - 1] = sPrev.GetElement(0); vz[k - 1] = sPrev.GetElement(1);
-            x[k - 1] = sPrev.GetElement(2); z[k - 1] = sPrev.GetElement(3);
-        }
-        if (k == job.Count) return default;
-        var sK = Vector128.Create(vx[k], vz[k], x[k], z[k]);
-        if (la <= 8 && a1 >= 8)
-        {
-            if (la > 0) sK = VectorWindow<TMix>(in job, a1 - 8, 8 - la, 8, sK, kr, kw, kPull, kVisc);
-        }
-        else
-        {
-            for (int m = 0; m < la; m += 8)
-                sK = VectorWindow<TMix>(in job, k + 1 + m, 0, Math.Min(8, la - m), sK, kr, kw, kPull, kVisc);
-        }
-        return sK;
-    }
-
-    // One window of one ball: lanes [from, to) of the eight starting at slot j.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static Vector128<float> VectorWindow<TMix>(in ContactJob job, int j, int from, int to, Vector128<float> st,
-        float ri, float wi, float pullI, float viscI) where TMix : struct, IBallMix
-    {
-        float* x = job.X + j, z = job.Z + j, vx = job.VX + j, vz = job.VZ + j;
+        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ, r = job.R, iw = job.W;
+        var kUpX = Vector256.Create(job.UpX);
+        var kUpZ = Vector256.Create(job.UpZ);
+        var kBias = Vector256.Create(job.StackBias);
+        var kInvDt = Vector256.Create(job.InvDt);
+        var kPush = Vector256.Create(job.Stiffness);
+        var kReach = Vector256.Create(FluidSolver.CohesionReach);
+        float rsU = job.Radius + job.Radius, lookU = rsU + rsU;
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         var zero = Vector256<float>.Zero;
         var one = Vector256<float>.One;
-        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var live = (Vector256.GreaterThan(Vector256.Create(to), lane) & Vector256.GreaterThan(lane, Vector256.Create(from - 1))).AsSingle();
-        var ex = Avx.LoadVector256(x) - Vector256.Create(st.GetElement(2));
-        var ez = Avx.LoadVector256(z) - Vector256.Create(st.GetElement(3));
-        var d2 = Fma.MultiplyAdd(ex, ex, ez * ez);
-        Vector256<float> rs, look2, nearGap;
-        if (TMix.Mixed)
+        bool hasU = k > 0, hasO = k < job.Count;
+        // Upper run of ball k-1 ("u") and own-row run of ball k ("o"): next slot, lanes left, first lane.
+        Vector128<float> su = sPrev, so = default;
+        int ju = pb0, lu = hasU ? plb : 0;
+        int jo = k + 1, lo = hasO ? la : 0, fo = 0;
+        if (la <= 8 && a1 >= 8) { jo = a1 - 8; fo = 8 - la; }
+        // The own-row windows reach at most seven slots past a1.
+        bool together = hasU && hasO && pb0 >= a1 + 8;
+        if (hasO && (together || !hasU)) so = Vector128.Create(vx[k], vz[k], x[k], z[k]);
+        bool uStored = !hasU, turnU = true;
+        while (true)
         {
-            rs = Avx.LoadVector256(job.R + j) + Vector256.Create(ri);
-            var look = rs + rs;
-            look2 = look * look;
-            nearGap = Vector256.Create(FluidSolver.CohesionReach) * rs;
+            if (lu <= 0 && !uStored)
+            {
+                vx[k - 1] = su.GetElement(0); vz[k - 1] = su.GetElement(1);
+                x[k - 1] = su.GetElement(2); z[k - 1] = su.GetElement(3);
+                uStored = true;
+                if (!together && hasO) so = Vector128.Create(vx[k], vz[k], x[k], z[k]);
+            }
+            if (lu <= 0 && lo <= 0) return so;
+            bool useU = lu > 0 && (!together || lo <= 0 || turnU);
+            turnU = !turnU;
+            Vector128<float> st = useU ? su : so;
+            float ri = useU ? pr : kr, wi = useU ? pw : kw, pullI = useU ? pPull : kPull, viscI = useU ? pVisc : kVisc;
+            int j = useU ? ju : jo, from = useU ? 0 : fo, left = useU ? lu : lo;
+            int to = Math.Min(8, from + left);
+            left -= to - from;
+            var live = (Vector256.GreaterThan(Vector256.Create(to), lane) & Vector256.GreaterThan(lane, Vector256.Create(from - 1))).AsSingle();
+            var ex = Avx.LoadVector256(x + j) - Vector256.Create(st.GetElement(2));
+            var ez = Avx.LoadVector256(z + j) - Vector256.Create(st.GetElement(3));
+            var d2 = Fma.MultiplyAdd(ex, ex, ez * ez);
+            Vector256<float> rs, look2, nearGap;
+            if (TMix.Mixed)
+            {
+                rs = Avx.LoadVector256(r + j) + Vector256.Create(ri);
+                var look = rs + rs;
+                look2 = look * look;
+                nearGap = kReach * rs;
+            }
+            else
+            {
+                rs = Vector256.Create(rsU);
+                look2 = Vector256.Create(lookU * lookU);
+                nearGap = Vector256.Create(FluidSolver.CohesionReach * rsU);
+            }
+            var act = live & Vector256.LessThan(d2, look2);
+            var same = Vector256.LessThan(d2, Vector256.Create(Tiny2));
+            ex = Avx.BlendVariable(ex, Vector256.Create(Tiny), same);
+            ez = Vector256.AndNot(ez, same);
+            var d = Vector256.Sqrt(Vector256.MaxNative(d2, Vector256.Create(Tiny2)));
+            var upd = Fma.MultiplyAdd(ex, kUpX, ez * kUpZ);
+            var a = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, upd), d);
+            var b = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, zero - upd), d);
+            if (TMix.Mixed)
+            {
+                a *= Vector256.Create(wi);
+                b *= Avx.LoadVector256(iw + j);
+            }
+            var s = a + b;
+            act &= Vector256.GreaterThan(s, zero);
+            var invd = one / d;
+            var invS = one / s;
+            var fi = act & (a * invS);
+            var fj = act & (b * invS);
+            var gap = d - rs;
+            var rvx = Avx.LoadVector256(vx + j) - Vector256.Create(st.GetElement(0));
+            var rvz = Avx.LoadVector256(vz + j) - Vector256.Create(st.GetElement(1));
+            var dot = Fma.MultiplyAdd(rvx, ex, rvz * ez);
+            var posGap = Vector256.MaxNative(zero, gap);
+            var near = Vector256.LessThan(gap, nearGap);
+            var kv = near & Vector256.Create(viscI);
+            var dvn = Fma.MultiplyAddNegated(dot, invd, zero - posGap * kInvDt);
+            dvn = Avx.BlendVariable(dvn, near & Vector256.MaxNative(dvn, Vector256.Create(pullI) * posGap), dvn);
+            dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
+            var nx = ex * invd;
+            var nz = ez * invd;
+            var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
+            var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
+            var sep = Vector256.MaxNative(zero, zero - gap) * kPush;
+            var px = nx * sep;
+            var pz = nz * sep;
+            Avx.Store(vx + j, Fma.MultiplyAdd(dvx, fj, Avx.LoadVector256(vx + j)));
+            Avx.Store(vz + j, Fma.MultiplyAdd(dvz, fj, Avx.LoadVector256(vz + j)));
+            Avx.Store(x + j, Fma.MultiplyAdd(px, fj, Avx.LoadVector256(x + j)));
+            Avx.Store(z + j, Fma.MultiplyAdd(pz, fj, Avx.LoadVector256(z + j)));
+            st -= Sum4(dvx * fi, dvz * fi, px * fi, pz * fi);
+            if (useU) { su = st; ju = j + 8; lu = left; }
+            else { so = st; jo = j + 8; lo = left; fo = 0; }
         }
-        else
-        {
-            float rsU = job.Radius + job.Radius, lookU = rsU + rsU;
-            rs = Vector256.Create(rsU);
-            look2 = Vector256.Create(lookU * lookU);
-            nearGap = Vector256.Create(FluidSolver.CohesionReach * rsU);
-        }
-        var act = live & Vector256.LessThan(d2, look2);
-        var same = Vector256.LessThan(d2, Vector256.Create(Tiny2));
-        ex = Avx.BlendVariable(ex, Vector256.Create(Tiny), same);
-        ez = Vector256.AndNot(ez, same);
-        var d = Vector256.Sqrt(Vector256.MaxNative(d2, Vector256.Create(Tiny2)));
-        var upd = Fma.MultiplyAdd(ex, Vector256.Create(job.UpX), ez * Vector256.Create(job.UpZ));
-        var kBias = Vector256.Create(job.StackBias);
-        var a = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, upd), d);
-        var b = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, zero - upd), d);
-        if (TMix.Mixed)
-        {
-            a *= Vector256.Create(wi);
-            b *= Avx.LoadVector256(job.W + j);
-        }
-        var s = a + b;
-        act &= Vector256.GreaterThan(s, zero);
-        var invd = one / d;
-        var invS = one / s;
-        var fi = act & (a * invS);
-        var fj = act & (b * invS);
-        var gap = d - rs;
-        var rvx = Avx.LoadVector256(vx) - Vector256.Create(st.GetElement(0));
-        var rvz = Avx.LoadVector256(vz) - Vector256.Create(st.GetElement(1));
-        var dot = Fma.MultiplyAdd(rvx, ex, rvz * ez);
-        var posGap = Vector256.MaxNative(zero, gap);
-        var near = Vector256.LessThan(gap, nearGap);
-        var kv = near & Vector256.Create(viscI);
-        var dvn = Fma.MultiplyAddNegated(dot, invd, zero - posGap * Vector256.Create(job.InvDt));
-        dvn = Avx.BlendVariable(dvn, near & Vector256.MaxNative(dvn, Vector256.Create(pullI) * posGap), dvn);
-        dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
-        var nx = ex * invd;
-        var nz = ez * invd;
-        var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
-        var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
-        var sep = Vector256.MaxNative(zero, zero - gap) * Vector256.Create(job.Stiffness);
-        var px = nx * sep;
-        var pz = nz * sep;
-        Avx.Store(vx, Fma.MultiplyAdd(dvx, fj, Avx.LoadVector256(vx)));
-        Avx.Store(vz, Fma.MultiplyAdd(dvz, fj, Avx.LoadVector256(vz)));
-        Avx.Store(x, Fma.MultiplyAdd(px, fj, Avx.LoadVector256(x)));
-        Avx.Store(z, Fma.MultiplyAdd(pz, fj, Avx.LoadVector256(z)));
-        return st - Sum4(dvx * fi, dvz * fi, px * fi, pz * fi);
     }
 
     // The lane sums of four vectors at once, each as ((0+1)+(2+3))+((4+5)+(6+7)).

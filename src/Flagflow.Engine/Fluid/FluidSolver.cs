@@ -36,16 +36,21 @@ public sealed class FluidSolver
     // ---- particles (structure of arrays) ----
     private int _count;
     private int _nextId;
-    private float[] _x = [], _z = [], _x0 = [], _z0 = [], _vx = [], _vz = [], _r = [], _w = [];
+    // Position, velocity, radius and inverse mass of each ball, and the sort's back copies of them, live in one
+    // block laid out against the 4 KB the processor first tells addresses apart by (see EnsureParticleCapacity).
+    private float[] _kin = [];
+    private int _seg;
+    private int _ox, _oz, _ovx, _ovz, _or, _ow, _obx, _obz, _obvx, _obvz, _obr, _obw;
+    private float[] _x0 = [], _z0 = [];
     private int[] _group = [], _id = [], _cell = [];
     private uint[] _color = [];
     // Back buffers for the counting sort; swapped with the fronts every step.
-    private float[] _bx = [], _bz = [], _bx0 = [], _bz0 = [], _br = [], _bw = [];
     private int[] _bgroup = [], _bid = [], _bcell = [];
     private uint[] _bcolor = [];
 
     // ---- particle grid ----
     private int[] _cellStart = [];
+    private byte[] _nearShape = [];
     private int _gridW, _gridH;
     private float _gridMinX, _gridMinZ, _gridCell;
 
@@ -53,6 +58,8 @@ public sealed class FluidSolver
     private FluidGroup[] _groups = new FluidGroup[4];
     // Per group, refreshed every step for the contact passes: minus cohesion over the step, and viscosity.
     private float[] _gPull = new float[4], _gVisc = new float[4];
+    // Every group has the same radius, mass, cohesion and viscosity (then radius and mass need no sorting).
+    private bool _oneKind;
     private int _groupCount;
     private float _maxRadius;
 
@@ -74,6 +81,9 @@ public sealed class FluidSolver
     private readonly int[] _bucketStart = new int[ShapeBuckets + 1];
     private int[] _bucketItems = [];
     private float _shapeCell = 1f;
+    // The shape grid and world copies are rebuilt only after a shape or an owner's pose changed.
+    private bool _shapesDirty = true;
+    private float _shapesMargin = float.NaN;
 
     // ---- settings ----
     private float _killMinX = float.NegativeInfinity, _killMinZ = float.NegativeInfinity;
@@ -109,22 +119,22 @@ public sealed class FluidSolver
     public int Count => _count;
 
     /// <summary>Number of balls the arrays hold before they grow.</summary>
-    public int Capacity => _x.Length - Pad;
+    public int Capacity => _seg == 0 ? 0 : _x0.Length - Pad;
 
     /// <summary>Ball positions, x. Indices change every step (balls are kept in grid order); use <see cref="Ids"/> to follow one.</summary>
-    public ReadOnlySpan<float> X => _x.AsSpan(0, _count);
+    public ReadOnlySpan<float> X => _kin.AsSpan(_ox, _count);
 
     /// <summary>Ball positions, z.</summary>
-    public ReadOnlySpan<float> Z => _z.AsSpan(0, _count);
+    public ReadOnlySpan<float> Z => _kin.AsSpan(_oz, _count);
 
     /// <summary>Ball velocities, x, as of the end of the last step.</summary>
-    public ReadOnlySpan<float> VelocityX => _vx.AsSpan(0, _count);
+    public ReadOnlySpan<float> VelocityX => _kin.AsSpan(_ovx, _count);
 
     /// <summary>Ball velocities, z.</summary>
-    public ReadOnlySpan<float> VelocityZ => _vz.AsSpan(0, _count);
+    public ReadOnlySpan<float> VelocityZ => _kin.AsSpan(_ovz, _count);
 
     /// <summary>Ball radii.</summary>
-    public ReadOnlySpan<float> Radius => _r.AsSpan(0, _count);
+    public ReadOnlySpan<float> Radius => _kin.AsSpan(_or, _count);
 
     /// <summary>Ball colours as RGBA bytes packed with red in the lowest byte.</summary>
     public ReadOnlySpan<uint> Color => _color.AsSpan(0, _count);
@@ -172,8 +182,8 @@ public sealed class FluidSolver
         for (int i = 0; i < _count; i++)
         {
             if (_group[i] != index) continue;
-            _r[i] = group.Radius;
-            _w[i] = w;
+            _kin[_or + i] = group.Radius;
+            _kin[_ow + i] = w;
         }
     }
 
@@ -187,9 +197,9 @@ public sealed class FluidSolver
         if (_count == Capacity) EnsureParticleCapacity(Capacity * 2);
         ref readonly FluidGroup g = ref _groups[group];
         int i = _count++;
-        _x[i] = x; _z[i] = z; _x0[i] = x; _z0[i] = z; _vx[i] = vx; _vz[i] = vz;
-        _r[i] = g.Radius;
-        _w[i] = g.Mass > 0f ? 1f / g.Mass : 0f;
+        _kin[_ox + i] = x; _kin[_oz + i] = z; _x0[i] = x; _z0[i] = z; _kin[_ovx + i] = vx; _kin[_ovz + i] = vz;
+        _kin[_or + i] = g.Radius;
+        _kin[_ow + i] = g.Mass > 0f ? 1f / g.Mass : 0f;
         _group[i] = group;
         _color[i] = color;
         _id[i] = _nextId;
@@ -223,8 +233,11 @@ public sealed class FluidSolver
     /// <summary>Places an owner: its origin and its angle (counter-clockwise in the x-z plane, radians).</summary>
     public void SetOwnerPose(int owner, float x, float z, float angle)
     {
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        if (_oPx[owner] == x && _oPz[owner] == z && _oCos[owner] == cos && _oSin[owner] == sin) return;
         _oPx[owner] = x; _oPz[owner] = z;
-        _oCos[owner] = MathF.Cos(angle); _oSin[owner] = MathF.Sin(angle);
+        _oCos[owner] = cos; _oSin[owner] = sin;
+        _shapesDirty = true;
     }
 
     /// <summary>The owner's motion: velocity of its centre of mass, angular velocity and that centre, so balls feel a moving surface.</summary>
@@ -314,6 +327,7 @@ public sealed class FluidSolver
     // Bound on the (cell, shape) pairs the shape grid can need, whatever the shapes' poses.
     private void RecomputeShapeCellCapacity()
     {
+        _shapesDirty = true;
         int total = 0;
         for (int s = 0; s < _shapeCount; s++)
         {
@@ -345,6 +359,7 @@ public sealed class FluidSolver
         if (_count == 0) return;
         Integrate(dt);
         if (_count == 0) return;
+        RefreshGroups(dt);
         SortIntoGrid();
         // Shapes first, so balls resting on a surface are already stopped when their neighbours lean on them.
         SolveShapes(dt, final: false);
@@ -365,7 +380,7 @@ public sealed class FluidSolver
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         int n = _count, k = 0;
-        float[] x = _x, z = _z, vx = _vx, vz = _vz;
+        Span<float> x = Seg(_ox), z = Seg(_oz), vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
         for (int i = 0; i < n; i++)
         {
             float px = x[i], pz = z[i];
@@ -382,7 +397,7 @@ public sealed class FluidSolver
             if (k != i)
             {
                 x[k] = px; z[k] = pz;
-                _r[k] = _r[i]; _w[k] = _w[i];
+                r[k] = r[i]; iw[k] = iw[i];
                 _group[k] = _group[i]; _id[k] = _id[i]; _color[k] = _color[i];
             }
             vx[k] = ux; vz[k] = uz;
@@ -419,7 +434,7 @@ public sealed class FluidSolver
         int[] start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         float inv = 1f / cs, mx = _gridMinX, mz = _gridMinZ;
-        float[] x = _x, z = _z;
+        Span<float> x = Seg(_ox), z = Seg(_oz);
         int[] cell = _cell;
         for (int i = 0; i < n; i++)
         {
@@ -435,32 +450,36 @@ public sealed class FluidSolver
         int sum = 0;
         for (int c = 0; c < cells; c++) { sum += start[c]; start[c] = sum; }
         start[cells] = n;
+        // With one kind of ball every radius and mass is the same, so those stay where they are.
+        bool mixed = !_oneKind;
+        Span<float> vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
+        Span<float> bx = Seg(_obx), bz = Seg(_obz), bvx = Seg(_obvx), bvz = Seg(_obvz), br = Seg(_obr), bw = Seg(_obw);
         for (int i = n - 1; i >= 0; i--)
         {
             int c = cell[i];
             int d = --start[c];
-            _bx[d] = x[i]; _bz[d] = z[i]; _bx0[d] = _vx[i]; _bz0[d] = _vz[i];
-            _br[d] = _r[i]; _bw[d] = _w[i];
+            bx[d] = x[i]; bz[d] = z[i]; bvx[d] = vx[i]; bvz[d] = vz[i];
+            if (mixed) { br[d] = r[i]; bw[d] = iw[i]; }
             _bgroup[d] = _group[i]; _bid[d] = _id[i]; _bcolor[d] = _color[i]; _bcell[d] = c;
         }
-        (_x, _bx) = (_bx, _x); (_z, _bz) = (_bz, _z); (_vx, _bx0) = (_bx0, _vx); (_vz, _bz0) = (_bz0, _vz);
-        (_r, _br) = (_br, _r); (_w, _bw) = (_bw, _w);
+        (_ox, _obx) = (_obx, _ox); (_oz, _obz) = (_obz, _oz); (_ovx, _obvx) = (_obvx, _ovx); (_ovz, _obvz) = (_obvz, _ovz);
+        if (mixed) { (_or, _obr) = (_obr, _or); (_ow, _obw) = (_obw, _ow); }
         (_group, _bgroup) = (_bgroup, _group); (_id, _bid) = (_bid, _id); (_color, _bcolor) = (_bcolor, _color);
         (_cell, _bcell) = (_bcell, _cell);
-        Array.Copy(_x, _x0, n);
-        Array.Copy(_z, _z0, n);
+        Seg(_ox)[..n].CopyTo(_x0);
+        Seg(_oz)[..n].CopyTo(_z0);
         // The contact windows read up to eight slots past the last ball: keep them finite.
-        Array.Clear(_x, n, Pad); Array.Clear(_z, n, Pad); Array.Clear(_vx, n, Pad); Array.Clear(_vz, n, Pad);
-        Array.Clear(_r, n, Pad); Array.Clear(_w, n, Pad);
+        _kin.AsSpan(_ox + n, Pad).Clear(); _kin.AsSpan(_oz + n, Pad).Clear();
+        _kin.AsSpan(_ovx + n, Pad).Clear(); _kin.AsSpan(_ovz + n, Pad).Clear();
+        _kin.AsSpan(_or + n, Pad).Clear(); _kin.AsSpan(_ow + n, Pad).Clear();
     }
 
     // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
     // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
     // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
-    private unsafe void SolvePairs(float dt)
+    // The per-group tables of the contact passes, and whether every group is the same kind of ball.
+    private void RefreshGroups(float dt)
     {
-        int n = _count;
-        if (_groupCount == 0) return;
         FluidGroup g0 = _groups[0];
         bool uniform = true;
         for (int g = 0; g < _groupCount; g++)
@@ -470,31 +489,40 @@ public sealed class FluidSolver
             _gVisc[g] = gg.Viscosity;
             if (gg.Radius != g0.Radius || gg.Mass != g0.Mass || gg.Cohesion != g0.Cohesion || gg.Viscosity != g0.Viscosity) uniform = false;
         }
+        _oneKind = uniform;
+    }
+
+    private unsafe void SolvePairs(float dt)
+    {
+        int n = _count;
+        FluidGroup g0 = _groups[0];
+        bool uniform = _oneKind;
         // Balls that cannot be moved by each other: nothing to do.
         if (uniform && !(g0.Mass > 0f)) return;
         UpDirection(out float ux, out float uz);
         bool vector = FluidContacts.VectorSupported && !ForceScalar;
-        fixed (float* x = _x, z = _z, vx = _vx, vz = _vz, r = _r, w = _w, pull = _gPull, visc = _gVisc)
+        fixed (float* kin = _kin, pull = _gPull, visc = _gVisc)
         fixed (int* grp = _group, cell = _cell, start = _cellStart)
         {
             var job = new ContactJob
             {
-                X = x, Z = z, VX = vx, VZ = vz, R = r, W = w,
+                X = kin + _ox, Z = kin + _oz, VX = kin + _ovx, VZ = kin + _ovz, R = kin + _or, W = kin + _ow,
                 Group = grp, Cell = cell, CellStart = start, GroupPull = pull, GroupViscosity = visc,
                 Count = n, GridWidth = _gridW, UpX = ux, UpZ = uz,
                 StackBias = StackBias, InvDt = 1f / dt, Stiffness = Stiffness,
                 Radius = g0.Radius, Pull = _gPull[0], Viscosity = g0.Viscosity,
             };
-            for (int it = 0; it < Iterations; it++)
+            for (int it = 0; it < Iterations; it += vector ? 2 : 1)
             {
+                bool twice = it + 1 < Iterations;
                 if (uniform)
                 {
-                    if (vector) FluidContacts.SolveVector<OneBallKind>(in job);
+                    if (vector) FluidContacts.SolveVector<OneBallKind>(in job, twice);
                     else FluidContacts.SolveScalar<OneBallKind>(in job);
                 }
                 else
                 {
-                    if (vector) FluidContacts.SolveVector<ManyBallKinds>(in job);
+                    if (vector) FluidContacts.SolveVector<ManyBallKinds>(in job, twice);
                     else FluidContacts.SolveScalar<ManyBallKinds>(in job);
                 }
             }
@@ -511,6 +539,10 @@ public sealed class FluidSolver
     private void UpdateShapes(float dt)
     {
         float margin = MaxStepDisplacement(dt) + _maxRadius;
+        // Shapes that did not move keep their world copies and grid from the last step.
+        if (!_shapesDirty && margin == _shapesMargin) return;
+        _shapesDirty = false;
+        _shapesMargin = margin;
         float inv = 1f / _shapeCell;
         int[] bstart = _bucketStart;
         Array.Clear(bstart);
@@ -573,19 +605,23 @@ public sealed class FluidSolver
         int n = _count;
         float invCell = 1f / _shapeCell;
         float maxD = MaxStepDisplacement(dt), maxD2 = maxD * maxD;
-        float[] x = _x, z = _z, x0 = _x0, z0 = _z0, vx = _vx, vz = _vz, r = _r, iw = _w;
-        int[] items = _bucketItems, bstart = _bucketStart, grp = _group;
+        Span<float> x = Seg(_ox), z = Seg(_oz), vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
+        float[] x0 = _x0, z0 = _z0;
+        int[] items = _bucketItems, bstart = _bucketStart, grp = _group, cell = _cell;
+        // Most balls are nowhere near a shape. Grid cells a shape can reach from are marked for balls that move
+        // at most a radius this step; those elsewhere just move, the faster ones look for shapes as usual.
+        float slow = _maxRadius;
+        MarkCellsNearShapes(_maxRadius + 2f * slow);
+        byte[] near = _nearShape;
         for (int i = 0; i < n; i++)
         {
             float sx = x0[i], sz = z0[i];
             float pvx = vx[i], pvz = vz[i];
-            float ex = x[i] + pvx * dt, ez = z[i] + pvz * dt;
-            float mx = ex - sx, mz = ez - sz, m2 = mx * mx + mz * mz;
-            if (m2 > maxD2)
+            EndOfStep(sx, sz, x[i] + pvx * dt, z[i] + pvz * dt, maxD, maxD2, out float ex, out float ez);
+            if (near[cell[i]] == 0 && MathF.Abs(ex - sx) + MathF.Abs(ez - sz) <= slow)
             {
-                // However hard a ball is squeezed, one step never takes it past the shapes its cell knows of.
-                float k = maxD / MathF.Sqrt(m2);
-                ex = sx + mx * k; ez = sz + mz * k;
+                if (final) { x[i] = ex; z[i] = ez; }
+                continue;
             }
             int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
             int k0 = bstart[b], k1 = bstart[b + 1];
@@ -644,6 +680,44 @@ public sealed class FluidSolver
                 _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
             }
         }
+    }
+
+    // Where ball i ends the step if nothing stops it: however hard it is squeezed, one step never takes it
+    // past the shapes its cell knows of.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EndOfStep(float sx, float sz, float fx, float fz, float maxD, float maxD2, out float ex, out float ez)
+    {
+        ex = fx; ez = fz;
+        float mx = ex - sx, mz = ez - sz, m2 = mx * mx + mz * mz;
+        if (m2 > maxD2)
+        {
+            float k = maxD / MathF.Sqrt(m2);
+            ex = sx + mx * k; ez = sz + mz * k;
+        }
+    }
+
+    // Flags the particle-grid cells that hold a point within margin of an active shape's bounds. The bounds go
+    // through the same arithmetic and clamps as the balls in the sort, which keeps the mapping monotonic.
+    private void MarkCellsNearShapes(float margin)
+    {
+        int w = _gridW, h = _gridH;
+        byte[] near = _nearShape;
+        Array.Clear(near, 0, w * h);
+        float inv = 1f / _gridCell, mx = _gridMinX, mz = _gridMinZ;
+        for (int s = 0; s < _shapeCount; s++)
+        {
+            if (!_sActive[s]) continue;
+            int cx0 = CellIndex((_sMinX[s] - margin - mx) * inv, 1, w - 2), cx1 = CellIndex((_sMaxX[s] + margin - mx) * inv, 1, w - 2);
+            int cz0 = CellIndex((_sMinZ[s] - margin - mz) * inv, 0, h - 2), cz1 = CellIndex((_sMaxZ[s] + margin - mz) * inv, 0, h - 2);
+            for (int cz = cz0; cz <= cz1; cz++) Array.Fill(near, (byte)1, cz * w + cx0, cx1 - cx0 + 1);
+        }
+    }
+
+    // Column (first = 1) or row (first = 0) of a scaled offset, clamped like the sort clamps the balls.
+    private static int CellIndex(float t, int first, int last)
+    {
+        float f = MathF.Floor(MathF.Min(MathF.Max(t, 0f), last + 1f)) + first;
+        return (int)MathF.Min(f, last);
     }
 
     // Bounce and friction against the surface velocity at the contact.
@@ -776,21 +850,30 @@ public sealed class FluidSolver
 
     // ------------------------------------------------------------------ storage
 
+    // One run of the block, as long as the arrays are.
+    private Span<float> Seg(int offset) => _kin.AsSpan(offset, _x0.Length);
+
     private void EnsureParticleCapacity(int capacity)
     {
         if (capacity <= Capacity) return;
         capacity += Pad;
-        Array.Resize(ref _x, capacity); Array.Resize(ref _z, capacity);
+        // Runs of a multiple of 1024 floats plus 256, so positions and velocities start a quarter of 4 KB
+        // apart and radius and inverse mass an eighth further: a store to one is never taken for a store
+        // to another unless the two slots are hundreds of balls apart.
+        int seg = (capacity + 128 - 256 + 1023) / 1024 * 1024 + 256;
+        var kin = new float[12 * seg + 128];
+        int[] from = [_ox, _oz, _ovx, _ovz, _or, _ow];
+        int[] to = [0, seg, 2 * seg, 3 * seg, 4 * seg + 128, 5 * seg + 128];
+        for (int k = 0; k < from.Length && _seg > 0; k++) _kin.AsSpan(from[k], _x0.Length).CopyTo(kin.AsSpan(to[k]));
+        _kin = kin; _seg = seg;
+        _ox = to[0]; _oz = to[1]; _ovx = to[2]; _ovz = to[3]; _or = to[4]; _ow = to[5];
+        _obx = 6 * seg; _obz = 7 * seg; _obvx = 8 * seg; _obvz = 9 * seg; _obr = 10 * seg + 128; _obw = 11 * seg + 128;
         Array.Resize(ref _x0, capacity); Array.Resize(ref _z0, capacity);
-        Array.Resize(ref _vx, capacity); Array.Resize(ref _vz, capacity);
-        Array.Resize(ref _r, capacity); Array.Resize(ref _w, capacity);
         Array.Resize(ref _group, capacity); Array.Resize(ref _id, capacity);
         Array.Resize(ref _cell, capacity); Array.Resize(ref _color, capacity);
-        _bx = new float[capacity]; _bz = new float[capacity]; _bx0 = new float[capacity]; _bz0 = new float[capacity];
-        _br = new float[capacity]; _bw = new float[capacity];
         _bgroup = new int[capacity]; _bid = new int[capacity]; _bcell = new int[capacity]; _bcolor = new uint[capacity];
         int cells = Math.Max(1 << 16, 4 * capacity);
-        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        if (_cellStart.Length < cells + 1) { _cellStart = new int[cells + 1]; _nearShape = new byte[cells + 1]; }
     }
 
     private void EnsureOwnerCapacity(int capacity)
