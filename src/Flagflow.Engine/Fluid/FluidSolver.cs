@@ -613,7 +613,8 @@ public sealed class FluidSolver
         // at most a radius this step, with the one or two shapes in question; a ball in such a cell that is not
         // within reach of their bounds, or in an unmarked cell, just moves. Faster balls look as usual.
         float slow = _maxRadius;
-        MarkCellsNearShapes(_maxRadius + 2f * slow);
+        // Shapes and grid are the same for both passes of a step.
+        if (!final) MarkCellsNearShapes(_maxRadius + 2f * slow);
         byte[] near = _nearShape;
         int[] nearA = _nearA, nearB = _nearB;
         for (int i = 0; i < n; i++)
