@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -475,9 +472,6 @@ public sealed class FluidSolver
         _kin.AsSpan(_or + n, Pad).Clear(); _kin.AsSpan(_ow + n, Pad).Clear();
     }
 
-    // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
-    // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
-    // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
     // The per-group tables of the contact passes, and whether every group is the same kind of ball.
     private void RefreshGroups(float dt)
     {
@@ -493,6 +487,9 @@ public sealed class FluidSolver
         _oneKind = uniform;
     }
 
+    // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
+    // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
+    // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
     private unsafe void SolvePairs(float dt)
     {
         int n = _count;
