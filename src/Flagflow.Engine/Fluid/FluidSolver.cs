@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -51,6 +48,7 @@ public sealed class FluidSolver
     // ---- particle grid ----
     private int[] _cellStart = [];
     private byte[] _nearShape = [];
+    private int[] _nearA = [], _nearB = [];
     private int _gridW, _gridH;
     private float _gridMinX, _gridMinZ, _gridCell;
 
@@ -474,9 +472,6 @@ public sealed class FluidSolver
         _kin.AsSpan(_or + n, Pad).Clear(); _kin.AsSpan(_ow + n, Pad).Clear();
     }
 
-    // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
-    // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
-    // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
     // The per-group tables of the contact passes, and whether every group is the same kind of ball.
     private void RefreshGroups(float dt)
     {
@@ -492,6 +487,9 @@ public sealed class FluidSolver
         _oneKind = uniform;
     }
 
+    // Contacts between balls, solved on velocities (sequential impulses): approaching pairs are stopped, or
+    // slowed so that they just touch by the end of the step; overlap left from earlier steps is pushed out
+    // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
     private unsafe void SolvePairs(float dt)
     {
         int n = _count;
@@ -609,19 +607,30 @@ public sealed class FluidSolver
         float[] x0 = _x0, z0 = _z0;
         int[] items = _bucketItems, bstart = _bucketStart, grp = _group, cell = _cell;
         // Most balls are nowhere near a shape. Grid cells a shape can reach from are marked for balls that move
-        // at most a radius this step; those elsewhere just move, the faster ones look for shapes as usual.
+        // at most a radius this step, with the one or two shapes in question; a ball in such a cell that is not
+        // within reach of their bounds, or in an unmarked cell, just moves. Faster balls look as usual.
         float slow = _maxRadius;
-        MarkCellsNearShapes(_maxRadius + 2f * slow);
+        // Shapes and grid are the same for both passes of a step.
+        if (!final) MarkCellsNearShapes(_maxRadius + 2f * slow);
         byte[] near = _nearShape;
+        int[] nearA = _nearA, nearB = _nearB;
         for (int i = 0; i < n; i++)
         {
             float sx = x0[i], sz = z0[i];
             float pvx = vx[i], pvz = vz[i];
             EndOfStep(sx, sz, x[i] + pvx * dt, z[i] + pvz * dt, maxD, maxD2, out float ex, out float ez);
-            if (near[cell[i]] == 0 && MathF.Abs(ex - sx) + MathF.Abs(ez - sz) <= slow)
+            float moved = MathF.Abs(ex - sx) + MathF.Abs(ez - sz);
+            if (moved <= slow)
             {
-                if (final) { x[i] = ex; z[i] = ez; }
-                continue;
+                int c = cell[i], marks = near[c];
+                // Any point of this step is within `moved` of its start, and each is tested with reach r + moved.
+                float reach = r[i] + 2f * moved;
+                if (marks == 0
+                    || (marks < 3 && !WithinBounds(nearA[c], sx, sz, reach) && (marks == 1 || !WithinBounds(nearB[c], sx, sz, reach))))
+                {
+                    if (final) { x[i] = ex; z[i] = ez; }
+                    continue;
+                }
             }
             int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
             int k0 = bstart[b], k1 = bstart[b + 1];
@@ -696,12 +705,14 @@ public sealed class FluidSolver
         }
     }
 
-    // Flags the particle-grid cells that hold a point within margin of an active shape's bounds. The bounds go
-    // through the same arithmetic and clamps as the balls in the sort, which keeps the mapping monotonic.
+    // Marks the particle-grid cells that hold a point within margin of an active shape's bounds: how many
+    // shapes (3 for three or more) and the first two. The bounds go through the same arithmetic and clamps as
+    // the balls in the sort, which keeps the mapping monotonic.
     private void MarkCellsNearShapes(float margin)
     {
         int w = _gridW, h = _gridH;
         byte[] near = _nearShape;
+        int[] nearA = _nearA, nearB = _nearB;
         Array.Clear(near, 0, w * h);
         float inv = 1f / _gridCell, mx = _gridMinX, mz = _gridMinZ;
         for (int s = 0; s < _shapeCount; s++)
@@ -709,9 +720,25 @@ public sealed class FluidSolver
             if (!_sActive[s]) continue;
             int cx0 = CellIndex((_sMinX[s] - margin - mx) * inv, 1, w - 2), cx1 = CellIndex((_sMaxX[s] + margin - mx) * inv, 1, w - 2);
             int cz0 = CellIndex((_sMinZ[s] - margin - mz) * inv, 0, h - 2), cz1 = CellIndex((_sMaxZ[s] + margin - mz) * inv, 0, h - 2);
-            for (int cz = cz0; cz <= cz1; cz++) Array.Fill(near, (byte)1, cz * w + cx0, cx1 - cx0 + 1);
+            for (int cz = cz0; cz <= cz1; cz++)
+            {
+                for (int c = cz * w + cx0, end = cz * w + cx1; c <= end; c++)
+                {
+                    switch (near[c])
+                    {
+                        case 0: nearA[c] = s; near[c] = 1; break;
+                        case 1: nearB[c] = s; near[c] = 2; break;
+                        case 2: near[c] = 3; break;
+                    }
+                }
+            }
         }
     }
+
+    // Whether a point is within reach of a shape's bounds, as the sweep tests it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool WithinBounds(int s, float px, float pz, float reach) =>
+        !(px < _sMinX[s] - reach || px > _sMaxX[s] + reach || pz < _sMinZ[s] - reach || pz > _sMaxZ[s] + reach);
 
     // Column (first = 1) or row (first = 0) of a scaled offset, clamped like the sort clamps the balls.
     private static int CellIndex(float t, int first, int last)
@@ -873,7 +900,11 @@ public sealed class FluidSolver
         Array.Resize(ref _cell, capacity); Array.Resize(ref _color, capacity);
         _bgroup = new int[capacity]; _bid = new int[capacity]; _bcell = new int[capacity]; _bcolor = new uint[capacity];
         int cells = Math.Max(1 << 16, 4 * capacity);
-        if (_cellStart.Length < cells + 1) { _cellStart = new int[cells + 1]; _nearShape = new byte[cells + 1]; }
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[cells + 1];
+            _nearShape = new byte[cells + 1]; _nearA = new int[cells + 1]; _nearB = new int[cells + 1];
+        }
     }
 
     private void EnsureOwnerCapacity(int capacity)

@@ -175,7 +175,7 @@ public class FluidSolverTests
         for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
     }
 
-    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded" };
+    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes" };
 
     [Theory]
     [MemberData(nameof(ContactScenes))]
@@ -188,6 +188,13 @@ public class FluidSolverTests
             {
                 case "one kind":
                     return FluidScenes.BoxWithBlock(600, 0.05f);
+                case "three passes":
+                {
+                    // Passes run two at a time where they can: an odd count leaves one on its own.
+                    FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
+                    s.Iterations = 3;
+                    return s;
+                }
                 case "two kinds":
                 {
                     FluidSolver s = FluidScenes.BoxWithBlock(400, 0.05f);
