@@ -413,7 +413,7 @@ public sealed class FluidSolver
     private float _boundsMaxX, _boundsMaxZ;
 
     // Counting sort of the balls into grid order; afterwards the start of each ball's step is its position.
-    private void SortIntoGrid()
+    private unsafe void SortIntoGrid()
     {
         int n = _count;
         float cs = 2f * _maxRadius * (1f + CohesionReach);
@@ -450,15 +450,20 @@ public sealed class FluidSolver
         start[cells] = n;
         // With one kind of ball every radius and mass is the same, so those stay where they are.
         bool mixed = !_oneKind;
-        Span<float> vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
-        Span<float> bx = Seg(_obx), bz = Seg(_obz), bvx = Seg(_obvx), bvz = Seg(_obvz), br = Seg(_obr), bw = Seg(_obw);
-        for (int i = n - 1; i >= 0; i--)
+        fixed (float* kin = _kin)
+        fixed (int* cellP = _cell, group = _group, id = _id, bgroup = _bgroup, bid = _bid, bcell = _bcell, st = start)
+        fixed (uint* color = _color, bcolor = _bcolor)
         {
-            int c = cell[i];
-            int d = --start[c];
-            bx[d] = x[i]; bz[d] = z[i]; bvx[d] = vx[i]; bvz[d] = vz[i];
-            if (mixed) { br[d] = r[i]; bw[d] = iw[i]; }
-            _bgroup[d] = _group[i]; _bid[d] = _id[i]; _bcolor[d] = _color[i]; _bcell[d] = c;
+            float* px = kin + _ox, pz = kin + _oz, pvx = kin + _ovx, pvz = kin + _ovz, pr = kin + _or, pw = kin + _ow;
+            float* bx = kin + _obx, bz = kin + _obz, bvx = kin + _obvx, bvz = kin + _obvz, br = kin + _obr, bw = kin + _obw;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int c = cellP[i];
+                int d = --st[c];
+                bx[d] = px[i]; bz[d] = pz[i]; bvx[d] = pvx[i]; bvz[d] = pvz[i];
+                if (mixed) { br[d] = pr[i]; bw[d] = pw[i]; }
+                bgroup[d] = group[i]; bid[d] = id[i]; bcolor[d] = color[i]; bcell[d] = c;
+            }
         }
         (_ox, _obx) = (_obx, _ox); (_oz, _obz) = (_obz, _oz); (_ovx, _obvx) = (_obvx, _ovx); (_ovz, _obvz) = (_obvz, _ovz);
         if (mixed) { (_or, _obr) = (_obr, _or); (_ow, _obw) = (_obw, _ow); }
@@ -510,6 +515,9 @@ public sealed class FluidSolver
                 StackBias = StackBias, InvDt = 1f / dt, Stiffness = Stiffness,
                 Radius = g0.Radius, Pull = _gPull[0], Viscosity = g0.Viscosity,
             };
+            // The same sums the per-ball loops make, so both give the same numbers.
+            float contact = g0.Radius + g0.Radius, look = contact + contact;
+            job.Contact = contact; job.Look2 = look * look; job.NearGap = CohesionReach * contact;
             for (int it = 0; it < Iterations; it += vector ? 2 : 1)
             {
                 bool twice = it + 1 < Iterations;
