@@ -175,7 +175,7 @@ internal static unsafe class FluidContacts
         }
         else
         {
-            sK = Shared<TMix>(in job, k, a1, la, ref p, kr, kw, kPull, kVisc);
+            sK = Shared<TMix>(in job, k, a1, la, p.Prev, p.UpperStart, p.UpperLength, p.R, p.W, p.Pull, p.Visc, kr, kw, kPull, kVisc);
         }
         p.Prev = sK;
         if (TMix.Mixed) { p.R = kr; p.W = kw; p.Pull = kPull; p.Visc = kVisc; }
@@ -188,17 +188,16 @@ internal static unsafe class FluidContacts
     // One window for both runs: the own-row run of ball k right-aligned in the top lanes, the upper run of
     // ball k-1 in the bottom ones. Stores ball k-1 and returns ball k after its own-row run.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Shared<TMix>(in ContactJob job, int k, int a1, int la, ref Pass p,
-        float kr, float kw, float kPull, float kVisc) where TMix : struct, IBallMix
+    private static Vector128<float> Shared<TMix>(in ContactJob job, int k, int a1, int la, Vector128<float> sP, int pB, int plb,
+        float pr, float pw, float pPull, float pVisc, float kr, float kw, float kPull, float kVisc) where TMix : struct, IBallMix
     {
         float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ;
         var zero = Vector256<float>.Zero;
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         Vector128<float> sK = Vector128.Create(vx[k], vz[k], x[k], z[k]);
-        Vector128<float> sP = p.Prev;
-        int pA = a1 - 8, pB = p.UpperStart;
+        int pA = a1 - 8;
         var mA = Vector256.GreaterThan(lane, Vector256.Create(7 - la)).AsSingle();
-        var live = mA | Vector256.GreaterThan(Vector256.Create(p.UpperLength), lane).AsSingle();
+        var live = mA | Vector256.GreaterThan(Vector256.Create(plb), lane).AsSingle();
         // Both centres side by side: ball k-1 in the low half, ball k in the high half, so one permute per
         // component puts each lane's centre under it.
         var both = Vector256.Create(sP, sK);
@@ -212,7 +211,7 @@ internal static unsafe class FluidContacts
         if (TMix.Mixed)
         {
             rs = Avx.BlendVariable(Avx.LoadVector256(job.R + pB), Avx.LoadVector256(job.R + pA), mA)
-                + Avx.BlendVariable(Vector256.Create(p.R), Vector256.Create(kr), mA);
+                + Avx.BlendVariable(Vector256.Create(pr), Vector256.Create(kr), mA);
             var look = rs + rs;
             look2 = look * look;
             nearGap = Vector256.Create(FluidSolver.CohesionReach) * rs;
@@ -234,7 +233,7 @@ internal static unsafe class FluidContacts
         var b = Fma.MultiplyAddNegated(bias, Vector256.MaxNative(zero, zero - upd), d);
         if (TMix.Mixed)
         {
-            a *= Avx.BlendVariable(Vector256.Create(p.W), Vector256.Create(kw), mA);
+            a *= Avx.BlendVariable(Vector256.Create(pw), Vector256.Create(kw), mA);
             b *= Avx.BlendVariable(Avx.LoadVector256(job.W + pB), Avx.LoadVector256(job.W + pA), mA);
         }
         var s = a + b;
@@ -254,8 +253,8 @@ internal static unsafe class FluidContacts
         Vector256<float> kv, pull;
         if (TMix.Mixed)
         {
-            kv = near & Avx.BlendVariable(Vector256.Create(p.Visc), Vector256.Create(kVisc), mA);
-            pull = Avx.BlendVariable(Vector256.Create(p.Pull), Vector256.Create(kPull), mA);
+            kv = near & Avx.BlendVariable(Vector256.Create(pVisc), Vector256.Create(kVisc), mA);
+            pull = Avx.BlendVariable(Vector256.Create(pPull), Vector256.Create(kPull), mA);
         }
         else
         {
