@@ -21,4 +21,7 @@ internal unsafe struct ContactJob
 
     /// <summary>With one kind of ball these replace the per-ball loads.</summary>
     public float Radius, Pull, Viscosity;
+
+    /// <summary>With one kind of ball: contact distance, the square of the distance pairs are looked at within, and the gap cohesion reaches.</summary>
+    public float Contact, Look2, NearGap;
 }

@@ -126,6 +126,15 @@ internal static unsafe class FluidContacts
 
     // ------------------------------------------------------------------ AVX2
 
+    // Where one pass stands: the next ball K, and ball K-1 after its own-row run, with its upper run still
+    // to do and the constants that run needs.
+    private struct Pass
+    {
+        public int K, UpperStart, UpperLength;
+        public Vector128<float> Prev;
+        public float R, W, Pull, Visc;
+    }
+
     /// <summary>
     /// The same passes eight lanes at a time; needs <see cref="VectorSupported"/>. With <paramref name="twice"/>
     /// a second pass trails the first through the balls, far enough behind that neither touches what the
@@ -135,166 +144,153 @@ internal static unsafe class FluidContacts
     public static void SolveVector<TMix>(in ContactJob job, bool twice) where TMix : struct, IBallMix
     {
         int n = job.Count, w = job.GridWidth;
-        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ, r = job.R, iw = job.W;
         int* cell = job.Cell, start = job.CellStart;
-        var kUpX = Vector256.Create(job.UpX);
-        var kUpZ = Vector256.Create(job.UpZ);
-        var kBias = Vector256.Create(job.StackBias);
-        var kInvDt = Vector256.Create(job.InvDt);
-        var kPush = Vector256.Create(job.Stiffness);
-        var kReach = Vector256.Create(FluidSolver.CohesionReach);
-        float rsU = job.Radius + job.Radius, lookU = rsU + rsU;
-        var kRs = Vector256.Create(rsU);
-        var kLook2 = Vector256.Create(lookU * lookU);
-        var kNear = Vector256.Create(FluidSolver.CohesionReach * rsU);
-        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var zero = Vector256<float>.Zero;
-        var one = Vector256<float>.One;
-        var tiny2 = Vector256.Create(Tiny2);
-        var tiny = Vector256.Create(Tiny);
-
-        // Each pass: the next iteration k, and ball k-1 after its own-row run with its upper run still to do.
-        // The pass in hand lives in the plain locals, the other one in the "o" ones; they swap every turn.
-        int k = 0;
-        Vector128<float> sPrev = default;
-        float pr = 0f, pw = 0f, pPull = 0f, pVisc = 0f;
-        int pb0 = 0, plb = 0;
-        int ok = twice ? 0 : n + 1;
-        Vector128<float> oPrev = default;
-        float opr = 0f, opw = 0f, opPull = 0f, opVisc = 0f;
-        int opb0 = 0, oplb = 0;
-        bool leading = true;
-        while (true)
+        Pass lead = default, trail = default;
+        trail.K = twice ? 0 : n + 1;
+        while (lead.K <= n)
         {
-            if (k > n || (!leading && ok <= n && !(k < n && start[cell[k] + w + 2] + 24 <= ok)))
-            {
-                // This pass is done, or the trailing one would reach where the leading one still works.
-                if (k > n && ok > n) break;
-                Swap(ref k, ref ok); Swap(ref sPrev, ref oPrev); Swap(ref pr, ref opr); Swap(ref pw, ref opw);
-                Swap(ref pPull, ref opPull); Swap(ref pVisc, ref opVisc); Swap(ref pb0, ref opb0); Swap(ref plb, ref oplb);
-                leading = !leading;
-                continue;
-            }
-            int ck = 0, a1 = 0;
-            if (k < n) { ck = cell[k]; a1 = start[ck + 2]; }
-            int la = a1 - k - 1;
-            BallConstants<TMix>(in job, k < n ? k : 0, out float kr, out float kw, out float kPull, out float kVisc);
-            Vector128<float> sK;
-            if (k == 0 || k == n || la + plb > 8 || a1 < 8 || pb0 < a1)
-            {
-                sK = VectorApart<TMix>(in job, k, a1, la, pb0, plb, sPrev, pr, pw, pPull, pVisc, kr, kw, kPull, kVisc);
-                if (k == n) { k++; continue; }
-            }
-            else
-            {
-                sK = Vector128.Create(vx[k], vz[k], x[k], z[k]);
-                // Own-row run of ball k right-aligned in the top lanes, upper run of ball k-1 in the bottom ones.
-                int pA = a1 - 8, pB = pb0;
-                var mA = Vector256.GreaterThan(lane, Vector256.Create(7 - la)).AsSingle();
-                var live = mA | Vector256.GreaterThan(Vector256.Create(plb), lane).AsSingle();
-                var sKv = sK.ToVector256Unsafe();
-                var sPv = sPrev.ToVector256Unsafe();
-                var bx = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256.Create(2)), Avx2.PermuteVar8x32(sKv, Vector256.Create(2)), mA);
-                var bz = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256.Create(3)), Avx2.PermuteVar8x32(sKv, Vector256.Create(3)), mA);
-                var ex = Avx.BlendVariable(Avx.LoadVector256(x + pB), Avx.LoadVector256(x + pA), mA) - bx;
-                var ez = Avx.BlendVariable(Avx.LoadVector256(z + pB), Avx.LoadVector256(z + pA), mA) - bz;
-                var d2 = Fma.MultiplyAdd(ex, ex, ez * ez);
-                Vector256<float> rs, look2, nearGap;
-                if (TMix.Mixed)
-                {
-                    rs = Avx.BlendVariable(Avx.LoadVector256(r + pB), Avx.LoadVector256(r + pA), mA)
-                        + Avx.BlendVariable(Vector256.Create(pr), Vector256.Create(kr), mA);
-                    var look = rs + rs;
-                    look2 = look * look;
-                    nearGap = kReach * rs;
-                }
-                else
-                {
-                    rs = kRs; look2 = kLook2; nearGap = kNear;
-                }
-                var act = live & Vector256.LessThan(d2, look2);
-                var same = Vector256.LessThan(d2, tiny2);
-                ex = Avx.BlendVariable(ex, tiny, same);
-                ez = Vector256.AndNot(ez, same);
-                var d = Vector256.Sqrt(Vector256.MaxNative(d2, tiny2));
-                var upd = Fma.MultiplyAdd(ex, kUpX, ez * kUpZ);
-                var a = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, upd), d);
-                var b = Fma.MultiplyAddNegated(kBias, Vector256.MaxNative(zero, zero - upd), d);
-                if (TMix.Mixed)
-                {
-                    a *= Avx.BlendVariable(Vector256.Create(pw), Vector256.Create(kw), mA);
-                    b *= Avx.BlendVariable(Avx.LoadVector256(iw + pB), Avx.LoadVector256(iw + pA), mA);
-                }
-                var s = a + b;
-                act &= Vector256.GreaterThan(s, zero);
-                var invd = one / d;
-                var invS = one / s;
-                var fi = act & (a * invS);
-                var fj = act & (b * invS);
-                var gap = d - rs;
-                var bvx = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256<int>.Zero), Avx2.PermuteVar8x32(sKv, Vector256<int>.Zero), mA);
-                var bvz = Avx.BlendVariable(Avx2.PermuteVar8x32(sPv, Vector256.Create(1)), Avx2.PermuteVar8x32(sKv, Vector256.Create(1)), mA);
-                var rvx = Avx.BlendVariable(Avx.LoadVector256(vx + pB), Avx.LoadVector256(vx + pA), mA) - bvx;
-                var rvz = Avx.BlendVariable(Avx.LoadVector256(vz + pB), Avx.LoadVector256(vz + pA), mA) - bvz;
-                var dot = Fma.MultiplyAdd(rvx, ex, rvz * ez);
-                var posGap = Vector256.MaxNative(zero, gap);
-                var near = Vector256.LessThan(gap, nearGap);
-                Vector256<float> kv, pull;
-                if (TMix.Mixed)
-                {
-                    kv = near & Avx.BlendVariable(Vector256.Create(pVisc), Vector256.Create(kVisc), mA);
-                    pull = Avx.BlendVariable(Vector256.Create(pPull), Vector256.Create(kPull), mA);
-                }
-                else
-                {
-                    kv = near & Vector256.Create(job.Viscosity);
-                    pull = Vector256.Create(job.Pull);
-                }
-                var dvn = Fma.MultiplyAddNegated(dot, invd, zero - posGap * kInvDt);
-                // Separating faster than needed: keep only the pull of balls within reach.
-                dvn = Avx.BlendVariable(dvn, near & Vector256.MaxNative(dvn, pull * posGap), dvn);
-                dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
-                var nx = ex * invd;
-                var nz = ez * invd;
-                var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
-                var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
-                var sep = Vector256.MaxNative(zero, zero - gap) * kPush;
-                var px = nx * sep;
-                var pz = nz * sep;
-                // Two stores per array, each lane from its own run; the unused lanes get themselves back.
-                var fjA = fj & mA;
-                var fjB = Vector256.AndNot(fj, mA);
-                Avx.Store(vx + pB, Fma.MultiplyAdd(dvx, fjB, Avx.LoadVector256(vx + pB)));
-                Avx.Store(vx + pA, Fma.MultiplyAdd(dvx, fjA, Avx.LoadVector256(vx + pA)));
-                Avx.Store(vz + pB, Fma.MultiplyAdd(dvz, fjB, Avx.LoadVector256(vz + pB)));
-                Avx.Store(vz + pA, Fma.MultiplyAdd(dvz, fjA, Avx.LoadVector256(vz + pA)));
-                Avx.Store(x + pB, Fma.MultiplyAdd(px, fjB, Avx.LoadVector256(x + pB)));
-                Avx.Store(x + pA, Fma.MultiplyAdd(px, fjA, Avx.LoadVector256(x + pA)));
-                Avx.Store(z + pB, Fma.MultiplyAdd(pz, fjB, Avx.LoadVector256(z + pB)));
-                Avx.Store(z + pA, Fma.MultiplyAdd(pz, fjA, Avx.LoadVector256(z + pA)));
-                var fiA = fi & mA;
-                var fiB = Vector256.AndNot(fi, mA);
-                sK -= Sum4(dvx * fiA, dvz * fiA, px * fiA, pz * fiA);
-                sPrev -= Sum4(dvx * fiB, dvz * fiB, px * fiB, pz * fiB);
-                vx[k - 1] = sPrev.GetElement(0); vz[k - 1] = sPrev.GetElement(1);
-                x[k - 1] = sPrev.GetElement(2); z[k - 1] = sPrev.GetElement(3);
-            }
-            sPrev = sK;
-            pr = kr; pw = kw; pPull = kPull; pVisc = kVisc;
-            pb0 = start[ck + w - 1];
-            plb = start[ck + w + 2] - pb0;
-            k++;
-            if (ok <= n)
-            {
-                Swap(ref k, ref ok); Swap(ref sPrev, ref oPrev); Swap(ref pr, ref opr); Swap(ref pw, ref opw);
-                Swap(ref pPull, ref opPull); Swap(ref pVisc, ref opVisc); Swap(ref pb0, ref opb0); Swap(ref plb, ref oplb);
-                leading = !leading;
-            }
+            Advance<TMix>(in job, ref lead);
+            // Everything the trailing pass reaches at its next ball lies well below where the leading one works.
+            int tk = trail.K;
+            if (tk < n && start[cell[tk] + w + 2] + 24 <= lead.K) Advance<TMix>(in job, ref trail);
         }
+        while (trail.K <= n) Advance<TMix>(in job, ref trail);
     }
 
+    // One iteration of a pass: the upper run of ball k-1 and the own-row run of ball k, then on to k+1.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Swap<T>(ref T a, ref T b) => (a, b) = (b, a);
+    private static void Advance<TMix>(in ContactJob job, ref Pass p) where TMix : struct, IBallMix
+    {
+        int k = p.K, n = job.Count, w = job.GridWidth;
+        int* start = job.CellStart;
+        int ck = 0, a1 = 0;
+        if (k < n) { ck = job.Cell[k]; a1 = start[ck + 2]; }
+        int la = a1 - k - 1;
+        BallConstants<TMix>(in job, k < n ? k : 0, out float kr, out float kw, out float kPull, out float kVisc);
+        Vector128<float> sK;
+        if (k == 0 || k == n || la + p.UpperLength > 8 || a1 < 8 || p.UpperStart < a1)
+        {
+            sK = VectorApart<TMix>(in job, k, a1, la, p.UpperStart, p.UpperLength, p.Prev, p.R, p.W, p.Pull, p.Visc, kr, kw, kPull, kVisc);
+            if (k == n) { p.K = n + 1; return; }
+        }
+        else
+        {
+            sK = Shared<TMix>(in job, k, a1, la, p.Prev, p.UpperStart, p.UpperLength, p.R, p.W, p.Pull, p.Visc, kr, kw, kPull, kVisc);
+        }
+        p.Prev = sK;
+        if (TMix.Mixed) { p.R = kr; p.W = kw; p.Pull = kPull; p.Visc = kVisc; }
+        int b0 = start[ck + w - 1];
+        p.UpperStart = b0;
+        p.UpperLength = start[ck + w + 2] - b0;
+        p.K = k + 1;
+    }
+
+    // One window for both runs: the own-row run of ball k right-aligned in the top lanes, the upper run of
+    // ball k-1 in the bottom ones. Stores ball k-1 and returns ball k after its own-row run.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Shared<TMix>(in ContactJob job, int k, int a1, int la, Vector128<float> sP, int pB, int plb,
+        float pr, float pw, float pPull, float pVisc, float kr, float kw, float kPull, float kVisc) where TMix : struct, IBallMix
+    {
+        float* x = job.X, z = job.Z, vx = job.VX, vz = job.VZ;
+        var zero = Vector256<float>.Zero;
+        var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        Vector128<float> sK = Vector128.Create(vx[k], vz[k], x[k], z[k]);
+        int pA = a1 - 8;
+        var mA = Vector256.GreaterThan(lane, Vector256.Create(7 - la)).AsSingle();
+        var live = mA | Vector256.GreaterThan(Vector256.Create(plb), lane).AsSingle();
+        // Both centres side by side: ball k-1 in the low half, ball k in the high half, so one permute per
+        // component puts each lane's centre under it.
+        var both = Vector256.Create(sP, sK);
+        var pick = mA.AsInt32() & Vector256.Create(4);
+        var bx = Avx2.PermuteVar8x32(both, pick + Vector256.Create(2));
+        var bz = Avx2.PermuteVar8x32(both, pick + Vector256.Create(3));
+        var ex = Avx.BlendVariable(Avx.LoadVector256(x + pB), Avx.LoadVector256(x + pA), mA) - bx;
+        var ez = Avx.BlendVariable(Avx.LoadVector256(z + pB), Avx.LoadVector256(z + pA), mA) - bz;
+        var d2 = Fma.MultiplyAdd(ex, ex, ez * ez);
+        Vector256<float> rs, look2, nearGap;
+        if (TMix.Mixed)
+        {
+            rs = Avx.BlendVariable(Avx.LoadVector256(job.R + pB), Avx.LoadVector256(job.R + pA), mA)
+                + Avx.BlendVariable(Vector256.Create(pr), Vector256.Create(kr), mA);
+            var look = rs + rs;
+            look2 = look * look;
+            nearGap = Vector256.Create(FluidSolver.CohesionReach) * rs;
+        }
+        else
+        {
+            rs = Vector256.Create(job.Contact);
+            look2 = Vector256.Create(job.Look2);
+            nearGap = Vector256.Create(job.NearGap);
+        }
+        var act = live & Vector256.LessThan(d2, look2);
+        var same = Vector256.LessThan(d2, Vector256.Create(Tiny2));
+        ex = Avx.BlendVariable(ex, Vector256.Create(Tiny), same);
+        ez = Vector256.AndNot(ez, same);
+        var d = Vector256.Sqrt(Vector256.MaxNative(d2, Vector256.Create(Tiny2)));
+        var upd = Fma.MultiplyAdd(ex, Vector256.Create(job.UpX), ez * Vector256.Create(job.UpZ));
+        var bias = Vector256.Create(job.StackBias);
+        var a = Fma.MultiplyAddNegated(bias, Vector256.MaxNative(zero, upd), d);
+        var b = Fma.MultiplyAddNegated(bias, Vector256.MaxNative(zero, zero - upd), d);
+        if (TMix.Mixed)
+        {
+            a *= Avx.BlendVariable(Vector256.Create(pw), Vector256.Create(kw), mA);
+            b *= Avx.BlendVariable(Avx.LoadVector256(job.W + pB), Avx.LoadVector256(job.W + pA), mA);
+        }
+        var s = a + b;
+        act &= Vector256.GreaterThan(s, zero);
+        var invd = Vector256<float>.One / d;
+        var invS = Vector256<float>.One / s;
+        var fi = act & (a * invS);
+        var fj = act & (b * invS);
+        var gap = d - rs;
+        var bvx = Avx2.PermuteVar8x32(both, pick);
+        var bvz = Avx2.PermuteVar8x32(both, pick + Vector256.Create(1));
+        var rvx = Avx.BlendVariable(Avx.LoadVector256(vx + pB), Avx.LoadVector256(vx + pA), mA) - bvx;
+        var rvz = Avx.BlendVariable(Avx.LoadVector256(vz + pB), Avx.LoadVector256(vz + pA), mA) - bvz;
+        var dot = Fma.MultiplyAdd(rvx, ex, rvz * ez);
+        var posGap = Vector256.MaxNative(zero, gap);
+        var near = Vector256.LessThan(gap, nearGap);
+        Vector256<float> kv, pull;
+        if (TMix.Mixed)
+        {
+            kv = near & Avx.BlendVariable(Vector256.Create(pVisc), Vector256.Create(kVisc), mA);
+            pull = Avx.BlendVariable(Vector256.Create(pPull), Vector256.Create(kPull), mA);
+        }
+        else
+        {
+            kv = near & Vector256.Create(job.Viscosity);
+            pull = Vector256.Create(job.Pull);
+        }
+        var dvn = Fma.MultiplyAddNegated(dot, invd, zero - posGap * Vector256.Create(job.InvDt));
+        // Separating faster than needed: keep only the pull of balls within reach.
+        dvn = Avx.BlendVariable(dvn, near & Vector256.MaxNative(dvn, pull * posGap), dvn);
+        dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
+        var nx = ex * invd;
+        var nz = ez * invd;
+        var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
+        var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
+        var sep = Vector256.MaxNative(zero, zero - gap) * Vector256.Create(job.Stiffness);
+        var px = nx * sep;
+        var pz = nz * sep;
+        // Two stores per array, each lane from its own run; the unused lanes get themselves back.
+        var fjA = fj & mA;
+        var fjB = Vector256.AndNot(fj, mA);
+        Avx.Store(vx + pB, Fma.MultiplyAdd(dvx, fjB, Avx.LoadVector256(vx + pB)));
+        Avx.Store(vx + pA, Fma.MultiplyAdd(dvx, fjA, Avx.LoadVector256(vx + pA)));
+        Avx.Store(vz + pB, Fma.MultiplyAdd(dvz, fjB, Avx.LoadVector256(vz + pB)));
+        Avx.Store(vz + pA, Fma.MultiplyAdd(dvz, fjA, Avx.LoadVector256(vz + pA)));
+        Avx.Store(x + pB, Fma.MultiplyAdd(px, fjB, Avx.LoadVector256(x + pB)));
+        Avx.Store(x + pA, Fma.MultiplyAdd(px, fjA, Avx.LoadVector256(x + pA)));
+        Avx.Store(z + pB, Fma.MultiplyAdd(pz, fjB, Avx.LoadVector256(z + pB)));
+        Avx.Store(z + pA, Fma.MultiplyAdd(pz, fjA, Avx.LoadVector256(z + pA)));
+        var fiA = fi & mA;
+        var fiB = Vector256.AndNot(fi, mA);
+        sK -= Sum4(dvx * fiA, dvz * fiA, px * fiA, pz * fiA);
+        sP -= Sum4(dvx * fiB, dvz * fiB, px * fiB, pz * fiB);
+        vx[k - 1] = sP.GetElement(0); vz[k - 1] = sP.GetElement(1);
+        x[k - 1] = sP.GetElement(2); z[k - 1] = sP.GetElement(3);
+        return sK;
+    }
 
     // Iteration k when the two runs cannot share a window: the upper run of ball k-1 in windows of eight from
     // its start, and the own-row run of ball k, right-aligned in one window when it fits, else in windows from
@@ -339,6 +335,7 @@ internal static unsafe class FluidContacts
             turnU = !turnU;
             Vector128<float> st = useU ? su : so;
             float ri = useU ? pr : kr, wi = useU ? pw : kw, pullI = useU ? pPull : kPull, viscI = useU ? pVisc : kVisc;
+            if (!TMix.Mixed) { pullI = job.Pull; viscI = job.Viscosity; }
             int j = useU ? ju : jo, from = useU ? 0 : fo, left = useU ? lu : lo;
             int to = Math.Min(8, from + left);
             left -= to - from;

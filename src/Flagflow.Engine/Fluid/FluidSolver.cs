@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -365,7 +366,7 @@ public sealed class FluidSolver
         SolveShapes(dt, final: true);
     }
 
-    /// <summary>Runs the portable contact loop even where vectors are available (tests compare the two).</summary>
+    /// <summary>Runs the portable loops even where vectors are available (tests compare the two).</summary>
     internal bool ForceScalar { get; set; }
 
     private float MaxStepDisplacement(float dt) => MathF.Min(MaxSpeed * dt, 0.75f * _shapeCell);
@@ -379,7 +380,10 @@ public sealed class FluidSolver
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         int n = _count, k = 0;
         Span<float> x = Seg(_ox), z = Seg(_oz), vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
-        for (int i = 0; i < n; i++)
+        // Eight at a time while every ball stays; from the first one dropped on, the loop below moves the rest down.
+        int i0 = Vector256.IsHardwareAccelerated && !ForceScalar ? IntegrateVector(gx, gz, maxV, maxV2, ref minX, ref minZ, ref maxX, ref maxZ) : 0;
+        k = i0;
+        for (int i = i0; i < n; i++)
         {
             float px = x[i], pz = z[i];
             // Out of the level, or broken by something upstream: drop it rather than poison the grid.
@@ -412,8 +416,50 @@ public sealed class FluidSolver
 
     private float _boundsMaxX, _boundsMaxZ;
 
+    // The integration of the first balls, eight at a time and with the same operations as the loop, up to the
+    // first group of eight that has a ball to drop (or too few left). Returns how far it got.
+    private unsafe int IntegrateVector(float gx, float gz, float maxV, float maxV2,
+        ref float minX, ref float minZ, ref float maxX, ref float maxZ)
+    {
+        int n = _count, i = 0;
+        var kMinX = Vector256.Create(_killMinX); var kMaxX = Vector256.Create(_killMaxX);
+        var kMinZ = Vector256.Create(_killMinZ); var kMaxZ = Vector256.Create(_killMaxZ);
+        var vgx = Vector256.Create(gx); var vgz = Vector256.Create(gz);
+        var vMaxV = Vector256.Create(maxV); var vMaxV2 = Vector256.Create(maxV2);
+        var lo = Vector256.Create(float.PositiveInfinity); var loZ = lo;
+        var hi = Vector256.Create(float.NegativeInfinity); var hiZ = hi;
+        fixed (float* kin = _kin)
+        {
+            float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz;
+            for (; i + 8 <= n; i += 8)
+            {
+                var px = Vector256.Load(x + i); var pz = Vector256.Load(z + i);
+                var keep = Vector256.GreaterThanOrEqual(px, kMinX) & Vector256.LessThanOrEqual(px, kMaxX)
+                    & Vector256.GreaterThanOrEqual(pz, kMinZ) & Vector256.LessThanOrEqual(pz, kMaxZ);
+                if (!Vector256.EqualsAll(keep.AsInt32(), Vector256<int>.AllBitsSet)) break;
+                var ux = Vector256.Load(vx + i) + vgx; var uz = Vector256.Load(vz + i) + vgz;
+                var v2 = ux * ux + uz * uz;
+                var fast = Vector256.GreaterThan(v2, vMaxV2);
+                var sc = vMaxV / Vector256.Sqrt(v2);
+                ux = Vector256.ConditionalSelect(fast, ux * sc, ux);
+                uz = Vector256.ConditionalSelect(fast, uz * sc, uz);
+                // x - x is zero exactly when x is finite.
+                var finite = Vector256.Equals(ux - ux, Vector256<float>.Zero) & Vector256.Equals(uz - uz, Vector256<float>.Zero);
+                (ux & finite).Store(vx + i); (uz & finite).Store(vz + i);
+                lo = Vector256.Min(lo, px); hi = Vector256.Max(hi, px);
+                loZ = Vector256.Min(loZ, pz); hiZ = Vector256.Max(hiZ, pz);
+            }
+        }
+        for (int l = 0; l < 8; l++)
+        {
+            minX = MathF.Min(minX, lo.GetElement(l)); maxX = MathF.Max(maxX, hi.GetElement(l));
+            minZ = MathF.Min(minZ, loZ.GetElement(l)); maxZ = MathF.Max(maxZ, hiZ.GetElement(l));
+        }
+        return i;
+    }
+
     // Counting sort of the balls into grid order; afterwards the start of each ball's step is its position.
-    private void SortIntoGrid()
+    private unsafe void SortIntoGrid()
     {
         int n = _count;
         float cs = 2f * _maxRadius * (1f + CohesionReach);
@@ -450,15 +496,20 @@ public sealed class FluidSolver
         start[cells] = n;
         // With one kind of ball every radius and mass is the same, so those stay where they are.
         bool mixed = !_oneKind;
-        Span<float> vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
-        Span<float> bx = Seg(_obx), bz = Seg(_obz), bvx = Seg(_obvx), bvz = Seg(_obvz), br = Seg(_obr), bw = Seg(_obw);
-        for (int i = n - 1; i >= 0; i--)
+        fixed (float* kin = _kin)
+        fixed (int* cellP = _cell, group = _group, id = _id, bgroup = _bgroup, bid = _bid, bcell = _bcell, st = start)
+        fixed (uint* color = _color, bcolor = _bcolor)
         {
-            int c = cell[i];
-            int d = --start[c];
-            bx[d] = x[i]; bz[d] = z[i]; bvx[d] = vx[i]; bvz[d] = vz[i];
-            if (mixed) { br[d] = r[i]; bw[d] = iw[i]; }
-            _bgroup[d] = _group[i]; _bid[d] = _id[i]; _bcolor[d] = _color[i]; _bcell[d] = c;
+            float* px = kin + _ox, pz = kin + _oz, pvx = kin + _ovx, pvz = kin + _ovz, pr = kin + _or, pw = kin + _ow;
+            float* bx = kin + _obx, bz = kin + _obz, bvx = kin + _obvx, bvz = kin + _obvz, br = kin + _obr, bw = kin + _obw;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int c = cellP[i];
+                int d = --st[c];
+                bx[d] = px[i]; bz[d] = pz[i]; bvx[d] = pvx[i]; bvz[d] = pvz[i];
+                if (mixed) { br[d] = pr[i]; bw[d] = pw[i]; }
+                bgroup[d] = group[i]; bid[d] = id[i]; bcolor[d] = color[i]; bcell[d] = c;
+            }
         }
         (_ox, _obx) = (_obx, _ox); (_oz, _obz) = (_obz, _oz); (_ovx, _obvx) = (_obvx, _ovx); (_ovz, _obvz) = (_obvz, _ovz);
         if (mixed) { (_or, _obr) = (_obr, _or); (_ow, _obw) = (_obw, _ow); }
@@ -510,6 +561,9 @@ public sealed class FluidSolver
                 StackBias = StackBias, InvDt = 1f / dt, Stiffness = Stiffness,
                 Radius = g0.Radius, Pull = _gPull[0], Viscosity = g0.Viscosity,
             };
+            // The same sums the per-ball loops make, so both give the same numbers.
+            float contact = g0.Radius + g0.Radius, look = contact + contact;
+            job.Contact = contact; job.Look2 = look * look; job.NearGap = CohesionReach * contact;
             for (int it = 0; it < Iterations; it += vector ? 2 : 1)
             {
                 bool twice = it + 1 < Iterations;

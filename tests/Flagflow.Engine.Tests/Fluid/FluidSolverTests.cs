@@ -175,11 +175,11 @@ public class FluidSolverTests
         for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
     }
 
-    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes" };
+    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "dropped and thrown" };
 
     [Theory]
     [MemberData(nameof(ContactScenes))]
-    public void The_vector_and_scalar_contact_loops_give_the_same_numbers(string scene)
+    public void The_vector_and_scalar_loops_give_the_same_numbers(string scene)
     {
         if (!FluidContacts.VectorSupported) return;
         FluidSolver Build()
@@ -193,6 +193,14 @@ public class FluidSolverTests
                     // Passes run two at a time where they can: an odd count leaves one on its own.
                     FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
                     s.Iterations = 3;
+                    return s;
+                }
+                case "dropped and thrown":
+                {
+                    // Balls leave through the kill bounds as they fall, every step, and a few start far too fast.
+                    FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
+                    s.SetKillBounds(-10f, 2f, 10f, 10f);
+                    for (int i = 0; i < 20; i++) s.AddParticle(0, -1.5f + i * 0.15f, 3.5f, (i % 2 == 0 ? 1 : -1) * 90f, 60f);
                     return s;
                 }
                 case "two kinds":
