@@ -478,22 +478,25 @@ public sealed class FluidSolver
         int[] start = _cellStart;
         Array.Clear(start, 0, cells + 1);
         float inv = 1f / cs, mx = _gridMinX, mz = _gridMinZ;
-        Span<float> x = Seg(_ox), z = Seg(_oz);
-        int[] cell = _cell;
-        for (int i = 0; i < n; i++)
+        fixed (float* kin = _kin)
+        fixed (int* cell = _cell, counts = start)
         {
-            int cx = (int)((x[i] - mx) * inv) + 1;
-            int cz = (int)((z[i] - mz) * inv);
-            if (cx > w - 2) cx = w - 2;
-            if (cz > h - 2) cz = h - 2;
-            int c = cz * w + cx;
-            cell[i] = c;
-            start[c]++;
+            float* x = kin + _ox, z = kin + _oz;
+            for (int i = 0; i < n; i++)
+            {
+                int cx = (int)((x[i] - mx) * inv) + 1;
+                int cz = (int)((z[i] - mz) * inv);
+                if (cx > w - 2) cx = w - 2;
+                if (cz > h - 2) cz = h - 2;
+                int c = cz * w + cx;
+                cell[i] = c;
+                counts[c]++;
+            }
+            // Inclusive prefix sums, then filling backwards leaves each entry at its cell's start (stable).
+            int sum = 0;
+            for (int c = 0; c < cells; c++) { sum += counts[c]; counts[c] = sum; }
+            counts[cells] = n;
         }
-        // Inclusive prefix sums, then filling backwards leaves each entry at its cell's start (stable).
-        int sum = 0;
-        for (int c = 0; c < cells; c++) { sum += start[c]; start[c] = sum; }
-        start[cells] = n;
         // With one kind of ball every radius and mass is the same, so those stay where they are.
         bool mixed = !_oneKind;
         fixed (float* kin = _kin)
@@ -652,95 +655,97 @@ public sealed class FluidSolver
     // Balls against shapes. The first pass (before the ball contacts) tests where each ball is heading and
     // only changes its velocity; the final pass sweeps each ball from where it started the step to where it
     // ends, in parts shorter than its radius, and places it there.
-    private void SolveShapes(float dt, bool final)
+    private unsafe void SolveShapes(float dt, bool final)
     {
         int n = _count;
         float invCell = 1f / _shapeCell;
         float maxD = MaxStepDisplacement(dt), maxD2 = maxD * maxD;
-        Span<float> x = Seg(_ox), z = Seg(_oz), vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
-        float[] x0 = _x0, z0 = _z0;
-        int[] items = _bucketItems, bstart = _bucketStart, grp = _group, cell = _cell;
         // Most balls are nowhere near a shape. Grid cells a shape can reach from are marked for balls that move
         // at most a radius this step, with the one or two shapes in question; a ball in such a cell that is not
         // within reach of their bounds, or in an unmarked cell, just moves. Faster balls look as usual.
         float slow = _maxRadius;
         // Shapes and grid are the same for both passes of a step.
         if (!final) MarkCellsNearShapes(_maxRadius + 2f * slow);
-        byte[] near = _nearShape;
-        int[] nearA = _nearA, nearB = _nearB;
-        for (int i = 0; i < n; i++)
+        // Pointers, so the per-ball loads and stores go without range checks.
+        fixed (float* kin = _kin, x0 = _x0, z0 = _z0)
+        fixed (int* items = _bucketItems, bstart = _bucketStart, grp = _group, cell = _cell, nearA = _nearA, nearB = _nearB)
+        fixed (byte* near = _nearShape)
         {
-            float sx = x0[i], sz = z0[i];
-            float pvx = vx[i], pvz = vz[i];
-            EndOfStep(sx, sz, x[i] + pvx * dt, z[i] + pvz * dt, maxD, maxD2, out float ex, out float ez);
-            float moved = MathF.Abs(ex - sx) + MathF.Abs(ez - sz);
-            if (moved <= slow)
+            float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz, r = kin + _or, iw = kin + _ow;
+            for (int i = 0; i < n; i++)
             {
-                int c = cell[i], marks = near[c];
-                // Any point of this step is within `moved` of its start, and each is tested with reach r + moved.
-                float reach = r[i] + 2f * moved;
-                if (marks == 0
-                    || (marks < 3 && !WithinBounds(nearA[c], sx, sz, reach) && (marks == 1 || !WithinBounds(nearB[c], sx, sz, reach))))
+                float sx = x0[i], sz = z0[i];
+                float pvx = vx[i], pvz = vz[i];
+                EndOfStep(sx, sz, x[i] + pvx * dt, z[i] + pvz * dt, maxD, maxD2, out float ex, out float ez);
+                float moved = MathF.Abs(ex - sx) + MathF.Abs(ez - sz);
+                if (moved <= slow)
+                {
+                    int c = cell[i], marks = near[c];
+                    // Any point of this step is within `moved` of its start, and each is tested with reach r + moved.
+                    float reach = r[i] + 2f * moved;
+                    if (marks == 0
+                        || (marks < 3 && !WithinBounds(nearA[c], sx, sz, reach) && (marks == 1 || !WithinBounds(nearB[c], sx, sz, reach))))
+                    {
+                        if (final) { x[i] = ex; z[i] = ez; }
+                        continue;
+                    }
+                }
+                int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
+                int k0 = bstart[b], k1 = bstart[b + 1];
+                if (k0 == k1)
                 {
                     if (final) { x[i] = ex; z[i] = ez; }
                     continue;
                 }
-            }
-            int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
-            int k0 = bstart[b], k1 = bstart[b + 1];
-            if (k0 == k1)
-            {
-                if (final) { x[i] = ex; z[i] = ez; }
-                continue;
-            }
-            float dispX = ex - sx, dispZ = ez - sz;
-            float ri = r[i];
-            int parts = 1;
-            if (final)
-            {
-                float len = MathF.Sqrt(dispX * dispX + dispZ * dispZ);
-                if (len > SubStepFraction * ri) parts = Math.Min(MaxSubSteps, (int)MathF.Ceiling(len / (SubStepFraction * ri)));
-            }
-            float stepX = dispX / parts, stepZ = dispZ / parts;
-            float px = sx, pz = sz;
-            int hitShape = -1;
-            float hnx = 0f, hnz = 0f;
-            for (int part = 0; part < parts; part++)
-            {
-                float qx = px, qz = pz;
-                px += stepX; pz += stepZ;
-                float reach = ri + MathF.Abs(stepX) + MathF.Abs(stepZ);
-                for (int k = k0; k < k1; k++)
+                float dispX = ex - sx, dispZ = ez - sz;
+                float ri = r[i];
+                int parts = 1;
+                if (final)
                 {
-                    int s = items[k];
-                    if (px < _sMinX[s] - reach || px > _sMaxX[s] + reach || pz < _sMinZ[s] - reach || pz > _sMaxZ[s] + reach) continue;
-                    float nx, nz;
-                    bool hit = _sKind[s] switch
-                    {
-                        FluidShapeKind.Circle => CollideCircle(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
-                        FluidShapeKind.Polygon => CollidePolygon(s, ri, ref px, ref pz, out nx, out nz),
-                        _ => CollideEdge(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
-                    };
-                    if (!hit) continue;
-                    hitShape = s; hnx = nx; hnz = nz;
-                    // Slide the rest of the way along the surface instead of into it.
-                    float dn = stepX * nx + stepZ * nz;
-                    if (dn < 0f) { stepX -= dn * nx; stepZ -= dn * nz; }
+                    float len = MathF.Sqrt(dispX * dispX + dispZ * dispZ);
+                    if (len > SubStepFraction * ri) parts = Math.Min(MaxSubSteps, (int)MathF.Ceiling(len / (SubStepFraction * ri)));
                 }
-            }
-            if (final) { x[i] = px; z[i] = pz; }
-            if (hitShape < 0) continue;
-            float nvx = pvx, nvz = pvz;
-            ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
-            vx[i] = nvx; vz[i] = nvz;
-            int o = _sOwner[hitShape];
-            float wi = iw[i];
-            if (o >= 0 && wi > 0f)
-            {
-                float m = 1f / wi;
-                float jx = -(nvx - pvx) * m, jz = -(nvz - pvz) * m;
-                float cx = px - hnx * ri - _oCx[o], cz = pz - hnz * ri - _oCz[o];
-                _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
+                float stepX = dispX / parts, stepZ = dispZ / parts;
+                float px = sx, pz = sz;
+                int hitShape = -1;
+                float hnx = 0f, hnz = 0f;
+                for (int part = 0; part < parts; part++)
+                {
+                    float qx = px, qz = pz;
+                    px += stepX; pz += stepZ;
+                    float reach = ri + MathF.Abs(stepX) + MathF.Abs(stepZ);
+                    for (int k = k0; k < k1; k++)
+                    {
+                        int s = items[k];
+                        if (px < _sMinX[s] - reach || px > _sMaxX[s] + reach || pz < _sMinZ[s] - reach || pz > _sMaxZ[s] + reach) continue;
+                        float nx, nz;
+                        bool hit = _sKind[s] switch
+                        {
+                            FluidShapeKind.Circle => CollideCircle(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
+                            FluidShapeKind.Polygon => CollidePolygon(s, ri, ref px, ref pz, out nx, out nz),
+                            _ => CollideEdge(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
+                        };
+                        if (!hit) continue;
+                        hitShape = s; hnx = nx; hnz = nz;
+                        // Slide the rest of the way along the surface instead of into it.
+                        float dn = stepX * nx + stepZ * nz;
+                        if (dn < 0f) { stepX -= dn * nx; stepZ -= dn * nz; }
+                    }
+                }
+                if (final) { x[i] = px; z[i] = pz; }
+                if (hitShape < 0) continue;
+                float nvx = pvx, nvz = pvz;
+                ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
+                vx[i] = nvx; vz[i] = nvz;
+                int o = _sOwner[hitShape];
+                float wi = iw[i];
+                if (o >= 0 && wi > 0f)
+                {
+                    float m = 1f / wi;
+                    float jx = -(nvx - pvx) * m, jz = -(nvz - pvz) * m;
+                    float cx = px - hnx * ri - _oCx[o], cz = pz - hnz * ri - _oCz[o];
+                    _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
+                }
             }
         }
     }
