@@ -127,7 +127,7 @@ internal static unsafe class FluidContacts
     // ------------------------------------------------------------------ AVX2
 
     // Where one pass stands: the next ball K, and ball K-1 after its own-row run, with its upper run still
-    // to do and the constants that run needs.
+    // to do and, with more than one kind of ball, the constants that run needs.
     private struct Pass
     {
         public int K, UpperStart, UpperLength;
