@@ -74,7 +74,7 @@ public class LevelPlayTests
         using var g = Enter(b => b.Devices.Add(Piece(type, 0f, 0f, 0f, OperateType.Rotate, 90f)));
         var d = DeviceNo(0);
         var pick = d.Transform.Find("Pick")!.Object;
-        Assert.Equal(Layers.Device, pick.Layer);
+        Assert.Equal(GameLayers.Device, pick.Layer);
         Assert.All(pick.GetComponents<Collider>(), c => Assert.True(c.IsTrigger));
         var walls = d.Transform.Find("Walls")!.Object;
         Assert.NotNull(walls.GetComponent<ParticleCollider>());

@@ -24,6 +24,8 @@ public sealed class RuntimeOptions
     public IWallClock? WallClock { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Height of the reference canvas the UI is laid out on; unset, one canvas unit is one pixel of the starting screen.</summary>
+    public float? CanvasHeight { get; init; }
 }
 
 /// <summary>
@@ -66,11 +68,12 @@ public sealed class Runtime
         Scenes = new Scenes(this);
         Pointer = new Pointer();
         Keys = new Keys();
-        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, CanvasHeight = options.CanvasHeight ?? options.ScreenHeight };
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
         Events = new EventSystem(this);
+        Layers = new LayerTable();
         _current = this;
     }
 
@@ -88,6 +91,8 @@ public sealed class Runtime
     public IWallClock WallClock { get; set; }
     public PreferenceStore Prefs { get; }
     public EventSystem Events { get; }
+    /// <summary>Layer names of this runtime; the game defines its own at start.</summary>
+    public LayerTable Layers { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Makes this runtime the one that class-level helpers reach.</summary>

@@ -575,7 +575,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private bool OnPointCandidate(Fixture f)
     {
-        if (f.Tag is not Collider c || !Layers.InMask(c.Object.Layer, _qMask)) return true;
+        if (f.Tag is not Collider c || !LayerTable.InMask(c.Object.Layer, _qMask)) return true;
         if (!f.TestPoint(ref _qPoint)) return true;
         if (_qBest is null) { _qBest = c; return true; }
         float y = c.Transform.Position.Y, by = _qBest.Transform.Position.Y;
