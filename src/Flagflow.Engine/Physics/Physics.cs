@@ -1,4 +1,3 @@
-using Flagflow.Engine.Rendering;
 
 namespace Flagflow.Engine;
 

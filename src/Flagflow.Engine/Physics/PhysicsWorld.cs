@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagflow.Engine.Fluid;
-using Flagflow.Engine.Rendering;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
