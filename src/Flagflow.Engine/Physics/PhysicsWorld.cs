@@ -10,7 +10,7 @@ using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Settings = nkast.Aether.Physics2D.Settings;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// The bodies of the level plane, stepped at the fixed rate on game time. World x is the physics x and world
