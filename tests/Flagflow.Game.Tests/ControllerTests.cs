@@ -1,6 +1,6 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
+using Flagflow.Engine.Physics;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
 using static Flagflow.Game.Device;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game;
 using Raylib_cs;
@@ -151,7 +152,7 @@ public sealed class Renderer3D : IDisposable
     private void DrawBalls(Runtime rt, in ViewBasis view)
     {
         // Looked up, never made: a scene without physics has no balls.
-        if (rt.FindSystem<PhysicsWorld>()?.Fluid is { Count: > 0 } fluid)
+        if (rt.FindSystem<FluidSystem>() is { Count: > 0 } fluid)
             _balls.Draw(view, fluid.X, fluid.Z, fluid.Radius, fluid.Colors, BallPlaneY);
     }
 

@@ -95,6 +95,12 @@ public sealed class Runtime
     public LayerTable Layers { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// While set, no pointer button, wheel or key reaches the game (the pointer still moves): for moments such
+    /// as a scene switch, when a tap on the old scene would act on a scene that is already on its way out.
+    /// </summary>
+    public bool InputBlocked { get; set; }
+
     /// <summary>Makes this runtime the one that class-level helpers reach.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -122,8 +128,8 @@ public sealed class Runtime
         // physics all see the same time however long the frame was.
         Clock.Advance(rawDelta, MaxFixedStepsPerFrame * FixedDelta - _fixedAccumulator);
         NoteDroppedTime();
-        Pointer.BeginFrame();
-        Keys.BeginFrame();
+        Pointer.BeginFrame(InputBlocked);
+        Keys.BeginFrame(InputBlocked);
         RunStarts();
         Events.ProcessPointer();
         RunFixedSteps();

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Engine.Animation;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
 using static Flagflow.Game.Scenes.LevelSizes;
