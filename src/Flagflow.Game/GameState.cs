@@ -13,9 +13,9 @@ internal static class GameState
         EmitterManager.instance = null;
         GameControler.instance = null;
         Tip.instance = null;
-        SceneLoader.instance = null;
-        AudioManager.instance = null;
-        ADManager.instance = null;
+        SceneLoader.instance = null!;
+        AudioManager.instance = null!;
+        ADManager.instance = null!;
         Task.instance = null;
         Main.ResetStatics();
         Menu.ResetStatics();

@@ -5,7 +5,7 @@ namespace Flagflow.Game;
 /// <summary>Every scene switch after boot: behind the transition, with game time frozen until the new scene is uncovered.</summary>
 public sealed class SceneLoader : Component
 {
-    public static SceneLoader? instance;
+    public static SceneLoader instance = null!;
 
     public Transition currentTransition = null!;
 

@@ -53,7 +53,7 @@ public sealed class EmitterManager : Component
             // The delay is a game-time tween of our own scale to 1 (we sit at 1), so it pauses with game time and dies with the scene.
             Transform.TweenScale(1f, 0.5f + 0.1f * i).OnComplete(() =>
             {
-                AudioManager.instance?.PlayEmissionSound();
+                AudioManager.instance.PlayEmissionSound();
                 emitter.Enabled = true;
             });
         }

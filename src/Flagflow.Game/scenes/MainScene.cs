@@ -150,7 +150,7 @@ public static class MainScene
     private static Action ComingSoon(bool guarded) => () =>
     {
         if (guarded && Main.curUIPanel != Main.UIPanel.Main) return;
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Tip.ShowComingSoonTip();
     };
 
