@@ -9,7 +9,6 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
-        GameContent.Folder = options.ContentFolder;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,
@@ -20,7 +19,8 @@ public static class GameApp
             CanvasHeight = Config.CANVAS_HEIGHT,
         });
         GameLayers.Define(rt);
-        var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
+        var content = GameContent.Attach(rt, options.ContentFolder);
+        var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;
         if (options.Language is { } lang)
         {

@@ -25,8 +25,9 @@ public sealed class EmitterManager : Component
     {
         instance = this;
         var tagged = SceneObject.FindAllWithTag(EmitterTag);
-        emitterMaterial = GameResources.LoadEmitterMaterial(EmitterMaterialName);
-        collisionMaterial = GameResources.LoadCollisionMaterial(CollisionMaterialName);
+        var content = GameContent.Of(Runtime);
+        emitterMaterial = content.LoadEmitterMaterial(EmitterMaterialName);
+        collisionMaterial = content.LoadCollisionMaterial(CollisionMaterialName);
         foreach (var go in tagged)
             emitterList.Add(go.GetComponent<BallEmitter>() ?? throw new InvalidOperationException($"Emitter '{go.Name}' has no ball emitter."));
     }

@@ -10,7 +10,7 @@ public static class GameScenes
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
         rt.Scenes.Register("Main", MainScene.Build);
-        var folder = GameContent.PathOf("levels");
+        var folder = GameContent.Of(rt).PathOf("levels");
         foreach (var n in LevelFile.ListNumbers(folder))
         {
             var path = Path.Combine(folder, $"Level{n}.json");
