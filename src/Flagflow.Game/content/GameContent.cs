@@ -59,7 +59,7 @@ public sealed class GameContent
         var root = doc.RootElement;
         return new ParticleEmitterMaterial
         {
-            Radius = Scenes.LevelSizes.BallRadius,
+            Radius = LevelSizes.BallRadius,
             Mass = Positive(root, file, "mass"),
             Cohesion = NonNegative(root, file, "cohesion"),
             Viscosity = NonNegative(root, file, "viscosity"),
