@@ -66,11 +66,13 @@ public sealed class DesktopHost
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            // The press queue is drained once a frame: the window's own keys first, the rest to the game.
+            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+            if (keys.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
-            FeedInput(runtime, w, h);
+            FeedInput(runtime, keys, w, h);
             FeedScriptedTaps(runtime, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
@@ -110,25 +112,13 @@ public sealed class DesktopHost
         driver.PressPlay();
     }
 
-    private static void HandleWindowKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
-    }
-
-    private static void FeedInput(Runtime runtime, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, int renderW, int renderH)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(new Vector2(mouse.X * sx, mouse.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, name) in KeyMap.Keys)
-        {
-            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) continue; // Alt+Enter is the window's
-            if (Raylib.IsKeyPressed(key)) runtime.Keys.Feed(name);
-        }
+        foreach (var name in keys.Keys) runtime.Keys.Feed(name);
     }
 
     private static bool Save(string path)
