@@ -23,12 +23,19 @@ public sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
+        bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fit ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
             return 1;
+        }
+        if (fit)
+        {
+            FitToScreen();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         try { return Loop(); }
         finally { Raylib.CloseWindow(); }
@@ -87,6 +94,18 @@ public sealed class DesktopHost
             if (last) return saved ? 0 : 1;
         }
         return 0;
+    }
+
+    /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return; // no monitor to ask: the fallback size stands
+        var at = Raylib.GetMonitorPosition(monitor);
+        var r = WindowPlacement.Default(WindowPlacement.EstimatedWorkArea(new ScreenRect((int)at.X, (int)at.Y, mw, mh)));
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
     }
 
     /// <summary>Scripted taps win over the real mouse on their two frames.</summary>
