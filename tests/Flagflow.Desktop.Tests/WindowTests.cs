@@ -81,6 +81,33 @@ public class WindowTests
         Assert.False(Screenshot.Near(shot.At((int)aboveView.X, (int)aboveView.Y), TestPattern.ClippedColor, 60), "scroll content drawn outside its viewport");
     }
 
+    [WindowFact]
+    public void A_translucent_backdrop_dims_evenly_without_seams()
+    {
+        using var game = new GameProcess().Run("--test-pattern", "--windowed", "1280x720", "--screenshot", "dim.png", "--frames", "3");
+        Assert.Equal(0, game.ExitCode);
+        var shot = Screenshot.Load(game.PathIn("dim.png"));
+        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height };
+        var centre = UIDrawList.CanvasToScreen(screen, TestPattern.DimmerCenter);
+        float half = TestPattern.DimmerSize.Y * 0.5f * shot.Height / ScreenInfo.CanvasHeight;
+
+        // Over the plain background the band is the background dimmed once; a seam is darker, where it was laid twice.
+        var a = TestPattern.DimmerColor.A;
+        Engine.Color Over(Engine.Color under) => new(
+            under.R + (TestPattern.DimmerColor.R - under.R) * a, under.G + (TestPattern.DimmerColor.G - under.G) * a, under.B + (TestPattern.DimmerColor.B - under.B) * a);
+        var once = Over(TestPattern.Background);
+        int evenly = 0, darker = 0;
+        for (int y = (int)MathF.Ceiling(centre.Y - half) + 1; y < (int)(centre.Y + half) - 1; y++)
+        for (int x = 0; x < shot.Width; x++)
+        {
+            var c = shot.At(x, y);
+            if (Screenshot.Near(c, once, 3)) evenly++;
+            else if (c.R + c.G + c.B < (once.R + once.G + once.B) * 255 - 12) darker++;
+        }
+        Assert.True(evenly > shot.Width * 2, $"the backdrop band is missing ({evenly} dimmed pixels)");
+        Assert.True(darker == 0, $"{darker} pixels of the backdrop are darker than the rest: seams");
+    }
+
     [WindowTheory]
     [InlineData("English")]
     [InlineData("Chinese")]

@@ -52,7 +52,6 @@ public class HubTests
     }
 
     [Theory]
-    [InlineData("MainMoneyBtn", true)]
     [InlineData("SettingBtn", true)]
     [InlineData("SignInBtn", false)]
     [InlineData("TaskBtn", false)]

@@ -87,6 +87,12 @@ public sealed class Runtime
     public EventSystem Events { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// While set, no pointer button, wheel or key reaches the game (the pointer still moves): for moments such
+    /// as a scene switch, when a tap on the old scene would act on a scene that is already on its way out.
+    /// </summary>
+    public bool InputBlocked { get; set; }
+
     /// <summary>Makes this runtime the one that class-level helpers reach.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -111,8 +117,8 @@ public sealed class Runtime
     {
         MakeCurrent();
         Clock.Advance(rawDelta);
-        Pointer.BeginFrame();
-        Keys.BeginFrame();
+        Pointer.BeginFrame(InputBlocked);
+        Keys.BeginFrame(InputBlocked);
         RunStarts();
         Events.ProcessPointer();
         RunFixedSteps();

@@ -29,6 +29,12 @@ public sealed class EventSystem
     {
         var p = _rt.Pointer;
         PressWasOnUI = false;
+        if (_rt.InputBlocked)
+        {
+            // Whatever was pressed before the block is forgotten: its release must not click.
+            _pressed = null; _scroll = null; _dragging = false;
+            return;
+        }
         if (p.Wheel != 0f)
         {
             var under = TargetUnder(p.Position);
