@@ -1,7 +1,7 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
 using Flagflow.Game;
@@ -46,6 +46,7 @@ public static class TestPattern
             RandomSeed = options.RandomSeed ?? 7,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            CanvasHeight = Config.CANVAS_HEIGHT,
         });
         rt.Scenes.Register("Pattern", r => Build(r, balls));
         rt.Scenes.Load("Pattern");
@@ -139,7 +140,7 @@ public static class TestPattern
     {
         var physics = PhysicsWorld.Of(rt);
         physics.Gravity = Vector2.Zero;
-        var solver = physics.Fluid.Solver;
+        var solver = FluidSystem.Of(rt).Solver;
         int group = solver.DefineGroup(FluidGroup.Default with { Radius = radius, Cohesion = 0f });
         uint[] palette = { 0xFF3D7CF5u, 0xFF33C1FFu, 0xFF5AD1A0u, 0xFFF7A341u };
         float step = radius * 2f;
