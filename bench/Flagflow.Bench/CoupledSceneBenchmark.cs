@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 

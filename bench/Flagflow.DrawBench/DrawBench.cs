@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Flagflow.Desktop;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Game;
 using Raylib_cs;

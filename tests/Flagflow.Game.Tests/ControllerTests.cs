@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
 using Raylib_cs;

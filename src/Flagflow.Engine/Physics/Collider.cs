@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// An outline in the level plane that bodies meet. It belongs to the nearest rigid body on its own object or

@@ -1,4 +1,4 @@
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// Layer names and numbers, one table for the whole game. "Default" 0, "Device" 8 and "DragCheck" 10 are

@@ -1,6 +1,5 @@
-using Flagflow.Engine.Rendering;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>Class-level physics queries on the current runtime's world, as gameplay code calls them.</summary>
 public static class Physics

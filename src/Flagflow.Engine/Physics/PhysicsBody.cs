@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// One physics body and what the world keeps about it: the rigid body it stands for (none for a collider

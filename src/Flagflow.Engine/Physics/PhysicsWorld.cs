@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagflow.Engine.Fluid;
-using Flagflow.Engine.Rendering;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -11,7 +10,7 @@ using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Settings = nkast.Aether.Physics2D.Settings;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// The bodies of the level plane, stepped at the fixed rate on game time. World x is the physics x and world

@@ -1,3 +1,4 @@
+using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 
 namespace Flagflow.Game;

@@ -175,8 +175,8 @@ public sealed class DailySignIn : Component
     public void SignIn()
     {
         AudioManager.instance?.PlayRewardSound();
-        CoinPayout.Fly(NextReward);
-        CoinPayout.Lift(true);
+        AssetManager.instance!.MoneyFly(NextReward);
+        AssetManager.instance!.mainMoneyCanvas.Enabled = true;
         signInData.signInCount += 1;
         signInData.lastSignInTime = Now;
         SaveSignInData();
@@ -227,11 +227,11 @@ public sealed class DailySignIn : Component
         {
             signInCG.BlocksPointer = false;
             Main.curUIPanel = Main.UIPanel.Main;
-            CoinPayout.Lift(false);
+            AssetManager.instance!.mainMoneyCanvas.Enabled = false;
         });
     }
 
-    public void HideMoneyBtn() => CoinPayout.Lift(false);
+    public void HideMoneyBtn() => AssetManager.instance!.mainMoneyCanvas.Enabled = false;
 
     public void ADLoadState() { foreach (var cell in dayBtnList) cell.ADLoadState(); }
     public void ADWaitState() { foreach (var cell in dayBtnList) cell.ADWaitState(); }

@@ -267,7 +267,7 @@ public sealed class Task : Component
         backdrop.Enabled = true;
         backdrop.TweenAlpha(BACKDROP_ALPHA, Config.UI_DISPLAY_DURATION).SetEase(Ease.Linear);
         taskWindow.Transform.TweenScale(Config.UI_SCARE_M, Config.UI_DISPLAY_DURATION).SetEase(Ease.OutQuad);
-        CoinPayout.Lift(true);
+        AssetManager.instance!.mainMoneyCanvas.Enabled = true;
     }
 
     public void TaskCloseBtnOnclick()
@@ -278,7 +278,7 @@ public sealed class Task : Component
         {
             backdrop.Enabled = false;
             Main.curUIPanel = Main.UIPanel.Main;
-            CoinPayout.Lift(false);
+            AssetManager.instance!.mainMoneyCanvas.Enabled = false;
             Object.SetActive(false);
         });
         taskWindow.Transform.TweenScale(0f, Config.UI_HIDE_DURATION).SetEase(Ease.InQuad);
@@ -316,7 +316,7 @@ public sealed class Task : Component
     {
         selectTaskData.isAcquired = true;
         SaveTaskData(selectTaskData);
-        CoinPayout.Fly(coins);
+        AssetManager.instance!.MoneyFly(coins);
         UpdateTaskGrid();
         AudioManager.instance?.PlayRewardSound();
     }

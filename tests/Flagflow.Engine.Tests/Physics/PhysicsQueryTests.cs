@@ -1,8 +1,12 @@
 using System.Numerics;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Tweening;
 using static Flagflow.Engine.Tests.Physics.PhysicsScene;
 
 namespace Flagflow.Engine.Tests.Physics;
+
+// The class of the physics queries shares its name with its namespace.
+using Physics = Flagflow.Engine.Physics.Physics;
 
 public class PhysicsQueryTests
 {
@@ -29,7 +33,7 @@ public class PhysicsQueryTests
         pick.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         pick.AddComponent<CircleCollider>().Radius = 0.5f;
 
-        bool hit = Engine.Physics.Raycast(RayAt(cam, x, 0f), 1000f, Layers.Mask(layers), out var h);
+        bool hit = Physics.Raycast(RayAt(cam, x, 0f), 1000f, Layers.Mask(layers), out var h);
 
         Assert.Equal(expected is not null, hit);
         if (!hit) return;
@@ -47,12 +51,12 @@ public class PhysicsQueryTests
         var pad = Place(t.Runtime, "Pad", 0f, 0f);
         Box(pad, 1f, 1f);
         var mask = Layers.Mask("Default");
-        Assert.False(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 9.5f, mask, out _));
-        Assert.True(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        Assert.False(Physics.Raycast(RayAt(cam, 0f, 0f), 9.5f, mask, out _));
+        Assert.True(Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
         pad.SetActive(false);
-        Assert.False(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        Assert.False(Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
         pad.SetActive(true);
-        Assert.True(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        Assert.True(Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
     }
 
     [Fact]
@@ -65,7 +69,7 @@ public class PhysicsQueryTests
         var arm = Place(t.Runtime, "Arm", 1.5f, 0f, parent: device.Transform);
         arm.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         Box(arm, 0.5f, 0.5f);
-        bool At(float x, float z) => Engine.Physics.Raycast(RayAt(cam, x, z), 100f, ~0, out _);
+        bool At(float x, float z) => Physics.Raycast(RayAt(cam, x, z), 100f, ~0, out _);
 
         Assert.True(At(1.9f, 0f));
         device.Transform.TweenYaw(90f, 0.25f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Flagflow.Engine.Physics;
 
 namespace Flagflow.Engine.Fluid;
 

@@ -1,3 +1,5 @@
+using Flagflow.Engine.Physics;
+
 namespace Flagflow.Engine.Fluid;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Engine.Physics;
 
 namespace Flagflow.Engine.Fluid;
 
