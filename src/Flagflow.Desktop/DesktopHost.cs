@@ -13,6 +13,7 @@ public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly Func<GameOptions, Runtime> _makeRuntime;
+    private readonly RaylibWindowMode _window = new();
 
     public DesktopHost(DesktopOptions options, Func<GameOptions, Runtime>? makeRuntime = null)
     {
@@ -41,7 +42,8 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        WindowMode.Current = _window;
+        if (_options.Fullscreen) _window.ToggleFullscreen();
 
         var gameOptions = new GameOptions
         {
@@ -110,11 +112,11 @@ public sealed class DesktopHost
         driver.PressPlay();
     }
 
-    private static void HandleWindowKeys()
+    private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            _window.ToggleFullscreen();
     }
 
     private static void FeedInput(Runtime runtime, int renderW, int renderH)

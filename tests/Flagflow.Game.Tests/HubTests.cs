@@ -52,7 +52,6 @@ public class HubTests
     }
 
     [Theory]
-    [InlineData("SettingBtn", true)]
     [InlineData("SignInBtn", false)]
     [InlineData("TaskBtn", false)]
     [InlineData("ShopBtn", false)]

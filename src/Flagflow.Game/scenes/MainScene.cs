@@ -9,9 +9,7 @@ namespace Flagflow.Game.Scenes;
 /// strip kept clear for the banner.
 /// </summary>
 /// <remarks>
-/// The sign-in calendar, the task board and the settings panel are not built yet: their buttons answer with the
-/// coming-soon toast, and the guarded one (settings) already keeps to the panel rule, staying silent while another
-/// panel is open.
+/// The sign-in calendar and the task board are not built yet: their buttons answer with the coming-soon toast.
 /// </remarks>
 public static class MainScene
 {
@@ -37,8 +35,10 @@ public static class MainScene
 
         var assets = BuildAddMoney(rt, c);
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
-        BuildMenu(c, main, wide * 0.5f - 100f, 852f);
+        var setting = SettingPanel.Build(c);
+        BuildMenu(c, main, setting, wide * 0.5f - 100f, 852f);
         // Panels go last so they draw over the map and the bars.
+        ToFront(setting.Transform);
         assets.Transform.SetParent(c, false);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
@@ -111,7 +111,7 @@ public static class MainScene
         return assets;
     }
 
-    private static void BuildMenu(Transform c, Main main, float x, float y)
+    private static void BuildMenu(Transform c, Main main, Setting setting, float x, float y)
     {
         var root = UiKit.Node(c, "Menu", x, y);
         var menu = root.AddComponent<Menu>();
@@ -123,7 +123,7 @@ public static class MainScene
         {
             ("SignInBtn", "calendar", "SignIn", UiKit.Accent, ComingSoon(guarded: false)),
             ("TaskBtn", "tasks", "Tasks", UiKit.Green, ComingSoon(guarded: false)),
-            ("SettingBtn", "gear", "Setting", UiKit.Blue, ComingSoon(guarded: true)),
+            ("SettingBtn", "gear", "Setting", UiKit.Blue, setting.SettingBtnOnclick),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
         };
         for (int i = 0; i < items.Length; i++)
@@ -153,6 +153,14 @@ public static class MainScene
         AudioManager.instance?.PlayClickSound();
         Tip.ShowComingSoonTip();
     };
+
+    /// <summary>Moves an object to the end of its parent's children: drawn last, on top of its siblings.</summary>
+    private static void ToFront(Transform t)
+    {
+        var parent = t.Parent;
+        t.SetParent(null, false);
+        t.SetParent(parent, false);
+    }
 
     private static void Plus(Transform parent, float size, float thickness)
     {
