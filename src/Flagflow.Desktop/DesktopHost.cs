@@ -58,9 +58,7 @@ public sealed class DesktopHost
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
-        var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        SetWindowIcon(gameOptions.ContentFolder, sprites);
         using var scene = new Renderer3D();
         using var ui = new UIRenderer(fonts, sprites);
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
@@ -110,6 +108,16 @@ public sealed class DesktopHost
         foreach (var step in data.Solution)
             if (driver.Apply(step) is { } problem) Console.Error.WriteLine($"Flagflow: the solution of level {level} did not apply: {problem}.");
         driver.PressPlay();
+    }
+
+    /// <summary>The application icon from content; the atlas's flag stands in if the file is missing.</summary>
+    private static void SetWindowIcon(string contentFolder, SpriteAtlas sprites)
+    {
+        var path = Path.Combine(contentFolder, "icon", "flagflow.png");
+        var icon = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (icon.Width == 0) icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private void HandleWindowKeys()

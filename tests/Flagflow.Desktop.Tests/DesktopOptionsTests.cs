@@ -121,4 +121,15 @@ public class DesktopOptionsTests
         Assert.Contains("--screenshot FILE", stdout.ToString());
         Assert.Equal("", stderr.ToString());
     }
+
+    [Fact]
+    public void Version_prints_the_stamped_version_and_exits_0()
+    {
+        var result = Parse("--windowed 600x900 --version");
+        var stdout = new StringWriter();
+        if (result.Options is not null) Assert.Fail("--version should not start the game");
+        Assert.Equal(0, result.Report(stdout, new StringWriter()));
+        var version = typeof(DesktopOptions).Assembly.GetName().Version!;
+        Assert.Equal($"Flagflow {version.Major}.{version.Minor}.{version.Build}", stdout.ToString().Trim());
+    }
 }

@@ -33,6 +33,7 @@ public sealed class DesktopOptions
         Usage: Flagflow [options]
 
           --help                 show this help and exit
+          --version              show the game's version and exit
           --data-dir DIR         folder for saved progress and settings
                                  (default: $FLAGFLOW_DATA_DIR, else the user's local data folder/Flagflow)
           --windowed WxH         start in a window of W x H pixels (default 540x960)
@@ -66,6 +67,7 @@ public sealed class DesktopOptions
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
             if (name is "-h") name = "--help";
             if (name is "--help") return OptionsParseResult.Help();
+            if (name is "--version") return OptionsParseResult.Version();
             if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");
 
             // Flags without a value must not be handed one.
