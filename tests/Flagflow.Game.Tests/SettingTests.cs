@@ -12,8 +12,16 @@ public class SettingTests
 
     private static void Open(GameFixture g)
     {
+        OpenMenu(g);
         Hub.Tap(g, "SettingBtn");
         g.Host.RunSeconds(0.25f);
+    }
+
+    private static void OpenMenu(GameFixture g)
+    {
+        if (Menu.isShow) return;
+        Hub.Tap(g, "MenuBtn");
+        g.Host.RunSeconds(0.15f);
     }
 
     private static string TextOf(string name) => Hub.Object(name).GetComponent<Text>()!.Content;
@@ -24,6 +32,7 @@ public class SettingTests
         using var g = Hub.AtMain();
         var s = Panel();
         Assert.False(s.settingPanel.ActiveSelf);
+        OpenMenu(g);
         g.Runtime.Clock.TimeScale = 0f;
 
         Hub.Tap(g, "SettingBtn");
@@ -72,6 +81,7 @@ public class SettingTests
     public void Settings_and_add_coins_each_ignore_their_button_while_the_other_or_any_panel_is_open()
     {
         using var g = Hub.AtMain();
+        OpenMenu(g);
         var clicks = Haptics.Played.Count;
         foreach (var panel in new[] { Main.UIPanel.Task, Main.UIPanel.SignIn })
         {
@@ -114,7 +124,7 @@ public class SettingTests
         var folder = Path.Combine(Path.GetTempPath(), "flagflow-setting-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var g = WalletTests.ToMain(new GameFixture(dataFolder: folder));
+            var g = WalletTests.BootIn(folder);
             Open(g);
             Assert.Equal((false, false), State(button));
             Assert.False(MarkShown(SwitchOf(button)));
@@ -123,11 +133,11 @@ public class SettingTests
             Assert.Equal((true, true), State(button));
             Assert.True(MarkShown(SwitchOf(button)));
 
-            WalletTests.ToMain(new GameFixture(dataFolder: folder));
+            WalletTests.BootIn(folder);
             Assert.Equal((true, true), State(button));
             Assert.True(MarkShown(SwitchOf(button)));
 
-            var again = WalletTests.ToMain(new GameFixture(dataFolder: folder));
+            var again = WalletTests.BootIn(folder);
             Open(again);
             Hub.Tap(again, button);
             Assert.Equal((false, false), State(button));
@@ -156,7 +166,7 @@ public class SettingTests
         var folder = Path.Combine(Path.GetTempPath(), "flagflow-setting-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var g = WalletTests.ToMain(new GameFixture(dataFolder: folder));
+            var g = WalletTests.BootIn(folder);
             Open(g);
             var s = Panel();
             Assert.Equal("Settings", TextOf("SettingTitle"));
@@ -172,7 +182,7 @@ public class SettingTests
             Assert.Equal(Localization.Text("Setting"), TextOf("SettingTitle"));
             Assert.Equal(new[] { false, false, true }, new[] { s.EnglishBtn, s.ChineseBtn, s.ArabicBtn }.Select(MarkShown));
 
-            WalletTests.ToMain(new GameFixture(dataFolder: folder));
+            WalletTests.BootIn(folder);
             Assert.Equal(Config.Language.Arabic, Config.curLanguage);
             Assert.True(MarkShown(Panel().ArabicBtn));
         }
