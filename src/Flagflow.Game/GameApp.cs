@@ -9,6 +9,7 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
+        WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,

@@ -13,6 +13,8 @@ public sealed class GameOptions
     /// <summary>Display language to set at start, as the settings would ("English", "Chinese", "Arabic").</summary>
     public string? Language { get; init; }
     public int? RandomSeed { get; init; }
+    /// <summary>The host's window, for the full-screen switch; none when the game runs headless.</summary>
+    public IWindowMode? WindowMode { get; init; }
     public IWallClock? WallClock { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;

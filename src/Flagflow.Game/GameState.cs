@@ -21,6 +21,7 @@ internal static class GameState
         // Platform seams.
         Haptics.Reset();
         Localization.Current = null;
+        WindowMode.Current = null;
 
         // Cross-scene singletons: the boot scene makes them again.
         SceneLoader.instance = null!;
@@ -34,6 +35,7 @@ internal static class GameState
         DailySignIn.instance = null;
         Task.instance = null;
         AssetManager.instance = null;
+        Setting.ResetStatics();
 
         // The level's components.
         Game.instance = null;

@@ -127,9 +127,14 @@ public class RunStateTests
             var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
             return (Expression.Lambda(type, Expression.Default(invoke.ReturnType), ps).Compile(), false);
         }
-        var concrete = type.IsAbstract || type.IsInterface
-            ? GameAssembly.GetTypes().FirstOrDefault(t => !t.IsAbstract && !t.IsInterface && type.IsAssignableFrom(t))
-            : type;
-        return concrete is null ? (null, true) : (RuntimeHelpers.GetUninitializedObject(concrete), false);
+        if (type.IsInterface) return (DispatchProxy.Create(type, typeof(Stand)), false);
+        if (type.IsAbstract) return (null, true);
+        return (RuntimeHelpers.GetUninitializedObject(type), false);
+    }
+
+    /// <summary>Something that fills an interface-typed field and does nothing.</summary>
+    public class Stand : DispatchProxy
+    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) => null;
     }
 }

@@ -251,7 +251,7 @@ public sealed class Task : Component
 
     private void SelectPage(int page)
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         selectTaskNum = page;
         UpdateTaskGrid();
     }
@@ -260,7 +260,7 @@ public sealed class Task : Component
 
     public void TaskBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Object.SetActive(true);
         Main.curUIPanel = Main.UIPanel.Task;
         var backdrop = Backdrop;
@@ -272,7 +272,7 @@ public sealed class Task : Component
 
     public void TaskCloseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         var backdrop = Backdrop;
         backdrop.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -318,6 +318,6 @@ public sealed class Task : Component
         SaveTaskData(selectTaskData);
         AssetManager.instance!.MoneyFly(coins);
         UpdateTaskGrid();
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
     }
 }
