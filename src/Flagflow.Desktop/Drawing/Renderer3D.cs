@@ -3,6 +3,7 @@ using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game;
 using Raylib_cs;
 using ECamera = Flagflow.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
@@ -11,7 +12,7 @@ namespace Flagflow.Desktop;
 
 /// <summary>
 /// Draws the 3D part of a frame through the engine's main camera: the shapes lying in the floor, the soft
-/// shadows of everything standing on it, the standing shapes, the fluid's balls, then confetti. It only reads
+/// shadows of everything standing on it, the standing shapes, the fluid's balls, then confetti (the game's effect). It only reads
 /// what the engine holds.
 /// </summary>
 public sealed class Renderer3D : IDisposable
@@ -160,7 +161,7 @@ public sealed class Renderer3D : IDisposable
         var right = ViewBasis.Mirror(view.Right);
         var up = ViewBasis.Mirror(view.Up);
         bool any = false;
-        foreach (var fx in rt.AllComponents<ParticleEffect>())
+        foreach (var fx in rt.AllComponents<ConfettiEffect>())
         {
             if (!fx.IsActiveAndEnabled || !fx.IsPlaying) continue;
             if (!any)

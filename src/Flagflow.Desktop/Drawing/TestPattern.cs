@@ -46,6 +46,7 @@ public static class TestPattern
             RandomSeed = options.RandomSeed ?? 7,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            CanvasHeight = Config.CANVAS_HEIGHT,
         });
         rt.Scenes.Register("Pattern", r => Build(r, balls));
         rt.Scenes.Load("Pattern");

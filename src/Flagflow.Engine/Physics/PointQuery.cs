@@ -33,7 +33,7 @@ internal sealed class PointQuery
 
     private bool OnCandidate(Fixture f)
     {
-        if (f.Tag is not Collider c || !Layers.InMask(c.Object.Layer, _mask)) return true;
+        if (f.Tag is not Collider c || !LayerTable.InMask(c.Object.Layer, _mask)) return true;
         if (!f.TestPoint(ref _point)) return true;
         if (_best is null) { _best = c; return true; }
         float y = c.Transform.Position.Y, by = _best.Transform.Position.Y;

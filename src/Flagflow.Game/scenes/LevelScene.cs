@@ -36,7 +36,7 @@ public static class LevelScene
 
         var ribbon = new SceneObject(rt, "RibbonEffect");
         ribbon.Transform.Position = new Vector3(0f, 1f, LevelSizes.PlayMinZ);
-        ribbon.AddComponent<ParticleEffect>();
+        ribbon.AddComponent<ConfettiEffect>();
 
         var gameGo = new SceneObject(rt, "Game");
         var game = gameGo.AddComponent<Game>();
