@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Flagflow.Engine.Storage;
 
 /// <summary>
@@ -26,9 +23,14 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None takes an exclusive, non-blocking lock on the file that the system releases at exit.
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
+        catch (DirectoryNotFoundException)
+        {
+            problem = $"The data folder {folder} does not exist.";
+            return null;
+        }
         catch (IOException)
         {
-            problem = $"Flagflow is already running on the data folder {folder}{HolderText(path)}. Close the other copy first, or give this one its own folder with --data-dir.";
+            problem = $"Flagflow is already running on the data folder {folder}. Close the other copy first, or give this one its own folder with --data-dir.";
             return null;
         }
         catch (UnauthorizedAccessException e)
@@ -36,29 +38,8 @@ public sealed class DataFolderLock : IDisposable
             problem = $"Cannot lock the data folder {folder}: {e.Message}";
             return null;
         }
-        try
-        {
-            // The holder's process id, for the message a second copy shows.
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
-            stream.Flush();
-        }
-        catch (IOException) { }
         problem = null;
         return new DataFolderLock(stream);
-    }
-
-    private static string HolderText(string path)
-    {
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[16];
-            int n = s.Read(buffer, 0, buffer.Length);
-            var text = Encoding.ASCII.GetString(buffer, 0, n).Trim();
-            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : "";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     public void Dispose() => _stream.Dispose();
