@@ -23,12 +23,19 @@ public sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
+        bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fit ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
             return 1;
+        }
+        if (fit)
+        {
+            FitToScreen();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         try { return Loop(); }
         finally { Raylib.CloseWindow(); }
@@ -56,9 +63,7 @@ public sealed class DesktopHost
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
-        var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        SetWindowIcon(gameOptions.ContentFolder, sprites);
         using var scene = new Renderer3D();
         using var ui = new UIRenderer(fonts, sprites);
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
@@ -66,11 +71,13 @@ public sealed class DesktopHost
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            // The press queue is drained once a frame: the window's own keys first, the rest to the game.
+            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+            if (keys.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
-            FeedInput(runtime, w, h);
+            FeedInput(runtime, keys, w, h);
             FeedScriptedTaps(runtime, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
@@ -85,6 +92,18 @@ public sealed class DesktopHost
             if (last) return saved ? 0 : 1;
         }
         return 0;
+    }
+
+    /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return; // no monitor to ask: the fallback size stands
+        var at = Raylib.GetMonitorPosition(monitor);
+        var r = WindowPlacement.Default(WindowPlacement.EstimatedWorkArea(new ScreenRect((int)at.X, (int)at.Y, mw, mh)));
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
     }
 
     /// <summary>Scripted taps win over the real mouse on their two frames.</summary>
@@ -110,25 +129,23 @@ public sealed class DesktopHost
         driver.PressPlay();
     }
 
-    private static void HandleWindowKeys()
+    /// <summary>The application icon from content; the atlas's flag stands in if the file is missing.</summary>
+    private static void SetWindowIcon(string contentFolder, SpriteAtlas sprites)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        var path = Path.Combine(contentFolder, "icon", "flagflow.png");
+        var icon = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (icon.Width == 0) icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, int renderW, int renderH)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(new Vector2(mouse.X * sx, mouse.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, name) in KeyMap.Keys)
-        {
-            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) continue; // Alt+Enter is the window's
-            if (Raylib.IsKeyPressed(key)) runtime.Keys.Feed(name);
-        }
+        foreach (var name in keys.Keys) runtime.Keys.Feed(name);
     }
 
     private static bool Save(string path)

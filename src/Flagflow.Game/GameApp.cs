@@ -17,7 +17,9 @@ public static class GameApp
             WallClock = options.WallClock,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            CanvasHeight = Config.CANVAS_HEIGHT,
         });
+        GameLayers.Define(rt);
         var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;
         if (options.Language is { } lang)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game;
 
 namespace Flagflow.Desktop.Tests;
 
@@ -17,7 +18,7 @@ public class WindowTests
     [WindowFact]
     public void Seen_from_the_camera_plus_x_is_on_the_right_and_plus_z_is_up()
     {
-        using var game = new GameProcess().Run("--test-pattern", "--screenshot", "pattern.png", "--frames", "3");
+        using var game = new GameProcess().Run("--test-pattern", "--windowed", "540x960", "--screenshot", "pattern.png", "--frames", "3");
         Assert.Equal(0, game.ExitCode);
         var shot = Screenshot.Load(game.PathIn("pattern.png"));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
@@ -62,7 +63,7 @@ public class WindowTests
         var shot = Screenshot.Load(game.PathIn("shot.png"));
         if (window == "fullscreen") Assert.True(shot.Width > 540 && shot.Height > 960 || shot.Width > 960, $"full screen gave only {shot.Width}x{shot.Height}");
         else Assert.Equal(window, $"{shot.Width}x{shot.Height}");
-        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height };
+        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height, CanvasHeight = Config.CANVAS_HEIGHT };
 
         // Left of the label, inside the rounded ends.
         var inside = UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.3f, 0f));
@@ -81,6 +82,33 @@ public class WindowTests
         Assert.False(Screenshot.Near(shot.At((int)aboveView.X, (int)aboveView.Y), TestPattern.ClippedColor, 60), "scroll content drawn outside its viewport");
     }
 
+    [WindowFact]
+    public void A_translucent_backdrop_dims_evenly_without_seams()
+    {
+        using var game = new GameProcess().Run("--test-pattern", "--windowed", "1280x720", "--screenshot", "dim.png", "--frames", "3");
+        Assert.Equal(0, game.ExitCode);
+        var shot = Screenshot.Load(game.PathIn("dim.png"));
+        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height, CanvasHeight = Config.CANVAS_HEIGHT };
+        var centre = UIDrawList.CanvasToScreen(screen, TestPattern.DimmerCenter);
+        float half = TestPattern.DimmerSize.Y * 0.5f * shot.Height / screen.CanvasHeight;
+
+        // Over the plain background the band is the background dimmed once; a seam is darker, where it was laid twice.
+        var a = TestPattern.DimmerColor.A;
+        Engine.Color Over(Engine.Color under) => new(
+            under.R + (TestPattern.DimmerColor.R - under.R) * a, under.G + (TestPattern.DimmerColor.G - under.G) * a, under.B + (TestPattern.DimmerColor.B - under.B) * a);
+        var once = Over(TestPattern.Background);
+        int evenly = 0, darker = 0;
+        for (int y = (int)MathF.Ceiling(centre.Y - half) + 1; y < (int)(centre.Y + half) - 1; y++)
+        for (int x = 0; x < shot.Width; x++)
+        {
+            var c = shot.At(x, y);
+            if (Screenshot.Near(c, once, 3)) evenly++;
+            else if (c.R + c.G + c.B < (once.R + once.G + once.B) * 255 - 12) darker++;
+        }
+        Assert.True(evenly > shot.Width * 2, $"the backdrop band is missing ({evenly} dimmed pixels)");
+        Assert.True(darker == 0, $"{darker} pixels of the backdrop are darker than the rest: seams");
+    }
+
     [WindowTheory]
     [InlineData("English")]
     [InlineData("Chinese")]
@@ -90,7 +118,9 @@ public class WindowTests
         using var game = new GameProcess().Run("--lang", language, "--screenshot", "game.png", "--frames", "10");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
         var shot = Screenshot.Load(game.PathIn("game.png"));
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        // Without --windowed the window is fitted to the screen: 9:16, at most the canvas's own size.
+        Assert.InRange(shot.Width * 16 - shot.Height * 9, -9, 9);
+        Assert.InRange(shot.Height, WindowPlacement.MinHeight, WindowPlacement.CanvasHeight);
         Assert.True(shot.LargestColorShare < 0.995, "the first screen is a single flat colour");
         Assert.True(Directory.Exists(game.DataDir), "the game should use the data folder it was given");
         // raylib falls back to its pixel font without a word; the font set says so, and that must not happen.

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game;
 using Raylib_cs;
 using ECamera = Flagflow.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
@@ -10,7 +12,7 @@ namespace Flagflow.Desktop;
 
 /// <summary>
 /// Draws the 3D part of a frame through the engine's main camera: the shapes lying in the floor, the soft
-/// shadows of everything standing on it, the standing shapes, the fluid's balls, then confetti. It only reads
+/// shadows of everything standing on it, the standing shapes, the fluid's balls, then confetti (the game's effect). It only reads
 /// what the engine holds.
 /// </summary>
 public sealed class Renderer3D : IDisposable
@@ -150,7 +152,7 @@ public sealed class Renderer3D : IDisposable
     private void DrawBalls(Runtime rt, in ViewBasis view)
     {
         // Looked up, never made: a scene without physics has no balls.
-        if (rt.FindSystem<PhysicsWorld>()?.Fluid is { Count: > 0 } fluid)
+        if (rt.FindSystem<FluidSystem>() is { Count: > 0 } fluid)
             _balls.Draw(view, fluid.X, fluid.Z, fluid.Radius, fluid.Colors, BallPlaneY);
     }
 
@@ -159,7 +161,7 @@ public sealed class Renderer3D : IDisposable
         var right = ViewBasis.Mirror(view.Right);
         var up = ViewBasis.Mirror(view.Up);
         bool any = false;
-        foreach (var fx in rt.AllComponents<ParticleEffect>())
+        foreach (var fx in rt.AllComponents<ConfettiEffect>())
         {
             if (!fx.IsActiveAndEnabled || !fx.IsPlaying) continue;
             if (!any)

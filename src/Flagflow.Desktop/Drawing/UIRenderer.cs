@@ -27,7 +27,7 @@ public sealed class UIRenderer : IDisposable
     public void Draw(Runtime rt)
     {
         var screen = rt.Screen;
-        float scale = screen.Height / ScreenInfo.CanvasHeight;
+        float scale = screen.Height / screen.CanvasHeight;
         _outlined.Clear();
         Rectangle? clip = null;
         foreach (var item in UIDrawList.Build(rt))

@@ -36,6 +36,8 @@ public sealed class SceneLoader : Component
         var op = Runtime.Scenes.LoadAsync(levelName);
         op.AllowActivation = false;
         LoadAble = false;
+        // A tap on the scene that is leaving would act on it (or on the level number) behind the loader's back.
+        Runtime.InputBlocked = true;
         Runtime.Clock.TimeScale = 0f;
         currentTransition.StartTrans();
         yield return null;
@@ -48,6 +50,7 @@ public sealed class SceneLoader : Component
         yield return null;
         while (!currentTransition.IsAnimationDone()) yield return null;
         Runtime.Clock.TimeScale = 1f;
+        Runtime.InputBlocked = false;
         LoadAble = true;
     }
 }

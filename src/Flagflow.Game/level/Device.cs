@@ -1,5 +1,5 @@
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
+using Flagflow.Engine.Physics;
 
 namespace Flagflow.Game;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Flagflow.Engine.Physics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Tweening;
 
 namespace Flagflow.Game;

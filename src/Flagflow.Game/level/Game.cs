@@ -33,7 +33,7 @@ public sealed partial class Game : Component
     public Text rewardCountText = null!;
     public string rewardCountTextStr = "";
     public int rewardCount;
-    public ParticleEffect? ribbonEffect;
+    public ConfettiEffect? ribbonEffect;
 
     [GeneratedRegex(@"\d+")]
     private static partial Regex Digits();
@@ -56,7 +56,7 @@ public sealed partial class Game : Component
         rewardCountTextStr = "+" + Config.IntegerFormat(rewardCount);
         rewardCountText.Content = "";
 
-        ribbonEffect = SceneObject.Find("RibbonEffect")?.GetComponent<ParticleEffect>();
+        ribbonEffect = SceneObject.Find("RibbonEffect")?.GetComponent<ConfettiEffect>();
         var cam = SceneObject.Find("GameCamera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The level has no GameCamera.");
         cam.FieldOfView = 65f;
     }

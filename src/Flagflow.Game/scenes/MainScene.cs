@@ -9,9 +9,8 @@ namespace Flagflow.Game.Scenes;
 /// strip kept clear for the banner.
 /// </summary>
 /// <remarks>
-/// The sign-in calendar, the task board and the settings panel are not built yet: their buttons answer with the
-/// coming-soon toast, and the guarded one (settings) already keeps to the panel rule, staying silent while another
-/// panel is open.
+/// The settings panel is not built yet: its button answers with the coming-soon toast, and already keeps to the
+/// panel rule, staying silent while another panel is open.
 /// </remarks>
 public static class MainScene
 {
@@ -22,7 +21,6 @@ public static class MainScene
     public static void Build(Runtime rt)
     {
         var main = new SceneObject(rt, "Main").AddComponent<Main>();
-        new SceneObject(rt, "DailySignIn").AddComponent<DailySignIn>();
 
         var canvas = UiKit.Canvas(rt, "MainCanvas");
         var c = canvas.Transform;
@@ -37,13 +35,16 @@ public static class MainScene
 
         var assets = BuildAddMoney(rt, c);
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
-        BuildMenu(c, main, wide * 0.5f - 100f, 852f);
-        // Panels go last so they draw over the map and the bars.
-        assets.Transform.SetParent(c, false);
+        var (signInTip, taskTip) = BuildMenu(c, main, wide * 0.5f - 100f, 852f);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
             UiKit.Button(c, "SampleSceneBtn", -wide * 0.5f + 150f, -960f + BannerHeight + 70f, 240, 100, UiKit.Muted, null,
                 main.SampleSceneOnclick, icon: "next");
+
+        // Panels go last so they draw over the map and the bars.
+        assets.Transform.SetParent(c, false);
+        SignInPanel.Build(c).signInTipImg = signInTip;
+        TaskBoard.Build(c).taskBtnTipImg = taskTip;
     }
 
     private static void BuildMoneyCounter(Transform c, AssetManager assets, float x, float y)
@@ -111,7 +112,8 @@ public static class MainScene
         return assets;
     }
 
-    private static void BuildMenu(Transform c, Main main, float x, float y)
+    /// <returns>The tip dots of the sign-in and task buttons.</returns>
+    private static (SceneObject signInTip, SceneObject taskTip) BuildMenu(Transform c, Main main, float x, float y)
     {
         var root = UiKit.Node(c, "Menu", x, y);
         var menu = root.AddComponent<Menu>();
@@ -121,17 +123,27 @@ public static class MainScene
         UiKit.Box(window.Transform, "MenuPanel", 0, -440, 184, 740, new Color(1f, 0.973f, 0.933f, 0.94f), ImageShape.Rounded, 92f);
         (string name, string icon, string term, Color color, Action onClick)[] items =
         {
-            ("SignInBtn", "calendar", "SignIn", UiKit.Accent, ComingSoon(guarded: false)),
-            ("TaskBtn", "tasks", "Tasks", UiKit.Green, ComingSoon(guarded: false)),
+            // The calendar and the board are built after the menu, so their buttons reach them through the hub's instances.
+            ("SignInBtn", "calendar", "SignIn", UiKit.Accent, () => DailySignIn.instance!.SignInBtnOnclick()),
+            ("TaskBtn", "tasks", "Tasks", UiKit.Green, () => Task.instance!.TaskBtnOnclick()),
             ("SettingBtn", "gear", "Setting", UiKit.Blue, ComingSoon(guarded: true)),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
         };
+        var tips = new SceneObject[2];
         for (int i = 0; i < items.Length; i++)
         {
             var (name, icon, term, color, onClick) = items[i];
             float iy = -170f - 168f * i;
-            UiKit.IconButton(window.Transform, name, 0, iy, 112, color, icon, onClick);
+            var button = UiKit.IconButton(window.Transform, name, 0, iy, 112, color, icon, onClick);
             UiKit.Label(window.Transform, name + "Label", 0, iy - 72f, 184, 44, 30, UiKit.Ink, term: term);
+            if (i < 2)
+            {
+                var dot = UiKit.Box(button.Transform, name + "TipImg", 42, 42, 34, 34, SignInPanel.TipRed, ImageShape.Circle);
+                dot.PointerTarget = false;
+                dot.Object.AddComponent<Outline>().Color = Color.White;
+                dot.Object.SetActive(false);
+                tips[i] = dot.Object;
+            }
         }
         menu.menuWindow = window;
 
@@ -144,6 +156,7 @@ public static class MainScene
             var bar = UiKit.Box(btn.Transform, "Bar", 0, 20f * i, 58, 11, Color.White, ImageShape.Rounded, 5.5f);
             bar.PointerTarget = false;
         }
+        return (tips[0], tips[1]);
     }
 
     /// <summary>A handler for a panel that is not built yet. A guarded one keeps the panel rule: silent while a panel is open.</summary>
