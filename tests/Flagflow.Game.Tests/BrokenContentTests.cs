@@ -26,7 +26,9 @@ public class BrokenContentTests : IDisposable
     [Fact]
     public void Tapping_a_broken_level_on_the_map_shows_a_toast_and_the_map_stays_usable()
     {
-        using var g = new GameFixture(contentFolder: _content);
+        var clock = new ManualWallClock(Morning);
+        using var g = new GameFixture(contentFolder: _content, clock: clock);
+        SignedInOn(g, clock.Now);
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
         DataManager.unlockLevelNum = 2;
         Reenter(g);
