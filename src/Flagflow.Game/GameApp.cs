@@ -29,7 +29,7 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         GameScenes.RegisterAll(rt);
-        if (options.StartLevel is int n && GameScenes.LevelProblem($"Level{n}") is { } problem)
+        if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
         {
             // A development start into a broken level falls back to the normal start, with the reason on the console.
             Log.Error($"Level not loaded: {problem}");
