@@ -13,6 +13,7 @@ public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly Func<GameOptions, Runtime> _makeRuntime;
+    private readonly RaylibWindowMode _window = new();
 
     public DesktopHost(DesktopOptions options, Func<GameOptions, Runtime>? makeRuntime = null)
     {
@@ -23,12 +24,19 @@ public sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
+        bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fit ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
             return 1;
+        }
+        if (fit)
+        {
+            FitToScreen();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         try { return Loop(); }
         finally { Raylib.CloseWindow(); }
@@ -41,7 +49,8 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        WindowMode.Current = _window;
+        if (_options.Fullscreen) _window.ToggleFullscreen();
 
         var gameOptions = new GameOptions
         {
@@ -64,11 +73,13 @@ public sealed class DesktopHost
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            // The press queue is drained once a frame: the window's own keys first, the rest to the game.
+            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+            if (keys.ToggleFullscreen) _window.ToggleFullscreen();
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             runtime.Screen.Width = w;
             runtime.Screen.Height = h;
-            FeedInput(runtime, w, h);
+            FeedInput(runtime, keys, w, h);
             FeedScriptedTaps(runtime, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
@@ -83,6 +94,18 @@ public sealed class DesktopHost
             if (last) return saved ? 0 : 1;
         }
         return 0;
+    }
+
+    /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return; // no monitor to ask: the fallback size stands
+        var at = Raylib.GetMonitorPosition(monitor);
+        var r = WindowPlacement.Default(WindowPlacement.EstimatedWorkArea(new ScreenRect((int)at.X, (int)at.Y, mw, mh)));
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
     }
 
     /// <summary>Scripted taps win over the real mouse on their two frames.</summary>
@@ -118,25 +141,13 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void HandleWindowKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
-    }
-
-    private static void FeedInput(Runtime runtime, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, int renderW, int renderH)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(new Vector2(mouse.X * sx, mouse.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, name) in KeyMap.Keys)
-        {
-            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) continue; // Alt+Enter is the window's
-            if (Raylib.IsKeyPressed(key)) runtime.Keys.Feed(name);
-        }
+        foreach (var name in keys.Keys) runtime.Keys.Feed(name);
     }
 
     private static bool Save(string path)

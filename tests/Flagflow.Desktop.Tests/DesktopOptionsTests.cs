@@ -6,12 +6,14 @@ public class DesktopOptionsTests
 
     private static OptionsParseResult Parse(string line, string? envDataDir = null) =>
         DesktopOptions.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '),
-            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : null);
+            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : Environment.GetEnvironmentVariable(name));
 
     [Fact]
-    public void No_arguments_give_a_540_by_960_window_and_the_user_data_folder()
+    public void No_arguments_leave_the_window_to_the_screen_and_use_the_user_data_folder()
     {
         var o = Parse("").Options!;
+        Assert.False(o.WindowSizeGiven);
+        Assert.True(Parse("--windowed 720x1280").Options!.WindowSizeGiven);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.Fullscreen);
         Assert.Null(o.Frames);

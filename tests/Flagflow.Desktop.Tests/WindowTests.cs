@@ -18,7 +18,7 @@ public class WindowTests
     [WindowFact]
     public void Seen_from_the_camera_plus_x_is_on_the_right_and_plus_z_is_up()
     {
-        using var game = new GameProcess().Run("--test-pattern", "--screenshot", "pattern.png", "--frames", "3");
+        using var game = new GameProcess().Run("--test-pattern", "--windowed", "540x960", "--screenshot", "pattern.png", "--frames", "3");
         Assert.Equal(0, game.ExitCode);
         var shot = Screenshot.Load(game.PathIn("pattern.png"));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
@@ -118,7 +118,9 @@ public class WindowTests
         using var game = new GameProcess().Run("--lang", language, "--screenshot", "game.png", "--frames", "10");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
         var shot = Screenshot.Load(game.PathIn("game.png"));
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        // Without --windowed the window is fitted to the screen: 9:16, at most the canvas's own size.
+        Assert.InRange(shot.Width * 16 - shot.Height * 9, -9, 9);
+        Assert.InRange(shot.Height, WindowPlacement.MinHeight, WindowPlacement.CanvasHeight);
         Assert.True(shot.LargestColorShare < 0.995, "the first screen is a single flat colour");
         Assert.True(Directory.Exists(game.DataDir), "the game should use the data folder it was given");
         // raylib falls back to its pixel font without a word; the font set says so, and that must not happen.
