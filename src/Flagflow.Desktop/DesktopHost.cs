@@ -13,6 +13,7 @@ public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly Func<GameOptions, Runtime> _makeRuntime;
+    private readonly RaylibWindowMode _window = new();
 
     public DesktopHost(DesktopOptions options, Func<GameOptions, Runtime>? makeRuntime = null)
     {
@@ -48,7 +49,8 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        WindowMode.Current = _window;
+        if (_options.Fullscreen) _window.ToggleFullscreen();
 
         var box = new Letterbox();
         box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -75,7 +77,7 @@ public sealed class DesktopHost
         {
             // The press queue is drained once a frame: the window's own keys first, the rest to the game.
             var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
-            if (keys.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+            if (keys.ToggleFullscreen) _window.ToggleFullscreen();
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             // The game sees only its letterbox: its screen is the box, and the pointer is given in the box's pixels.
             box.Update(w, h);

@@ -28,7 +28,13 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         GameScenes.RegisterAll(rt);
-        if (options.StartLevel is int n) EnterLevelDirectly(rt, n);
+        if (options.StartLevel is int n && GameScenes.LevelProblem($"Level{n}") is { } problem)
+        {
+            // A development start into a broken level falls back to the normal start, with the reason on the console.
+            Log.Error($"Level not loaded: {problem}");
+            rt.Scenes.Load(BootScene.Name);
+        }
+        else if (options.StartLevel is int level) EnterLevelDirectly(rt, level);
         else rt.Scenes.Load(BootScene.Name);
         return rt;
     }

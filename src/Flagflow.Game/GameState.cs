@@ -20,5 +20,7 @@ internal static class GameState
         Main.ResetStatics();
         Menu.ResetStatics();
         DailySignIn.instance = null;
+        AssetManager.instance = null;
+        Setting.ResetStatics();
     }
 }

@@ -55,7 +55,6 @@ public class HubTests
     }
 
     [Theory]
-    [InlineData("SettingBtn", true)]
     [InlineData("ShopBtn", false)]
     public void While_a_panel_is_open_the_guarded_buttons_stay_silent_and_the_others_still_answer(string button, bool guarded)
     {

@@ -92,21 +92,25 @@ public class WalletTests
         var folder = Path.Combine(Path.GetTempPath(), "flagflow-wallet-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var g = ToMain(new GameFixture(dataFolder: folder));
+            var g = BootIn(folder);
             AssetManager.instance!.MoneyFly(300);
             g.Host.RunSeconds(0.5f);
             Hub.Reenter(g);
             Assert.Empty(FlyingCoins());
             Assert.Equal("300", Counter().Content);
 
-            ToMain(new GameFixture(dataFolder: folder));
+            BootIn(folder);
             Assert.Equal("300", Counter().Content);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    internal static GameFixture ToMain(GameFixture g)
+    /// <summary>A run over a data folder that outlives it, booted to a hub where today's sign-in is done.</summary>
+    internal static GameFixture BootIn(string folder)
     {
+        var clock = new ManualWallClock(Hub.Morning);
+        var g = new GameFixture(dataFolder: folder, clock: clock);
+        Hub.SignedInOn(g, clock.Now);
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
         g.Host.Step();
         return g;

@@ -20,6 +20,13 @@ public sealed class SceneLoader : Component
     public void LoadScene(string SceneName, Transition? transition = null)
     {
         if (!LoadAble) return;
+        // A level whose file broke is not entered: the player stays where they are, told why, and can go on.
+        if (Scenes.GameScenes.LevelProblem(SceneName) is { } problem)
+        {
+            Log.Error($"Level not loaded: {problem}");
+            Tip.instance?.ShowTip(Localization.Text("LevelBrokenTip"));
+            return;
+        }
         if (transition is not null) currentTransition = transition;
         StartRoutine(LoadLevel(SceneName));
     }

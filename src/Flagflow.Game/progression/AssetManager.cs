@@ -59,9 +59,11 @@ public sealed class AssetManager : Component
         mainMoneyCanvas.Enabled = true;
         Main.curUIPanel = Main.UIPanel.SignIn;
         backdrop.Enabled = true;
-        addMoneyWindow.Transform.TweenScale(Config.UI_SCARE_M, 0.2f).SetEase(Ease.OutQuad);
+        addMoneyWindow.Transform.TweenScale(Main.PanelScale(WindowHeight(addMoneyWindow)), 0.2f).SetEase(Ease.OutQuad);
         backdrop.TweenAlpha(0.5f, 0.2f).SetEase(Ease.Linear);
     }
+
+    private static float WindowHeight(SceneObject window) => window.GetComponent<Graphic>()?.Height ?? 0f;
 
     public void MainMoneyCloseBtnOnclick()
     {

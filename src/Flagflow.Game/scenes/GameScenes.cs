@@ -17,4 +17,17 @@ public static class GameScenes
             rt.Scenes.Register($"Level{n}", r => LevelScene.Build(r, LevelFile.Load(path)));
         }
     }
+
+    /// <summary>
+    /// Why a level scene's file cannot be played (it is read at the switch, so it can break while the game
+    /// runs), or null for a good level and for every scene that is no level file.
+    /// </summary>
+    public static string? LevelProblem(string sceneName)
+    {
+        if (!sceneName.StartsWith("Level", StringComparison.Ordinal)) return null;
+        var path = GameContent.PathOf("levels", sceneName + ".json");
+        if (!Path.Exists(path)) return null;
+        try { LevelFile.Load(path); return null; }
+        catch (LevelFormatException e) { return e.Message; }
+    }
 }

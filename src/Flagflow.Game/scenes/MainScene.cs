@@ -9,8 +9,7 @@ namespace Flagflow.Game.Scenes;
 /// strip kept clear for the banner.
 /// </summary>
 /// <remarks>
-/// The settings panel is not built yet: its button answers with the coming-soon toast, and already keeps to the
-/// panel rule, staying silent while another panel is open.
+/// Every panel of the hub is built after the map and the bars, so it draws over them.
 /// </remarks>
 public static class MainScene
 {
@@ -35,13 +34,15 @@ public static class MainScene
 
         var assets = BuildAddMoney(rt, c);
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
-        var (signInTip, taskTip) = BuildMenu(c, main, wide * 0.5f - 100f, 852f);
+        var setting = SettingPanel.Build(c);
+        var (signInTip, taskTip) = BuildMenu(c, main, setting, wide * 0.5f - 100f, 852f);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
             UiKit.Button(c, "SampleSceneBtn", -wide * 0.5f + 150f, -960f + BannerHeight + 70f, 240, 100, UiKit.Muted, null,
                 main.SampleSceneOnclick, icon: "next");
 
         // Panels go last so they draw over the map and the bars.
+        ToFront(setting.Transform);
         assets.Transform.SetParent(c, false);
         SignInPanel.Build(c).signInTipImg = signInTip;
         TaskBoard.Build(c).taskBtnTipImg = taskTip;
@@ -113,7 +114,7 @@ public static class MainScene
     }
 
     /// <returns>The tip dots of the sign-in and task buttons.</returns>
-    private static (SceneObject signInTip, SceneObject taskTip) BuildMenu(Transform c, Main main, float x, float y)
+    private static (SceneObject signInTip, SceneObject taskTip) BuildMenu(Transform c, Main main, Setting setting, float x, float y)
     {
         var root = UiKit.Node(c, "Menu", x, y);
         var menu = root.AddComponent<Menu>();
@@ -126,7 +127,7 @@ public static class MainScene
             // The calendar and the board are built after the menu, so their buttons reach them through the hub's instances.
             ("SignInBtn", "calendar", "SignIn", UiKit.Accent, () => DailySignIn.instance!.SignInBtnOnclick()),
             ("TaskBtn", "tasks", "Tasks", UiKit.Green, () => Task.instance!.TaskBtnOnclick()),
-            ("SettingBtn", "gear", "Setting", UiKit.Blue, ComingSoon(guarded: true)),
+            ("SettingBtn", "gear", "Setting", UiKit.Blue, setting.SettingBtnOnclick),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
         };
         var tips = new SceneObject[2];
@@ -159,13 +160,13 @@ public static class MainScene
         return (tips[0], tips[1]);
     }
 
-    /// <summary>A handler for a panel that is not built yet. A guarded one keeps the panel rule: silent while a panel is open.</summary>
-    private static Action ComingSoon(bool guarded) => () =>
+    /// <summary>Moves an object to the end of its parent's children: drawn last, on top of its siblings.</summary>
+    private static void ToFront(Transform t)
     {
-        if (guarded && Main.curUIPanel != Main.UIPanel.Main) return;
-        AudioManager.instance?.PlayClickSound();
-        Tip.ShowComingSoonTip();
-    };
+        var parent = t.Parent;
+        t.SetParent(null, false);
+        t.SetParent(parent, false);
+    }
 
     private static void Plus(Transform parent, float size, float thickness)
     {
