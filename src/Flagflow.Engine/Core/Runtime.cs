@@ -10,12 +10,6 @@ public interface IFixedStepSystem
     void FixedStep(float dt);
 }
 
-/// <summary>A subsystem that runs once at the end of every frame (visual effects, audio output).</summary>
-public interface IFrameSystem
-{
-    void EndFrame();
-}
-
 public sealed class RuntimeOptions
 {
     /// <summary>Folder for the preference store and other player files. Required: nothing is ever written to the working folder.</summary>
@@ -49,7 +43,6 @@ public sealed class Runtime
     private readonly List<Component> _toStart = new();
     private readonly List<Component> _deferred = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
-    private readonly List<IFrameSystem> _frameSystems = new();
     private readonly Dictionary<Type, object> _systems = new();
     private int _deferDepth;
     private float _fixedAccumulator;
@@ -112,7 +105,6 @@ public sealed class Runtime
         var made = create();
         _systems[typeof(T)] = made;
         if (made is IFixedStepSystem f) _fixedSystems.Add(f);
-        if (made is IFrameSystem fr) _frameSystems.Add(fr);
         return made;
     }
 
@@ -139,7 +131,6 @@ public sealed class Runtime
         Tweens.Update();
         Scenes.ProcessLoads();
         RunStarts();
-        foreach (var s in _frameSystems) s.EndFrame();
     }
 
     private void RunFixedSteps()
