@@ -4,24 +4,6 @@ using Flagflow.Engine.UI;
 
 namespace Flagflow.Engine;
 
-/// <summary>A subsystem stepped at the fixed physics rate on game time (physics, the ball fluid).</summary>
-public interface IFixedStepSystem
-{
-    void FixedStep(float dt);
-}
-
-public sealed class RuntimeOptions
-{
-    /// <summary>Folder for the preference store and other player files. Required: nothing is ever written to the working folder.</summary>
-    public required string DataFolder { get; init; }
-    public int? RandomSeed { get; init; }
-    public IWallClock? WallClock { get; init; }
-    public int ScreenWidth { get; init; } = 1080;
-    public int ScreenHeight { get; init; } = 1920;
-    /// <summary>Height of the reference canvas the UI is laid out on; unset, one canvas unit is one pixel of the starting screen.</summary>
-    public float? CanvasHeight { get; init; }
-}
-
 /// <summary>
 /// One engine instance: objects, scenes, clocks, scheduler, routines, tweens, input, UI and the fixed-step
 /// subsystems. It runs the same in a window and headless; the host only feeds it frame times and input.
