@@ -84,9 +84,9 @@ public sealed class Scenes
         var scene = new Scene(name, persistent: false);
         Active = scene;
         _building = scene;
-        try { _runtime.WithDeferredCreate(() => { _builders[name](_runtime); return 0; }); }
+        try { _runtime.Lifecycle.WithDeferredCreate(() => { _builders[name](_runtime); return 0; }); }
         finally { _building = null; }
         scene.IsLoaded = true;
-        _runtime.FlushDeferredCreate();
+        _runtime.Lifecycle.FlushDeferredCreate();
     }
 }
