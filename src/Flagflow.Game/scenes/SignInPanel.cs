@@ -30,7 +30,8 @@ public static class SignInPanel
         signIn.rewardCountList = Rewards.ToList();
 
         var window = UiKit.Box(panel.Transform, "SignInWindow", 0, 20, 940, 1260, UiKit.Paper, ImageShape.Rounded, 56f);
-        window.Transform.LocalScale = new Vector3(Config.UI_SCARE_M);
+        // Sized like the other panels, but never taller than the screen (a landscape window would make it so).
+        window.Transform.LocalScale = new Vector3(MathF.Min(Config.UI_SCARE_M, UiKit.FitHeight / 1260f));
         var w = window.Transform;
         var banner = UiKit.Box(w, "SignInBanner", 0, 560, 640, 130, UiKit.Accent, ImageShape.Rounded, 65f);
         banner.PointerTarget = false;
@@ -54,7 +55,8 @@ public static class SignInPanel
         var cell = go.AddComponent<DayBtn>();
         var t = go.Transform;
 
-        var light = UiKit.Box(t, "LightImg", wide ? -250 : 0, wide ? 0 : 10, 200, 200, new Color(1f, 0.85f, 0.35f, 0.45f), ImageShape.Circle);
+        // Just hidden behind the cell at rest; its pulse grows it out past the edges.
+        var light = UiKit.Box(t, "LightImg", wide ? -250 : 0, 0, 250, 250, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
         light.PointerTarget = false;
         cell.lightImg = light.Object;
         var plain = UiKit.Box(t, "DisableBG", 0, 0, width, height, CellPlain, ImageShape.Rounded, 36f);
@@ -80,7 +82,7 @@ public static class SignInPanel
         if (wide) cell.rewardCountText.Align = TextAlign.Left;
 
         // Signed: the cell greys under a green seal.
-        var signed = UiKit.Box(t, "SignedInImg", 0, 0, width, height, new Color(0.18f, 0.22f, 0.3f, 0.55f), ImageShape.Rounded, 36f);
+        var signed = UiKit.Box(t, "SignedInImg", 0, 0, width, height, new Color(0.5f, 0.56f, 0.64f, 0.94f), ImageShape.Rounded, 36f);
         signed.PointerTarget = false;
         var seal = UiKit.Box(signed.Transform, "Seal", 0, wide ? 0 : 10, 110, 110, UiKit.Green, ImageShape.Circle);
         seal.PointerTarget = false;
