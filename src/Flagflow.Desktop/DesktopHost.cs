@@ -49,7 +49,6 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        WindowMode.Current = _window;
         if (_options.Fullscreen) _window.ToggleFullscreen();
 
         var box = new Letterbox();
@@ -57,6 +56,7 @@ public sealed class DesktopHost
         var gameOptions = new GameOptions
         {
             DataFolder = _options.DataDir,
+            WindowMode = _window,
             StartLevel = _options.Level,
             Language = _options.Language,
             RandomSeed = _options.Seed,
