@@ -22,6 +22,7 @@ public sealed class Renderer3D : IDisposable
     public const float FloorY = 0f;
     private static readonly Color ShadowColor = new(60, 45, 30, 56);
 
+    private readonly GraphicsQuality _quality;
     private readonly Shader _shader;
     private readonly int _locLight, _locView, _locEmphasis, _locFlat, _locFloor;
     /// <summary>Draws in mirrored space (see <see cref="ViewBasis.Mirror"/>).</summary>
@@ -34,8 +35,9 @@ public sealed class Renderer3D : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly BallSprites _balls = new();
 
-    public Renderer3D()
+    public Renderer3D(GraphicsQuality quality = GraphicsQuality.High)
     {
+        _quality = quality;
         _shader = Raylib.LoadShaderFromMemory(ShadingShader.Vertex, ShadingShader.Fragment);
         _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
         _locView = Raylib.GetShaderLocation(_shader, "viewPos");
