@@ -34,7 +34,7 @@ public sealed class UIRenderer : IDisposable
         {
             if (item.Alpha <= 0.002f) continue;
             var wanted = ClipFor(item.Graphic.Object, screen, scale);
-            if (!wanted.Equals(clip))
+            if (!SameClip(wanted, clip))
             {
                 if (clip is not null) Raylib.EndScissorMode();
                 if (wanted is { } r) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
@@ -54,6 +54,10 @@ public sealed class UIRenderer : IDisposable
         }
         if (clip is not null) Raylib.EndScissorMode();
     }
+
+    /// <summary>Compares two optional rectangles without boxing either.</summary>
+    private static bool SameClip(Rectangle? a, Rectangle? b) =>
+        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
 
     /// <summary>
     /// A scroll view's graphic is its viewport: what scrolls inside it is cut off at its edges. The nearest

@@ -98,7 +98,8 @@ public static class UIShapes
 
     private static RColor Shade(float y, float h, RColor top, RColor bottom)
     {
-        if (top.Equals(bottom)) return top;
+        // Field by field: the colour struct's own Equals boxes, once per vertex.
+        if (ColorConvert.Same(top, bottom)) return top;
         return ColorConvert.Lerp(top, bottom, Math.Clamp((y + h * 0.5f) / h, 0f, 1f));
     }
 
