@@ -12,10 +12,10 @@ public sealed class FrameStats
 {
     public enum Phase { Simulation, Scene, UI }
 
-    private readonly double[] _total, _work, _sim, _scene, _ui;
+    private readonly double[] _total, _work, _sim, _scene, _ui, _sceneCpu, _uiCpu;
     private readonly long[] _alloc;
     private long _frameStart, _phaseStart, _allocStart;
-    private double _simMs, _sceneMs, _uiMs;
+    private double _simMs, _sceneMs, _uiMs, _sceneCpuMs, _uiCpuMs;
     private int _next;
 
     public FrameStats(int capacity)
@@ -23,6 +23,7 @@ public sealed class FrameStats
         Capacity = Math.Max(1, capacity);
         _total = new double[Capacity]; _work = new double[Capacity];
         _sim = new double[Capacity]; _scene = new double[Capacity]; _ui = new double[Capacity];
+        _sceneCpu = new double[Capacity]; _uiCpu = new double[Capacity];
         _alloc = new long[Capacity];
     }
 
@@ -39,11 +40,13 @@ public sealed class FrameStats
     {
         _frameStart = _phaseStart = Stopwatch.GetTimestamp();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
-        _simMs = _sceneMs = _uiMs = 0;
+        _simMs = _sceneMs = _uiMs = _sceneCpuMs = _uiCpuMs = 0;
     }
 
     public void EndPhase(Phase phase)
     {
+        // The time to hand the work to GL, before waiting for GL to do it.
+        double cpu = Stopwatch.GetElapsedTime(_phaseStart).TotalMilliseconds;
         if (Sync && phase != Phase.Simulation) GlNative.Finish();
         long now = Stopwatch.GetTimestamp();
         double ms = Stopwatch.GetElapsedTime(_phaseStart, now).TotalMilliseconds;
@@ -51,8 +54,8 @@ public sealed class FrameStats
         switch (phase)
         {
             case Phase.Simulation: _simMs += ms; break;
-            case Phase.Scene: _sceneMs += ms; break;
-            default: _uiMs += ms; break;
+            case Phase.Scene: _sceneMs += ms; _sceneCpuMs += cpu; break;
+            default: _uiMs += ms; _uiCpuMs += cpu; break;
         }
     }
 
@@ -64,6 +67,7 @@ public sealed class FrameStats
         _total[i] = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
         _work[i] = Stopwatch.GetElapsedTime(_frameStart, Math.Min(workEnd, now)).TotalMilliseconds;
         _sim[i] = _simMs; _scene[i] = _sceneMs; _ui[i] = _uiMs;
+        _sceneCpu[i] = _sceneCpuMs; _uiCpu[i] = _uiCpuMs;
         _alloc[i] = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _next = (i + 1) % Capacity;
         Count++;
@@ -111,6 +115,11 @@ public sealed class FrameStats
         Add(sb, "sim", Slice(_sim, from, n));
         Add(sb, "scene", Slice(_scene, from, n));
         Add(sb, "ui", Slice(_ui, from, n));
+        if (Sync)
+        {
+            Add(sb, "scene_cpu", Slice(_sceneCpu, from, n));
+            Add(sb, "ui_cpu", Slice(_uiCpu, from, n));
+        }
         sb.Append("worst_ms=").Append(F(Slice(_total, from, n).DefaultIfEmpty().Max())).Append(' ');
         sb.Append("worst_all_ms=").Append(F(Slice(_total, 0, n).DefaultIfEmpty().Max())).Append(' ');
         var alloc = new long[n - from];
