@@ -111,7 +111,7 @@ public sealed class DesktopHost
             if (frame == 1 && _options.FrameReport) firstFrameMs = SinceProcessStart();
             if (last)
             {
-                if (_options.FrameReport) Console.WriteLine(Report(stats, firstFrameMs, quality, renderer, w, h));
+                if (_options.FrameReport) Console.WriteLine(Report(stats, firstFrameMs, quality, renderer, scene.ShadowKind, w, h));
                 return saved ? 0 : 1;
             }
         }
@@ -122,7 +122,7 @@ public sealed class DesktopHost
         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>The --frame-report line: what the frames cost (the first second left out of the medians) and the memory held.</summary>
-    private string Report(FrameStats stats, double firstFrameMs, GraphicsQuality quality, string renderer, int w, int h)
+    private string Report(FrameStats stats, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -130,7 +130,7 @@ public sealed class DesktopHost
         var extra = new (string, string)[]
         {
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
-            ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"),
+            ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
             ("first_frame_ms", firstFrameMs.ToString("0", inv)),
         };
         return stats.Report(skip: 60, extra) + string.Create(inv,
