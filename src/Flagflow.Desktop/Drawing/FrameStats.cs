@@ -125,7 +125,9 @@ public sealed class FrameStats
         var alloc = new long[n - from];
         Array.Copy(_alloc, from, alloc, 0, alloc.Length);
         sb.Append("alloc_bytes_per_frame=").Append(alloc.Length == 0 ? 0 : alloc.Sum() / alloc.Length).Append(' ');
-        sb.Append("alloc_frames=").Append(alloc.Count(a => a > 0));
+        sb.Append("alloc_frames=").Append(alloc.Count(a => a > 0)).Append(' ');
+        // The last frame that allocated tells warm-up apart from garbage that keeps coming.
+        sb.Append("alloc_last_frame=").Append(Array.FindLastIndex(alloc, a => a > 0) is var last and >= 0 ? from + last : -1);
         return sb.ToString();
     }
 
