@@ -27,7 +27,11 @@ public static class UIShapes
         var normals = NormalsFor(r + Feather);
         int n = normals.Length, perCorner = n / 4;
         float hx = w * 0.5f - r, hy = h * 0.5f - r;
-        float half = Feather * 0.5f, inner = r - half, outer = r + half;
+        float half = Feather * 0.5f, outer = r + half;
+        // Below the feather's half width the inner edge would sit behind the corner centre: the corner's
+        // points would run backwards and their fan slivers overlap the sides, laying the colour twice along
+        // lines from the centre to each corner. Pinned at the centre they collapse to nothing instead.
+        float inner = MathF.Max(r - half, 0f);
         bool flat = ColorConvert.Same(top, bottom);
         Begin();
         // The inside as a fan from the centre, two outline steps per quad (rlgl splits it along the centre).
@@ -71,7 +75,8 @@ public static class UIShapes
         Begin();
         for (int i = 0; i < n; i++)
         {
-            Vector2 P(int k, float d) => Point(k, n, perCorner, hx, hy, normals, d);
+            // Offsets behind the corner centre would turn the corner inside out (see Fill).
+            Vector2 P(int k, float d) => Point(k, n, perCorner, hx, hy, normals, MathF.Max(d, 0f));
             Strip(P(i, inner - half), P(i + 1, inner - half), P(i, inner + half), P(i + 1, inner + half), h, color, color, true, 0f, 1f);
             Strip(P(i, inner + half), P(i + 1, inner + half), P(i, outer - half), P(i + 1, outer - half), h, color, color, true, 1f, 1f);
             Strip(P(i, outer - half), P(i + 1, outer - half), P(i, outer + half), P(i + 1, outer + half), h, color, color, true, 1f, 0f);
