@@ -11,6 +11,7 @@ internal sealed class ComponentLifecycle
     private readonly List<Component> _toStart = new();
     private readonly List<Component> _deferred = new();
     private readonly List<Component> _updateBuffer = new();
+    private readonly List<Component> _startBuffer = new();
     private int _deferDepth;
 
     public void Added(Component c)
@@ -64,7 +65,10 @@ internal sealed class ComponentLifecycle
     public void RunStarts()
     {
         if (_toStart.Count == 0) return;
-        var batch = _toStart.ToArray();
+        // A reused snapshot: components that wait inactive stay listed, and a copy every frame would be garbage.
+        var batch = _startBuffer;
+        batch.Clear();
+        batch.AddRange(_toStart);
         foreach (var c in batch)
         {
             if (c.IsDestroyed) { _toStart.Remove(c); continue; }
@@ -97,8 +101,5 @@ internal sealed class ComponentLifecycle
         _toStart.Remove(c);
     }
 
-    public IEnumerable<T> All<T>() where T : class
-    {
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) yield return t;
-    }
+    public ComponentQuery<T> All<T>() where T : class => new(_components);
 }

@@ -210,5 +210,5 @@ public sealed class Runtime
         foreach (var root in _roots.ToArray()) SceneObject.Walk(root, visit);
     }
 
-    public IEnumerable<T> AllComponents<T>() where T : class => Lifecycle.All<T>();
+    public ComponentQuery<T> AllComponents<T>() where T : class => Lifecycle.All<T>();
 }
