@@ -36,11 +36,15 @@ public sealed class Task : Component
     public UISprite[] pageSprites = Array.Empty<UISprite>();
     public DateTime refreshTime;
     public Text[] countdownTexts = Array.Empty<Text>();
+    /// <summary>Scene setting: the largest scale at which the window still fits the screen's height.</summary>
+    public float windowMaxScale = float.MaxValue;
 
     // The same three records serve the whole run, as the stored assets would.
     private static readonly TaskData[] Records = { new("TaskData0"), new("TaskData1"), new("TaskData2") };
 
     private DateTime Now => Runtime.WallClock.Now;
+    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    private (int, int, int) _shownCountdown = (-1, -1, -1);
 
     /// <summary>What a kind starts at when drawn and what it asks for.</summary>
     public static (int cur, int request) StartingCounts(TaskType type) => type switch
@@ -84,8 +88,12 @@ public sealed class Task : Component
             InitializeData();
             r = TimeSpan.Zero;
         }
+        // The digits only change once a second; the frames in between keep what is shown.
+        var shown = (r.Hours, r.Minutes, r.Seconds);
+        if (shown == _shownCountdown) return;
+        _shownCountdown = shown;
         var text = string.Format(CultureInfo.InvariantCulture, "{0:00}{1:00}{2:00}", r.Hours, r.Minutes, r.Seconds);
-        for (int k = 0; k < countdownTexts.Length; k++) countdownTexts[k].Content = text[k].ToString();
+        for (int k = 0; k < countdownTexts.Length; k++) countdownTexts[k].Content = Digits[text[k] - '0'];
     }
 
     public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);
@@ -228,7 +236,9 @@ public sealed class Task : Component
 
     public void UpdateTaskGrid()
     {
-        taskBtnTipImg?.SetActive(false);
+        // The hub's dot stays behind when the board rides into a level; there it is gone.
+        var hubDot = taskBtnTipImg is { IsDestroyed: false } dot0 ? dot0 : null;
+        hubDot?.SetActive(false);
         selectTaskData = taskDataList[selectTaskNum];
         selectTaskGrid.taskData = selectTaskData;
         selectTaskGrid.UpdateTaskGrid();
@@ -241,7 +251,7 @@ public sealed class Task : Component
             var dot = btn.Transform.GetChild(1).Object.GetComponent<Image>()!;
             var claimable = taskDataList[i].IsComplete && !taskDataList[i].isAcquired;
             dot.Enabled = claimable;
-            if (claimable) taskBtnTipImg?.SetActive(true);
+            if (claimable) hubDot?.SetActive(true);
         }
     }
 
@@ -251,7 +261,7 @@ public sealed class Task : Component
 
     private void SelectPage(int page)
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         selectTaskNum = page;
         UpdateTaskGrid();
     }
@@ -260,19 +270,20 @@ public sealed class Task : Component
 
     public void TaskBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Object.SetActive(true);
         Main.curUIPanel = Main.UIPanel.Task;
         var backdrop = Backdrop;
         backdrop.Enabled = true;
         backdrop.TweenAlpha(BACKDROP_ALPHA, Config.UI_DISPLAY_DURATION).SetEase(Ease.Linear);
-        taskWindow.Transform.TweenScale(Config.UI_SCARE_M, Config.UI_DISPLAY_DURATION).SetEase(Ease.OutQuad);
+        // On a landscape window the width-driven scale would push the window off the top and bottom.
+        taskWindow.Transform.TweenScale(MathF.Min(Config.UI_SCARE_M, windowMaxScale), Config.UI_DISPLAY_DURATION).SetEase(Ease.OutQuad);
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;
     }
 
     public void TaskCloseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         var backdrop = Backdrop;
         backdrop.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -318,6 +329,6 @@ public sealed class Task : Component
         SaveTaskData(selectTaskData);
         AssetManager.instance!.MoneyFly(coins);
         UpdateTaskGrid();
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
     }
 }
