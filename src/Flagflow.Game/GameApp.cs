@@ -26,6 +26,8 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         GameScenes.RegisterAll(rt);
+        if (options.StartLevelData is { } data && options.StartLevel is int level)
+            rt.Scenes.Register($"Level{level}", r => LevelScene.Build(r, data));
         if (options.StartLevel is int n) EnterLevelDirectly(rt, n);
         else rt.Scenes.Load(BootScene.Name);
         return rt;
