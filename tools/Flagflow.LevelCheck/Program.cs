@@ -6,7 +6,7 @@ using Flagflow.Game.Levels;
 // Plays every level of the content headless: one line per level, a non-zero exit on any failure.
 // --space plays every placement of each level and prints how many win; --level N checks one level.
 string? content = null, table = null;
-bool space = false;
+bool space = false, listWins = false;
 int? only = null;
 int jobs = Environment.ProcessorCount;
 for (int i = 0; i < args.Length; i++)
@@ -19,11 +19,12 @@ for (int i = 0; i < args.Length; i++)
             Console.SetOut(Console.Error);
             return SpaceSearch.Work(args[i + 1], Console.In, protocol);
         case "--space": space = true; break;
+        case "--wins": listWins = true; break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n): only = n; i++; break;
         case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var j) && j > 0: jobs = j; i++; break;
         case "--table" when i + 1 < args.Length: table = args[++i]; break;
         case "--help" or "-h":
-            Console.WriteLine("levelcheck [CONTENT] [--level N] [--space [--jobs N] [--table README]]");
+            Console.WriteLine("levelcheck [CONTENT] [--level N] [--space [--jobs N] [--wins] [--table README]]");
             return 0;
         default:
             if (args[i].StartsWith('-') || content != null) { Console.Error.WriteLine($"levelcheck: unknown argument '{args[i]}' (try --help)"); return 2; }
@@ -66,6 +67,13 @@ try
         var (ok, line) = SpaceReport.Line(r);
         Console.WriteLine(line);
         if (!ok) failures++;
+        // For the level designer: the device values of every placement that wins.
+        if (listWins)
+        {
+            var space = SpaceSearch.SpaceOf(content, r.Level);
+            foreach (var w in r.Wins)
+                Console.WriteLine("  wins: " + string.Join(" ", space.Placement(w).Select(v => v.ToString("0.###", CultureInfo.InvariantCulture))));
+        }
     });
 }
 catch (Exception e) when (e is InvalidOperationException or LevelFormatException or AggregateException)

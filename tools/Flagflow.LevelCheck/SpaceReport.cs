@@ -11,12 +11,11 @@ public static class SpaceReport
         var limit = SpaceResult.Limit(r.Level);
         var figures = string.Create(CultureInfo.InvariantCulture,
             $"{r.Placements} placements, {r.Wins.Count} win ({SpaceTable.Percent(r.Fraction)})");
-        var time = string.Create(CultureInfo.InvariantCulture, $"{r.Elapsed.TotalSeconds:0.0} s");
         if (r.Wins.Count == 0) return (false, $"{name} FAIL space: {figures}: no placement wins");
         if (!r.Wins.Contains(r.SolutionIndex)) return (false, $"{name} FAIL space: {figures}: the solution, placed directly, does not win");
         if (r.Wins.Contains(r.PlacedIndex)) return (false, $"{name} FAIL space: {figures}: as placed it wins");
         if (r.Fraction > limit) return (false, $"{name} FAIL space: {figures}: more than {SpaceTable.Percent(limit)} win");
         var limitText = limit < 1 ? $", limit {SpaceTable.Percent(limit)}" : "";
-        return (true, $"{name} space: {figures}{limitText}; {time}");
+        return (true, $"{name} space: {figures}{limitText}");
     }
 }
