@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 
 namespace Flagflow.Bench;
 
@@ -34,8 +35,8 @@ public class CoupledSceneBenchmark
         _runtime = new Runtime(new RuntimeOptions { DataFolder = _folder, RandomSeed = 1 });
         _world = PhysicsWorld.Of(_runtime);
         _turning = Build(_runtime, Moving);
-        int g = _world.Fluid.Solver.DefineGroup(FluidGroup.Default with { Radius = 0.05f });
-        foreach (Vector2 p in BenchScene.Block(N, 0.05f)) _world.Fluid.Solver.AddParticle(g, p.X, p.Y, 0f, 0f);
+        int g = FluidSystem.Of(_runtime).Solver.DefineGroup(FluidGroup.Default with { Radius = 0.05f });
+        foreach (Vector2 p in BenchScene.Block(N, 0.05f)) FluidSystem.Of(_runtime).Solver.AddParticle(g, p.X, p.Y, 0f, 0f);
         _world.FixedStep(BenchScene.Dt);
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Flagflow.Desktop;
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
 using Flagflow.Game;
 using Raylib_cs;
 using ECamera = Flagflow.Engine.Rendering.Camera;
@@ -29,7 +30,7 @@ public static class DrawBench
         try
         {
             var rt = TestPattern.Create(new GameOptions { DataFolder = data, ScreenWidth = width, ScreenHeight = height }, 0);
-            var fluid = PhysicsWorld.Of(rt).Fluid;
+            var fluid = FluidSystem.Of(rt);
             TestPattern.AddBalls(rt, balls, radius: 0.07f, width: 6.6f, left: -3.3f, bottom: -4.5f);
             var (xs, zs, rs, cs) = (fluid.X.ToArray(), fluid.Z.ToArray(), fluid.Radius.ToArray(), fluid.Colors.ToArray());
             using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content"));

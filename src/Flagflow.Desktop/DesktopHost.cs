@@ -13,6 +13,7 @@ public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly Func<GameOptions, Runtime> _makeRuntime;
+    private readonly RaylibWindowMode _window = new();
 
     public DesktopHost(DesktopOptions options, Func<GameOptions, Runtime>? makeRuntime = null)
     {
@@ -23,12 +24,19 @@ public sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
+        bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fit ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
             return 1;
+        }
+        if (fit)
+        {
+            FitToScreen();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         try { return Loop(); }
         finally { Raylib.CloseWindow(); }
@@ -41,24 +49,25 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_options.Fullscreen) _window.ToggleFullscreen();
 
+        var box = new Letterbox();
+        box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var gameOptions = new GameOptions
         {
             DataFolder = _options.DataDir,
+            WindowMode = _window,
             StartLevel = _options.Level,
             Language = _options.Language,
             RandomSeed = _options.Seed,
-            ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
-            ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+            ScreenWidth = box.Box.Width,
+            ScreenHeight = box.Box.Height,
         };
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
-        var icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        SetWindowIcon(gameOptions.ContentFolder, sprites);
         using var scene = new Renderer3D();
         using var ui = new UIRenderer(fonts, sprites);
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
@@ -66,18 +75,24 @@ public sealed class DesktopHost
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            // The press queue is drained once a frame: the window's own keys first, the rest to the game.
+            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+            if (keys.ToggleFullscreen) _window.ToggleFullscreen();
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-            runtime.Screen.Width = w;
-            runtime.Screen.Height = h;
-            FeedInput(runtime, w, h);
-            FeedScriptedTaps(runtime, frame + 1, w, h);
+            // The game sees only its letterbox: its screen is the box, and the pointer is given in the box's pixels.
+            box.Update(w, h);
+            runtime.Screen.Width = box.Box.Width;
+            runtime.Screen.Height = box.Box.Height;
+            FeedInput(runtime, keys, box, w, h);
+            FeedScriptedTaps(runtime, box, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
 
             Raylib.BeginDrawing();
-            scene.Draw(runtime, w, h);
-            ui.Draw(runtime);
+            box.BeginFrame();
+            scene.Draw(runtime, box.Box.Width, box.Box.Height, box);
+            ui.Draw(runtime, box);
+            box.EndFrame();
             frame++;
             bool last = _options.Frames is { } n && frame >= n;
             bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
@@ -87,14 +102,27 @@ public sealed class DesktopHost
         return 0;
     }
 
+    /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return; // no monitor to ask: the fallback size stands
+        var at = Raylib.GetMonitorPosition(monitor);
+        var r = WindowPlacement.Default(WindowPlacement.EstimatedWorkArea(new ScreenRect((int)at.X, (int)at.Y, mw, mh)));
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
+    }
+
     /// <summary>Scripted taps win over the real mouse on their two frames.</summary>
-    private void FeedScriptedTaps(Runtime runtime, int frame, int renderW, int renderH)
+    private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         foreach (var tap in _options.Taps)
         {
-            if (tap.Frame == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), true);
-            else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), false);
+            var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
+            if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
+            else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
         }
     }
 
@@ -110,25 +138,23 @@ public sealed class DesktopHost
         driver.PressPlay();
     }
 
-    private static void HandleWindowKeys()
+    /// <summary>The application icon from content; the atlas's flag stands in if the file is missing.</summary>
+    private static void SetWindowIcon(string contentFolder, SpriteAtlas sprites)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        var path = Path.Combine(contentFolder, "icon", "flagflow.png");
+        var icon = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (icon.Width == 0) icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        runtime.Pointer.Feed(new Vector2(mouse.X * sx, mouse.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, name) in KeyMap.Keys)
-        {
-            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) continue; // Alt+Enter is the window's
-            if (Raylib.IsKeyPressed(key)) runtime.Keys.Feed(name);
-        }
+        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        foreach (var name in keys.Keys) runtime.Keys.Feed(name);
     }
 
     private static bool Save(string path)

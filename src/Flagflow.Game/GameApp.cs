@@ -9,7 +9,7 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
-        GameContent.Folder = options.ContentFolder;
+        WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,
@@ -17,8 +17,11 @@ public static class GameApp
             WallClock = options.WallClock,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            CanvasHeight = Config.CANVAS_HEIGHT,
         });
-        var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
+        GameLayers.Define(rt);
+        var content = GameContent.Attach(rt, options.ContentFolder);
+        var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;
         if (options.Language is { } lang)
         {
@@ -26,9 +29,15 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         GameScenes.RegisterAll(rt);
-        if (options.StartLevelData is { } data && options.StartLevel is int level)
-            rt.Scenes.Register($"Level{level}", r => LevelScene.Build(r, data));
-        if (options.StartLevel is int n) EnterLevelDirectly(rt, n);
+        if (options.StartLevelData is { } data && options.StartLevel is int edited)
+            rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));
+        if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
+        {
+            // A development start into a broken level falls back to the normal start, with the reason on the console.
+            Log.Error($"Level not loaded: {problem}");
+            rt.Scenes.Load(BootScene.Name);
+        }
+        else if (options.StartLevel is int level) EnterLevelDirectly(rt, level);
         else rt.Scenes.Load(BootScene.Name);
         return rt;
     }

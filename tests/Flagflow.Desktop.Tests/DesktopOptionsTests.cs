@@ -6,12 +6,14 @@ public class DesktopOptionsTests
 
     private static OptionsParseResult Parse(string line, string? envDataDir = null) =>
         DesktopOptions.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '),
-            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : null);
+            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : Environment.GetEnvironmentVariable(name));
 
     [Fact]
-    public void No_arguments_give_a_540_by_960_window_and_the_user_data_folder()
+    public void No_arguments_leave_the_window_to_the_screen_and_use_the_user_data_folder()
     {
         var o = Parse("").Options!;
+        Assert.False(o.WindowSizeGiven);
+        Assert.True(Parse("--windowed 720x1280").Options!.WindowSizeGiven);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.Fullscreen);
         Assert.Null(o.Frames);
@@ -120,5 +122,16 @@ public class DesktopOptionsTests
         Assert.Equal(0, result.Report(stdout, stderr));
         Assert.Contains("--screenshot FILE", stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void Version_prints_the_stamped_version_and_exits_0()
+    {
+        var result = Parse("--windowed 600x900 --version");
+        var stdout = new StringWriter();
+        if (result.Options is not null) Assert.Fail("--version should not start the game");
+        Assert.Equal(0, result.Report(stdout, new StringWriter()));
+        var version = typeof(DesktopOptions).Assembly.GetName().Version!;
+        Assert.Equal($"Flagflow {version.Major}.{version.Minor}.{version.Build}", stdout.ToString().Trim());
     }
 }

@@ -77,12 +77,122 @@ public class TimeTests
         Assert.Equal(1f, Easing.Apply(ease, 1f), 5);
     }
 
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.Default, 0.75f)] // the default is a gentle ease-out: three quarters of the way at half time
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InQuad, 0.25f)]
+    [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.InOutBack, 0.5f)]
+    public void Eases_stand_where_they_should_at_half_time(Ease ease, float expected) =>
+        Assert.Equal(expected, Easing.Apply(ease, 0.5f), 5);
+
     [Fact]
-    public void Back_eases_overshoot_and_in_out_quad_is_half_way_at_half_time()
+    public void Back_eases_overshoot_on_the_side_they_name()
     {
         Assert.True(Easing.Apply(Ease.InBack, 0.2f) < 0f);
         Assert.True(Easing.Apply(Ease.OutBack, 0.8f) > 1f);
-        Assert.Equal(0.5f, Easing.Apply(Ease.InOutQuad, 0.5f), 5);
+        Assert.True(Easing.Apply(Ease.InOutBack, 0.15f) < 0f);
+        Assert.True(Easing.Apply(Ease.InOutBack, 0.85f) > 1f);
+    }
+
+    private sealed class StepCounter : IFixedStepSystem
+    {
+        public int Steps;
+        public int MostInOneFrame;
+        private int _thisFrame;
+        private long _frame = -1;
+        private readonly GameClock _clock;
+        public StepCounter(GameClock clock) { _clock = clock; }
+        public void FixedStep(float dt)
+        {
+            if (_clock.FrameCount != _frame) { _frame = _clock.FrameCount; _thisFrame = 0; }
+            Steps++;
+            MostInOneFrame = Math.Max(MostInOneFrame, ++_thisFrame);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 300)]
+    [InlineData(0.05f, 100)]
+    [InlineData(0.09f, 60)] // over five steps' worth: the cap bites
+    [InlineData(0.1f, 60)]
+    [InlineData(3f, 60)]    // a stalled frame
+    public void Game_time_and_fixed_steps_advance_together_whatever_the_frame_length(float frame, int frames)
+    {
+        using var t = new TestRuntime(frameDelta: frame);
+        var counter = t.Runtime.GetSystem(() => new StepCounter(t.Runtime.Clock));
+        var h = new SceneObject("H").AddComponent<Holder>();
+        int stepsWhenCalled = -1;
+        h.ScheduleCall("Result", 4f, () => stepsWhenCalled = counter.Steps);
+        t.Host.Run(frames);
+
+        Assert.True(counter.MostInOneFrame <= Runtime.MaxFixedStepsPerFrame);
+        // Physics never lags game time by a step or more, so a timer cannot fire ahead of the balls.
+        var physicsTime = counter.Steps * (double)Runtime.FixedDelta;
+        Assert.InRange(t.Runtime.Clock.Time - physicsTime, -1e-3, Runtime.FixedDelta);
+        Assert.InRange(stepsWhenCalled, 240, 240 + Runtime.MaxFixedStepsPerFrame);
+    }
+
+    [Fact]
+    public void A_machine_that_cannot_keep_up_says_so_now_and_then_not_every_frame()
+    {
+        var lines = new List<string>();
+        var old = Log.Sink;
+        Log.Sink = lines.Add;
+        try
+        {
+            using (var quick = new TestRuntime())
+            {
+                quick.Runtime.GetSystem(() => new StepCounter(quick.Runtime.Clock));
+                quick.Host.Run(600);
+            }
+            Assert.DoesNotContain(lines, l => l.Contains("cannot keep up"));
+
+            using var slow = new TestRuntime(frameDelta: 0.09f);
+            slow.Runtime.GetSystem(() => new StepCounter(slow.Runtime.Clock));
+            slow.Host.Run(600); // 54 s of frames, every one of them too long
+            int warnings = lines.Count(l => l.Contains("cannot keep up"));
+            Assert.InRange(warnings, 10, 11);
+        }
+        finally { Log.Sink = old; }
+    }
+
+    [Fact]
+    public void A_call_scheduled_for_now_by_a_running_call_waits_for_the_next_frame()
+    {
+        using var t = new TestRuntime();
+        var h = new SceneObject("H").AddComponent<Holder>();
+        var frames = new List<long>();
+        void Again()
+        {
+            frames.Add(t.Runtime.Clock.FrameCount);
+            if (frames.Count < 3) h.ScheduleCall("Again", 0f, Again);
+        }
+        h.ScheduleCall("Again", 0f, Again);
+        t.Host.Run(5);
+        Assert.Equal(new long[] { 1, 2, 3 }, frames);
+    }
+
+    [Fact]
+    public void Routines_waiting_on_unscaled_time_run_while_game_time_is_frozen()
+    {
+        using var t = new TestRuntime();
+        var h = new SceneObject("H").AddComponent<Holder>();
+        bool unscaledDone = false, scaledDone = false;
+        IEnumerator<object?> Unscaled() { yield return new WaitUnscaledSeconds(0.5f); unscaledDone = true; }
+        IEnumerator<object?> Scaled() { yield return new WaitSeconds(0.5f); scaledDone = true; }
+        t.Runtime.Clock.TimeScale = 0f;
+        h.StartRoutine(Unscaled());
+        h.StartRoutine(Scaled());
+        t.Host.RunSeconds(0.4f);
+        Assert.False(unscaledDone);
+        t.Host.RunSeconds(0.2f);
+        Assert.True(unscaledDone);
+        Assert.False(scaledDone);
+        t.Runtime.Clock.TimeScale = 1f;
+        t.Host.RunSeconds(0.6f);
+        Assert.True(scaledDone);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Engine.Physics;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
 using static Flagflow.Game.Device;
@@ -23,7 +24,7 @@ public class ControllerTests
         // A pick area on the device layer whose parent is no device.
         var decoy = new SceneObject(g.Runtime, "Decoy");
         decoy.Transform.Position = new Vector3(-2.5f, 0f, -3f);
-        new SceneObject(g.Runtime, "Pick", decoy.Transform) { Layer = Layers.Device }.AddComponent<BoxCollider>().IsTrigger = true;
+        new SceneObject(g.Runtime, "Pick", decoy.Transform) { Layer = GameLayers.Device }.AddComponent<BoxCollider>().IsTrigger = true;
         g.Host.Step();
         var drags = AudioManager.instance!.dragSource.PlayCount;
 

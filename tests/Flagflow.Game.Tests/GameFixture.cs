@@ -9,14 +9,14 @@ namespace Flagflow.Game.Tests;
 /// <summary>A whole game over a temporary data folder, driven frame by frame.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(string? dataFolder = null, int? startLevel = null, IWallClock? clock = null, string? language = null)
+    public GameFixture(string? dataFolder = null, int? startLevel = null, IWallClock? clock = null, string? language = null, string? contentFolder = null)
     {
         Folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "flagflow-game-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
         Runtime = GameApp.Create(new GameOptions
         {
             DataFolder = Folder,
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             StartLevel = startLevel,
             RandomSeed = 7,
             WallClock = clock,

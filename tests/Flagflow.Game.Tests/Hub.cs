@@ -6,10 +6,18 @@ namespace Flagflow.Game.Tests;
 /// <summary>Getting to the hub and finding one's way around it.</summary>
 internal static class Hub
 {
-    /// <summary>A fresh game booted to "Main"; with another unlocked level, the hub is entered again through the loader.</summary>
-    public static GameFixture AtMain(int unlockLevelNum = 1, Action<GameFixture>? beforeBoot = null)
+    /// <summary>The wall-clock moment hub tests start at unless they set their own.</summary>
+    public static readonly DateTime Morning = new(2026, 3, 14, 9, 12, 45);
+
+    /// <summary>
+    /// A fresh game booted to "Main" on a set clock; with another unlocked level, the hub is entered again through
+    /// the loader. Unless asked otherwise the player has already signed in today, so the calendar stays shut.
+    /// </summary>
+    public static GameFixture AtMain(int unlockLevelNum = 1, Action<GameFixture>? beforeBoot = null, bool signedInToday = true, ManualWallClock? clock = null)
     {
-        var g = new GameFixture();
+        clock ??= new ManualWallClock(Morning);
+        var g = new GameFixture(clock: clock);
+        if (signedInToday) SignedInOn(g, clock.Now);
         beforeBoot?.Invoke(g);
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
         g.Host.Step();
@@ -19,6 +27,24 @@ internal static class Hub
             Reenter(g);
         }
         return g;
+    }
+
+    /// <summary>Stores a sign-in record whose cycle began that morning and holds one sign-in at that moment.</summary>
+    public static void SignedInOn(GameFixture g, DateTime when)
+    {
+        var record = new SignInData { firstDayTime = when.Date, signInCount = 1, lastSignInTime = when };
+        g.Runtime.Prefs.SetString("signInData", record.ToJson());
+        g.Runtime.Prefs.SetString("SignIn", "SignIn");
+    }
+
+    /// <summary>Waits for the calendar that opened by itself to be fully shown, then closes it with Esc.</summary>
+    public static void CloseCalendar(GameFixture g)
+    {
+        g.Host.RunSeconds(0.3f);
+        Assert.Equal(Main.UIPanel.SignIn, Main.curUIPanel);
+        PressEscape(g);
+        g.Host.RunSeconds(0.2f);
+        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
     }
 
     /// <summary>Leaves the hub for itself through the scene loader and waits until the switch is over.</summary>

@@ -1,6 +1,5 @@
 using Flagflow.Engine;
 using Flagflow.Game.Levels;
-using TaskBoard = Flagflow.Game.Task;
 
 namespace Flagflow.Game.Tests;
 
@@ -19,9 +18,11 @@ public class HubJourneyTests
         Assert.Null(SceneObject.Find("SampleSceneBtn"));
         Assert.Equal("0", Hub.Object("MainMoneyText").GetComponent<Engine.UI.Text>()!.Content);
 
-        // A stand-in for the daily task board, which is not built yet: the map must carry it into the level.
-        var board = new SceneObject(g.Runtime, "TaskBoard").AddComponent<TaskBoard>();
-        TaskBoard.instance = board;
+        // A first visit opens the calendar by itself; the player closes it for now.
+        Hub.CloseCalendar(g);
+
+        // The task board rides into the level on the toast layer.
+        var board = Task.instance!;
 
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
         Hub.WaitForSwitch(g);
@@ -36,12 +37,14 @@ public class HubJourneyTests
         Hub.Tap(g, "HomeBtn");
         Hub.WaitForSwitch(g);
         Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
-        Assert.True(board.IsDestroyed);
-        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
+        Assert.True(board.Object.IsDestroyed);
+        Assert.NotSame(board, Task.instance);
+        // Still not signed in today: the calendar opens again, and the panel left open in the level is forgotten.
+        Assert.Equal(Main.UIPanel.SignIn, Main.curUIPanel);
         Assert.Same(audio.mainBGM, audio.BGMSource.Clip);
         Assert.NotNull(Hub.Map().levelBtnTweener);
+        Hub.CloseCalendar(g);
 
-        TaskBoard.instance = null;
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
         Hub.WaitForSwitch(g);
         Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
@@ -55,7 +58,7 @@ public class HubJourneyTests
     {
         using var g = new GameFixture();
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
-        g.Host.Step();
+        Hub.CloseCalendar(g);
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
         Hub.WaitForSwitch(g);
         Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);

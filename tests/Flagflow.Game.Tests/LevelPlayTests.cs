@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
 using static Flagflow.Game.Device;
@@ -43,6 +44,28 @@ public class LevelPlayTests
         Assert.Equal(a, b);
     }
 
+    [Fact]
+    public void A_slow_machine_takes_the_same_result_as_a_fast_one()
+    {
+        // Level 1's flag falls about 1.9 s after play; a result taken at 2.1 s leaves little room, so game time
+        // running ahead of the balls on long frames would take the result before the flag is down.
+        LevelOutcome PlayWith(float frame) => LevelRun.Play(Content, 1, withSolution: true, beforePlay: host =>
+        {
+            EmitterManager.instance!.resultWaitTime = 2.1f;
+            host.FrameDelta = frame;
+        });
+        var fast = PlayWith(1f / 60f);
+        Assert.Null(fast.Problem);
+        Assert.True(fast.Won);
+        foreach (var frame in new[] { 0.09f, 0.1f, 0.25f })
+        {
+            var slow = PlayWith(frame);
+            Assert.Null(slow.Problem);
+            Assert.Equal((fast.Won, fast.FlagsHit, fast.BorderMoved), (slow.Won, slow.FlagsHit, slow.BorderMoved));
+            Assert.InRange(slow.ResultAfterPlay, 2.1f, 2.1f + 5f * Runtime.FixedDelta);
+        }
+    }
+
     public static TheoryData<DeviceType> Shapes() => new(Enum.GetValues<DeviceType>());
 
     [Theory]
@@ -52,7 +75,7 @@ public class LevelPlayTests
         using var g = Enter(b => b.Devices.Add(Piece(type, 0f, 0f, 0f, OperateType.Rotate, 90f)));
         var d = DeviceNo(0);
         var pick = d.Transform.Find("Pick")!.Object;
-        Assert.Equal(Layers.Device, pick.Layer);
+        Assert.Equal(GameLayers.Device, pick.Layer);
         Assert.All(pick.GetComponents<Collider>(), c => Assert.True(c.IsTrigger));
         var walls = d.Transform.Find("Walls")!.Object;
         Assert.NotNull(walls.GetComponent<ParticleCollider>());

@@ -10,7 +10,9 @@ public static class LevelRun
     /// <summary>Seconds of game time the level is left alone before anything is touched: nothing may move by itself.</summary>
     public const float SettleSeconds = 1f;
 
-    public static LevelOutcome Play(string contentFolder, int level, bool withSolution, float ballShare = 1f, Action<Runtime>? afterResult = null)
+    /// <param name="beforePlay">Runs just before play is pressed (tests change the frame length or the wait there).</param>
+    public static LevelOutcome Play(string contentFolder, int level, bool withSolution, float ballShare = 1f, Action<Runtime>? afterResult = null,
+        Action<HeadlessHost>? beforePlay = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "flagflow-levelcheck-" + Guid.NewGuid().ToString("N"));
         try
@@ -18,7 +20,7 @@ public static class LevelRun
             var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = contentFolder, StartLevel = level, RandomSeed = 1 });
             var host = new HeadlessHost(rt);
             host.Step();
-            var outcome = Play(host, LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")), withSolution, ballShare);
+            var outcome = Play(host, LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")), withSolution, ballShare, beforePlay);
             afterResult?.Invoke(rt);
             return outcome;
         }
@@ -29,7 +31,7 @@ public static class LevelRun
     }
 
     /// <summary>Plays the level that <paramref name="host"/> has just entered.</summary>
-    public static LevelOutcome Play(HeadlessHost host, LevelData level, bool withSolution, float ballShare = 1f)
+    public static LevelOutcome Play(HeadlessHost host, LevelData level, bool withSolution, float ballShare = 1f, Action<HeadlessHost>? beforePlay = null)
     {
         var game = Game.instance ?? throw new InvalidOperationException("No level is running.");
         var driver = new LevelDriver(host);
@@ -47,6 +49,7 @@ public static class LevelRun
             emitters.IniEmitter();
         }
 
+        beforePlay?.Invoke(host);
         var wait = EmitterManager.instance?.resultWaitTime is > 0f and var w ? w : Config.RESULT_WAITTING_TIME;
         driver.PressPlay();
         var clock = host.Runtime.Clock;
@@ -54,7 +57,7 @@ public static class LevelRun
         double? lastHit = null;
         int hits = game.curFlagNum;
         // Past the level's own wait the result has been taken; the margin only guards a stalled scheduler.
-        int frames = (int)((wait + 5f) * 60f);
+        int frames = (int)MathF.Ceiling((wait + 5f) / host.FrameDelta);
         for (int i = 0; i < frames && !game.isEnd; i++)
         {
             host.Step();

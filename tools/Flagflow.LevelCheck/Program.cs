@@ -48,9 +48,10 @@ if (numbers.Count == 0)
 int failures = 0;
 if (!space)
 {
+    var timed = new TimedCheck();
     foreach (var n in numbers)
     {
-        var (ok, line) = LevelChecker.Check(content, n);
+        var (ok, line) = timed.Check(content, n);
         Console.WriteLine(line);
         if (!ok) failures++;
     }

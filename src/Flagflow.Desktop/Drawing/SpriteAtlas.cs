@@ -20,7 +20,7 @@ public sealed class SpriteAtlas : IDisposable
     public static readonly string[] Names =
     {
         "coin", "star", "lock", "flag", "gear", "music", "sound", "vibration", "calendar", "tasks", "shop", "home",
-        "replay", "next", "play", "ad", "back", "close", "check", "pause", "hint", "ball", "dot",
+        "replay", "next", "play", "ad", "back", "close", "check", "pause", "hint", "ball", "dot", "slash", "fullscreen",
     };
 
     public SpriteAtlas()
@@ -185,6 +185,17 @@ public sealed class SpriteAtlas : IDisposable
             case "close":
                 Bar(new Vector2(56, 56), new Vector2(200, 200), 40);
                 Bar(new Vector2(200, 56), new Vector2(56, 200), 40);
+                break;
+            case "slash":
+                Bar(new Vector2(40, 40), new Vector2(216, 216), 30);
+                break;
+            case "fullscreen":
+                // Four corners pointing outwards.
+                foreach (var (x, y, dx, dy) in new[] { (40, 40, 1, 1), (216, 40, -1, 1), (40, 216, 1, -1), (216, 216, -1, -1) })
+                {
+                    Bar(new Vector2(x, y), new Vector2(x + dx * 70, y), 30);
+                    Bar(new Vector2(x, y), new Vector2(x, y + dy * 70), 30);
+                }
                 break;
             case "check":
                 Check(C, 150, 66, 40);

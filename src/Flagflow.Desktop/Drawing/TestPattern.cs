@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
 using Flagflow.Game;
@@ -26,6 +27,10 @@ public static class TestPattern
     public static readonly Vector2 ViewportCenter = new(470f, 240f);
     public static readonly Vector2 ViewportSize = new(60f, 200f);
     public static readonly EColor ClippedColor = EColor.FromHex("#FF00FF");
+    /// <summary>A band of translucent dimmer, far wider than the screen like the result panels' backdrop, drawn under the rest of the UI.</summary>
+    public static readonly Vector2 DimmerCenter = new(0f, -646f);
+    public static readonly Vector2 DimmerSize = new(6000f, 28f);
+    public static readonly EColor DimmerColor = new(0.05f, 0.07f, 0.12f, 0.6f);
     /// <summary>The camera looks straight down from this point with the engine's default field of view.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 12f, -0.6f);
     /// <summary>A spot inside the block of balls, clear of every shape.</summary>
@@ -41,6 +46,7 @@ public static class TestPattern
             RandomSeed = options.RandomSeed ?? 7,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            CanvasHeight = Config.CANVAS_HEIGHT,
         });
         rt.Scenes.Register("Pattern", r => Build(r, balls));
         rt.Scenes.Load("Pattern");
@@ -72,6 +78,7 @@ public static class TestPattern
 
         var canvasObj = new SceneObject(rt, "Canvas");
         canvasObj.AddComponent<Canvas>();
+        Image(canvasObj, "Dimmer", DimmerCenter, DimmerSize, DimmerColor, ImageShape.Rect);
         var top = Image(canvasObj, "TopBar", new Vector2(0f, 860f), new Vector2(1000f, 150f), EColor.FromHex("#FFFFFF"), ImageShape.Rounded);
         top.GradientBottom = EColor.FromHex("#E3ECF7");
         top.CornerRadius = 50f;
@@ -133,7 +140,7 @@ public static class TestPattern
     {
         var physics = PhysicsWorld.Of(rt);
         physics.Gravity = Vector2.Zero;
-        var solver = physics.Fluid.Solver;
+        var solver = FluidSystem.Of(rt).Solver;
         int group = solver.DefineGroup(FluidGroup.Default with { Radius = radius, Cohesion = 0f });
         uint[] palette = { 0xFF3D7CF5u, 0xFF33C1FFu, 0xFF5AD1A0u, 0xFFF7A341u };
         float step = radius * 2f;

@@ -23,11 +23,15 @@ public static class UIShapes
         int n = outline.Count;
         Begin();
         float half = Feather * 0.5f;
+        // Below the feather's half width the inner edge would sit behind the corner centre: the corner's
+        // points would run backwards and their fan slivers overlap the sides, laying the colour twice along
+        // lines from the centre to each corner. Pinned at the centre they collapse to nothing instead.
+        float inner = MathF.Max(r - half, 0f);
         for (int i = 0; i < n; i++)
         {
             var (c0, n0) = outline[i];
             var (c1, n1) = outline[(i + 1) % n];
-            var p0 = c0 + n0 * (r - half); var p1 = c1 + n1 * (r - half);
+            var p0 = c0 + n0 * inner; var p1 = c1 + n1 * inner;
             var q0 = c0 + n0 * (r + half); var q1 = c1 + n1 * (r + half);
             // Fan from the centre, then the feather strip out to transparent.
             Vert(Vector2.Zero, Shade(0f, h, top, bottom));
@@ -55,7 +59,8 @@ public static class UIShapes
         {
             var (c0, n0) = outline[i];
             var (c1, n1) = outline[(i + 1) % n];
-            Vector2 P(Vector2 c, Vector2 nn, float d) => c + nn * d;
+            // Offsets behind the corner centre would turn the corner inside out (see Fill).
+            Vector2 P(Vector2 c, Vector2 nn, float d) => c + nn * MathF.Max(d, 0f);
             var a0 = P(c0, n0, inner - half); var a1 = P(c1, n1, inner - half);
             var b0 = P(c0, n0, inner + half); var b1 = P(c1, n1, inner + half);
             var e0 = P(c0, n0, outer - half); var e1 = P(c1, n1, outer - half);

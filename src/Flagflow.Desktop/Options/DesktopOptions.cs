@@ -5,6 +5,7 @@ namespace Flagflow.Desktop;
 /// <summary>How the desktop game was asked to start, from its command line and environment.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>The window size when neither --windowed nor the screen's size says otherwise.</summary>
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     /// <summary>Frames a screenshot run waits when --frames is not given: enough for the first scene to settle.</summary>
@@ -14,6 +15,8 @@ public sealed class DesktopOptions
     public required string DataDir { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>True when --windowed set the size; otherwise the window is fitted to the screen it opens on.</summary>
+    public bool WindowSizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public int? Level { get; init; }
     public string? Language { get; init; }
@@ -33,9 +36,13 @@ public sealed class DesktopOptions
         Usage: Flagflow [options]
 
           --help                 show this help and exit
+          --version              show the game's version and exit
           --data-dir DIR         folder for saved progress and settings
-                                 (default: $FLAGFLOW_DATA_DIR, else the user's local data folder/Flagflow)
-          --windowed WxH         start in a window of W x H pixels (default 540x960)
+                                 (default: $FLAGFLOW_DATA_DIR, else the user's data folder:
+                                 ~/.local/share/Flagflow, %LOCALAPPDATA%\Flagflow or
+                                 ~/Library/Application Support/Flagflow)
+          --windowed WxH         start in a window of W x H pixels (default: the largest
+                                 9:16 window that fits the screen, centred)
           --fullscreen           start full screen (F11 or Alt+Enter toggles)
           --level N              start straight in level N
           --lang LANGUAGE        English, Chinese or Arabic
@@ -66,6 +73,7 @@ public sealed class DesktopOptions
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
             if (name is "-h") name = "--help";
             if (name is "--help") return OptionsParseResult.Help();
+            if (name is "--version") return OptionsParseResult.Version();
             if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");
 
             // Flags without a value must not be handed one.
@@ -130,14 +138,15 @@ public sealed class DesktopOptions
         if (solve && level is null) return OptionsParseResult.Fail("--solve needs --level N: it plays that level's solution.");
         if (screenshot is not null && frames is null) frames = DefaultScreenshotFrames;
 
-        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR"))
-            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Flagflow");
+        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR")) ?? PlayerDataFolder.Default(env, PlayerDataFolder.Current);
+        if (dataDir is null) return OptionsParseResult.Fail("cannot tell where your user data folder is (no home folder is set); give one with --data-dir DIR.");
 
         return OptionsParseResult.Ok(new DesktopOptions
         {
             DataDir = Path.GetFullPath(dataDir),
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = windowed,
             Fullscreen = fullscreen,
             Level = level,
             Language = language,

@@ -20,23 +20,22 @@ public sealed class GameClock
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
-    internal void Advance(float rawDelta)
+    /// <summary>Game time this frame would have had but did not get, because the fixed steps could not take it.</summary>
+    public float DroppedDeltaTime { get; private set; }
+
+    /// <summary>
+    /// Moves both clocks on by one frame. Game time moves at most <paramref name="maxGameDelta"/>: what the
+    /// fixed-step loop cannot run this frame is dropped from game time too, so timers never outrun physics.
+    /// </summary>
+    internal void Advance(float rawDelta, float maxGameDelta = float.PositiveInfinity)
     {
         var d = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, MaxFrameDelta) : 0f;
         UnscaledDeltaTime = d;
-        DeltaTime = d * _timeScale;
+        var scaled = d * _timeScale;
+        DeltaTime = Math.Min(scaled, Math.Max(0f, maxGameDelta));
+        DroppedDeltaTime = scaled - DeltaTime;
         UnscaledTime += d;
         Time += DeltaTime;
         FrameCount++;
     }
-}
-
-/// <summary>Class-level access to the current runtime's clock, as gameplay code reads it.</summary>
-public static class Time
-{
-    public static float timeScale { get => Runtime.Current.Clock.TimeScale; set => Runtime.Current.Clock.TimeScale = value; }
-    public static float deltaTime => Runtime.Current.Clock.DeltaTime;
-    public static float unscaledDeltaTime => Runtime.Current.Clock.UnscaledDeltaTime;
-    public static double time => Runtime.Current.Clock.Time;
-    public static double unscaledTime => Runtime.Current.Clock.UnscaledTime;
 }

@@ -9,10 +9,11 @@ public sealed class Keys
     public void Feed(string key) => _next.Add(key);
     public bool WasPressed(string key) => _now.Contains(key);
 
-    internal void BeginFrame()
+    /// <param name="blocked">Keys pressed while input is blocked are dropped, not saved up for later.</param>
+    internal void BeginFrame(bool blocked = false)
     {
         _now.Clear();
-        _now.UnionWith(_next);
+        if (!blocked) _now.UnionWith(_next);
         _next.Clear();
     }
 }

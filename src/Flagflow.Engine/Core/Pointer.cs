@@ -21,6 +21,7 @@ public sealed class Pointer
     private bool _nextDown;
     private float _nextWheel;
     private bool _hasPosition;
+    private bool _swallow;
 
     /// <summary>Sets what the pointer will report in the coming frame.</summary>
     public void Feed(Vector2 position, bool down, float wheel = 0f)
@@ -30,16 +31,29 @@ public sealed class Pointer
         _nextWheel += wheel;
     }
 
-    internal void BeginFrame()
+    /// <param name="blocked">
+    /// While blocked the pointer reports no button at all; a press that is still held when the block lifts
+    /// stays swallowed until it is let go, so it cannot land half-way in whatever came up meanwhile.
+    /// </param>
+    internal void BeginFrame(bool blocked = false)
     {
         var moved = _hasPosition ? _nextPosition - Position : Vector2.Zero;
         Delta = new Vector2(moved.X, -moved.Y);
         Position = _nextPosition;
         _hasPosition = true;
-        Pressed = _nextDown && !Held;
-        Released = !_nextDown && Held;
-        Held = _nextDown;
-        Wheel = _nextWheel;
+        if (blocked || _swallow)
+        {
+            Pressed = Released = Held = false;
+            _swallow = _nextDown;
+            Wheel = 0f;
+        }
+        else
+        {
+            Pressed = _nextDown && !Held;
+            Released = !_nextDown && Held;
+            Held = _nextDown;
+            Wheel = _nextWheel;
+        }
         _nextWheel = 0f;
     }
 

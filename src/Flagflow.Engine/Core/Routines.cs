@@ -1,30 +1,5 @@
 namespace Flagflow.Engine;
 
-/// <summary>Yield this from a routine to wait for some seconds of game time; yield null to wait one frame.</summary>
-public sealed class WaitSeconds
-{
-    public WaitSeconds(float seconds) { Seconds = seconds; }
-    public float Seconds { get; }
-}
-
-/// <summary>Yield this to wait for a condition, tested once per frame.</summary>
-public sealed class WaitUntil
-{
-    public WaitUntil(Func<bool> condition) { Condition = condition; }
-    public Func<bool> Condition { get; }
-}
-
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator<object?> body) { Owner = owner; Body = body; }
-    internal Component Owner { get; }
-    internal IEnumerator<object?> Body { get; }
-    internal double WakeAt;
-    internal Func<bool>? WaitFor;
-    internal long SteppedFrame = -1;
-    public bool IsRunning { get; internal set; } = true;
-}
-
 /// <summary>Frame-by-frame routines owned by components; a routine stops when its owner goes.</summary>
 public sealed class Routines
 {
@@ -52,9 +27,9 @@ public sealed class Routines
         foreach (var r in snapshot)
         {
             if (!r.IsRunning || r.SteppedFrame == _clock.FrameCount) continue;
-            if (r.Owner.destroyed || !r.Owner.Object.ActiveInHierarchy) { Stop(r); continue; }
+            if (r.Owner.IsDestroyed || !r.Owner.Object.ActiveInHierarchy) { Stop(r); continue; }
             if (r.WaitFor is not null) { if (!r.WaitFor()) continue; r.WaitFor = null; }
-            else if (_clock.Time < r.WakeAt) continue;
+            else if ((r.WakeUnscaled ? _clock.UnscaledTime : _clock.Time) < r.WakeAt) continue;
             Step(r);
         }
     }
@@ -63,9 +38,11 @@ public sealed class Routines
     {
         r.SteppedFrame = _clock.FrameCount;
         if (!r.Body.MoveNext()) { Stop(r); return; }
+        r.WakeUnscaled = false;
         switch (r.Body.Current)
         {
             case WaitSeconds w: r.WakeAt = _clock.Time + w.Seconds; break;
+            case WaitUnscaledSeconds u: r.WakeAt = _clock.UnscaledTime + u.Seconds; r.WakeUnscaled = true; break;
             case WaitUntil u: r.WaitFor = u.Condition; break;
             default: r.WakeAt = 0; break;
         }

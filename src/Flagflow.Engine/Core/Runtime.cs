@@ -24,6 +24,8 @@ public sealed class RuntimeOptions
     public IWallClock? WallClock { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Height of the reference canvas the UI is laid out on; unset, one canvas unit is one pixel of the starting screen.</summary>
+    public float? CanvasHeight { get; init; }
 }
 
 /// <summary>
@@ -35,6 +37,8 @@ public sealed class Runtime
     public const float FixedDelta = 1f / 60f;
     /// <summary>Catch-up is capped so a slow machine slows the game down instead of spiralling.</summary>
     public const int MaxFixedStepsPerFrame = 5;
+    /// <summary>A slow machine says so in the log at most this often (seconds of unscaled time).</summary>
+    public const float SlowWarningInterval = 5f;
 
     [ThreadStatic] private static Runtime? _current;
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
@@ -49,7 +53,8 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> _systems = new();
     private int _deferDepth;
     private float _fixedAccumulator;
-    private bool _warnedSlow;
+    private double _lastSlowWarning = double.NegativeInfinity;
+    private float _droppedSinceWarning;
 
     public Runtime(RuntimeOptions options)
     {
@@ -63,11 +68,12 @@ public sealed class Runtime
         Scenes = new Scenes(this);
         Pointer = new Pointer();
         Keys = new Keys();
-        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, CanvasHeight = options.CanvasHeight ?? options.ScreenHeight };
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
         Events = new EventSystem(this);
+        Layers = new LayerTable();
         _current = this;
     }
 
@@ -85,7 +91,15 @@ public sealed class Runtime
     public IWallClock WallClock { get; set; }
     public PreferenceStore Prefs { get; }
     public EventSystem Events { get; }
+    /// <summary>Layer names of this runtime; the game defines its own at start.</summary>
+    public LayerTable Layers { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>
+    /// While set, no pointer button, wheel or key reaches the game (the pointer still moves): for moments such
+    /// as a scene switch, when a tap on the old scene would act on a scene that is already on its way out.
+    /// </summary>
+    public bool InputBlocked { get; set; }
 
     /// <summary>Makes this runtime the one that class-level helpers reach.</summary>
     public void MakeCurrent() => _current = this;
@@ -110,9 +124,12 @@ public sealed class Runtime
     public void Frame(float rawDelta)
     {
         MakeCurrent();
-        Clock.Advance(rawDelta);
-        Pointer.BeginFrame();
-        Keys.BeginFrame();
+        // Game time gets no more than the fixed steps can run this frame, so the scheduler, routines, tweens and
+        // physics all see the same time however long the frame was.
+        Clock.Advance(rawDelta, MaxFixedStepsPerFrame * FixedDelta - _fixedAccumulator);
+        NoteDroppedTime();
+        Pointer.BeginFrame(InputBlocked);
+        Keys.BeginFrame(InputBlocked);
         RunStarts();
         Events.ProcessPointer();
         RunFixedSteps();
@@ -127,22 +144,26 @@ public sealed class Runtime
 
     private void RunFixedSteps()
     {
-        if (_fixedSystems.Count == 0) return;
         _fixedAccumulator += Clock.DeltaTime;
         int steps = 0;
-        while (_fixedAccumulator >= FixedDelta * 0.999f)
+        // The clock has already been held to the cap, so the guard on steps only catches rounding.
+        while (_fixedAccumulator >= FixedDelta * 0.999f && steps < MaxFixedStepsPerFrame)
         {
-            if (steps == MaxFixedStepsPerFrame)
-            {
-                if (!_warnedSlow) { Log.Warn("Physics cannot keep up; the game runs slower than real time."); _warnedSlow = true; }
-                _fixedAccumulator = 0f;
-                break;
-            }
             _fixedAccumulator -= FixedDelta;
             foreach (var s in _fixedSystems) s.FixedStep(FixedDelta);
             steps++;
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+    }
+
+    private void NoteDroppedTime()
+    {
+        if (Clock.DroppedDeltaTime <= 0f) return;
+        _droppedSinceWarning += Clock.DroppedDeltaTime;
+        if (Clock.UnscaledTime - _lastSlowWarning < SlowWarningInterval) return;
+        Log.Warn($"The game cannot keep up: {_droppedSinceWarning:0.00} s of game time dropped; it runs slower than real time.");
+        _lastSlowWarning = Clock.UnscaledTime;
+        _droppedSinceWarning = 0f;
     }
 
     private void RunStarts()

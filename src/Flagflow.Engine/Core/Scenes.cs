@@ -27,6 +27,9 @@ public sealed class Scenes
 
     public IReadOnlyList<string> BuildOrder => _order;
 
+    /// <summary>A scene's objects are gone; raised before the next scene is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     internal Scene SceneForNewObjects => _building ?? Active;
 
     /// <summary>Adds a scene to the build. The builder creates the scene's objects and wires them.</summary>
@@ -76,6 +79,7 @@ public sealed class Scenes
         var old = Active;
         _runtime.UnloadScene(old);
         old.IsLoaded = false;
+        SceneUnloaded?.Invoke(old);
         var scene = new Scene(name, persistent: false);
         Active = scene;
         _building = scene;

@@ -1,4 +1,4 @@
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>How a rigid body moves.</summary>
 public enum BodyKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> (x, z) around <see cref="Center"/> (x, z) in its object's frame.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>A disc of <see cref="Radius"/> around <see cref="Center"/> (x, z) in its object's frame.</summary>
 public sealed class CircleCollider : Collider

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// An outline in the level plane that bodies meet. It belongs to the nearest rigid body on its own object or
@@ -45,8 +45,6 @@ public abstract class Collider : Component
     // Overlap tests read these, one per fixture and child; made once so a test costs no allocation.
     internal List<DistanceProxy[]> Proxies = new();
     internal ColliderGeometry Built = new();
-    internal List<int> FluidShapes = new();
-    internal bool HasFluidShapes;
 
     /// <summary>Writes the outline in the object's own (x, z), before its scale.</summary>
     internal abstract void Describe(ColliderGeometry g);
@@ -59,6 +57,6 @@ public abstract class Collider : Component
     {
         // A copy starts with no fixtures of its own; the template's stay with the template.
         Live = false; Id = 0; Bound = null; LoneBody = null; NeedsBuild = true;
-        Fixtures = new(); Proxies = new(); Built = new(); FluidShapes = new(); HasFluidShapes = false;
+        Fixtures = new(); Proxies = new(); Built = new();
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// A collider's outline in one frame (first its own, then its body's), with the surface settings that go

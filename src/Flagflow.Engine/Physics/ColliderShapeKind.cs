@@ -1,4 +1,4 @@
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>What a collider's outline is made of.</summary>
 internal enum ColliderShapeKind : byte

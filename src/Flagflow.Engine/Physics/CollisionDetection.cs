@@ -1,4 +1,4 @@
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>How hard the physics tries not to let a fast body pass through others.</summary>
 public enum CollisionDetection

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// A line through <see cref="Points"/> (local x, z), hit from both sides: curves and arcs are drawn as many

@@ -1,10 +1,11 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// One physics body and what the world keeps about it: the rigid body it stands for (none for a collider
-/// standing on its own), the pose it last took from or gave its transform, and its place in the ball fluid.
+/// standing on its own) and the pose it last took from or gave its transform. Others that move with the
+/// bodies read its pose and motion and push it through the calls at the end.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -34,8 +35,6 @@ internal sealed class PhysicsBody
     public bool Following;
 
     public bool MassDirty = true;
-    public int FluidOwner = -1;
-    public int LinkStamp;
 
     public void MarkWritten()
     {
@@ -43,5 +42,34 @@ internal sealed class PhysicsBody
         WrittenX = p.X;
         WrittenZ = p.Y;
         WrittenAngle = Body.Rotation;
+    }
+
+    /// <summary>The body's origin in the plane and its angle (radians, counter-clockwise in x-z).</summary>
+    public void GetPose(out float x, out float z, out float angle)
+    {
+        var p = Body.Position;
+        x = p.X;
+        z = p.Y;
+        angle = Body.Rotation;
+    }
+
+    /// <summary>Velocity of the centre of mass, angular velocity, and where that centre is.</summary>
+    public void GetMotion(out float vx, out float vz, out float angular, out float centerX, out float centerZ)
+    {
+        var v = Body.LinearVelocity;
+        var c = Body.WorldCenter;
+        vx = v.X;
+        vz = v.Y;
+        angular = Body.AngularVelocity;
+        centerX = c.X;
+        centerZ = c.Y;
+    }
+
+    /// <summary>A push at the centre of mass (x, z) and a turn about it; only a dynamic body takes it.</summary>
+    public void ApplyImpulse(float jx, float jz, float angular)
+    {
+        if (Kind != BodyKind.Dynamic) return;
+        Body.ApplyLinearImpulse(new nkast.Aether.Physics2D.Common.Vector2(jx, jz));
+        Body.ApplyAngularImpulse(angular);
     }
 }

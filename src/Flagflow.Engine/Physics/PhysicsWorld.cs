@@ -1,25 +1,16 @@
 using System.Numerics;
-using Flagflow.Engine.Fluid;
-using Flagflow.Engine.Rendering;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using Settings = nkast.Aether.Physics2D.Settings;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// The bodies of the level plane, stepped at the fixed rate on game time. World x is the physics x and world
 /// z the physics y. Before each step kinematic bodies are given the velocity that takes them to their
 /// transform's pose in one step (so a tweened device pushes what it meets); after it dynamic bodies write
-/// their pose back. Trigger contacts are found by overlap tests after the step, because the physics makes no
-/// contacts between two kinematic bodies, and are delivered on the main thread once per beginning. The ball
-/// fluid steps right after the bodies and its push goes into them before they are written back.
+/// their pose back, and trigger contacts are found and delivered (<see cref="TriggerContacts"/>). What moves
+/// with the bodies (the ball fluid) follows the world through its events: colliders built and removed, bodies
+/// removed, and the hook after the bodies have moved, where a push still counts in the same step.
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
@@ -27,33 +18,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
-    private readonly List<(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB)> _begun = new();
-    private readonly List<Component> _deliverBuffer = new();
+    private readonly TriggerContacts _contacts = new();
+    private readonly PointQuery _pointQuery = new();
     private readonly ColliderGeometry _scratch = new();
-    private readonly QueryReportFixtureDelegate _overlapCandidate;
-    private readonly QueryReportFixtureDelegate _pointCandidate;
     private Vector2 _gravity = new(0f, -10f);
     private int _nextColliderId = 1;
-
-    // State of the query running in the world's callbacks (one at a time, main thread).
-    private Collider _qCollider = null!;
-    private Fixture _qFixture = null!;
-    private int _qChild;
-    private DistanceProxy[] _qProxies = null!;
-    private ATransform _qXfA;
-    private AVector2 _qPoint;
-    private int _qMask;
-    private Collider? _qBest;
 
     private PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
         _world = new World(new AVector2(_gravity.X, _gravity.Y));
-        Fluid = new FluidSystem(this);
-        _overlapCandidate = OnOverlapCandidate;
-        _pointCandidate = OnPointCandidate;
     }
 
     /// <summary>The world of a runtime, made on first use.</summary>
@@ -61,8 +35,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     public Runtime Runtime { get; }
 
-    /// <summary>The balls of this world.</summary>
-    public FluidSystem Fluid { get; }
+    /// <summary>A collider got its fixtures on a body (again after every change of its outline or body).</summary>
+    internal event Action<Collider>? ColliderBuilt;
+
+    /// <summary>A collider lost its fixtures: it went, changed body, or is about to be rebuilt.</summary>
+    internal event Action<Collider>? ColliderRemoved;
+
+    /// <summary>A body went; its colliders have been removed first.</summary>
+    internal event Action<PhysicsBody>? BodyRemoved;
+
+    /// <summary>
+    /// Runs in every step once the bodies have moved and before they are settled and written back, with the
+    /// step's length: a push given here is part of this step.
+    /// </summary>
+    internal event Action<float>? BodiesMoved;
 
     /// <summary>Gravity in the plane (x, z); balls and bodies fall down the screen unless a level says otherwise.</summary>
     public Vector2 Gravity
@@ -123,7 +109,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _colliders.Remove(c);
         Unbind(c);
         if (c.LoneBody is { } lone) { DestroyBody(lone); c.LoneBody = null; }
-        DropContacts(c);
+        _contacts.Drop(c);
     }
 
     // ------------------------------------------------------------------ the step
@@ -134,11 +120,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         BeforeStep(dt);
         _world.Step(dt);
         AfterStep();
-        Fluid.Step(dt);
+        BodiesMoved?.Invoke(dt);
         SettleAndWriteBack();
-        FindTriggerContacts();
+        _contacts.Find(_world, _colliders);
         StepCount++;
-        DeliverContacts();
+        _contacts.Deliver();
     }
 
     /// <summary>Gives new bodies and colliders their physics parts and rebuilds those whose outline changed.</summary>
@@ -157,24 +143,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (c.Bound != target)
             {
                 Unbind(c);
-                DropContacts(c);
+                _contacts.Drop(c);
                 if (c.LoneBody is { } lone && lone != target) { DestroyBody(lone); c.LoneBody = null; }
                 c.Bound = target;
                 target.Colliders.Add(c);
                 c.NeedsBuild = true;
             }
-            Describe(c, target, _scratch);
+            FixtureBuilder.Describe(c, target, _scratch);
             if (c.NeedsBuild || !_scratch.SameAs(c.Built))
             {
                 c.Built.CopyFrom(_scratch);
-                BuildFixtures(c);
+                RemoveFixtures(c);
+                FixtureBuilder.Build(c);
                 c.NeedsBuild = false;
+                if (c.Fixtures.Count > 0) ColliderBuilt?.Invoke(c);
             }
-            Fluid.SyncShapes(c);
         }
 
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+            if (_bodies[i].MassDirty) FixtureBuilder.UpdateMass(_bodies[i]);
     }
 
     private void BeforeStep(float dt)
@@ -293,9 +280,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         foreach (var c in pb.Colliders.ToArray())
         {
             Unbind(c);
-            DropContacts(c);
+            _contacts.Drop(c);
         }
-        OnBodyRemoved(pb);
+        BodyRemoved?.Invoke(pb);
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
     }
@@ -313,7 +300,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void RemoveFixtures(Collider c)
     {
-        OnFixturesRemoved(c);
+        if (c.Fixtures.Count > 0) ColliderRemoved?.Invoke(c);
         if (c.Bound is { } pb)
             foreach (var f in c.Fixtures)
                 if (f.Body == pb.Body) pb.Body.Remove(f);
@@ -330,209 +317,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 if (comps[i] is Rigidbody { Live: true } rb) return rb;
         }
         return null;
-    }
-
-    /// <summary>The collider's outline in its body's frame, worked out from local placements only so a moving body adds no rounding.</summary>
-    private static void Describe(Collider c, PhysicsBody body, ColliderGeometry g)
-    {
-        g.Clear();
-        c.Describe(g);
-        g.IsTrigger = c.IsTrigger;
-        g.Friction = c.Friction;
-        g.Bounciness = c.Bounciness;
-        var offset = Vector3.Zero;
-        var rot = Quaternion.Identity;
-        if (body.Rigidbody is not null)
-        {
-            // Walk up to the body's object: offset and turn of the collider's object in the body's frame.
-            for (var t = c.Transform; t.Object != body.Object; t = t.Parent!)
-            {
-                var parentScale = t.Parent!.WorldScale;
-                offset = t.LocalPosition * parentScale + Vector3.Transform(offset, t.LocalRotation);
-                rot = t.LocalRotation * rot;
-            }
-        }
-        var scale = c.Transform.WorldScale;
-        for (int i = 0; i < g.Points.Count; i++)
-        {
-            var p = g.Points[i];
-            var q = offset + Vector3.Transform(new Vector3(p.X * scale.X, 0f, p.Y * scale.Z), rot);
-            g.Points[i] = new Vector2(q.X, q.Z);
-        }
-        g.Radius *= MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-    }
-
-    private void BuildFixtures(Collider c)
-    {
-        RemoveFixtures(c);
-        var pb = c.Bound!;
-        var g = c.Built;
-        var body = pb.Body;
-        switch (g.Kind)
-        {
-            case ColliderShapeKind.Circle:
-                AddFixture(c, body, new CircleShape(g.Radius, 0f) { Position = ToA(g.Points[0]) });
-                break;
-            case ColliderShapeKind.Polygon:
-                if (g.Area() < 1e-6f) break;
-                int max = Settings.MaxPolygonVertices;
-                if (g.Points.Count <= max) { AddFixture(c, body, Polygon(g.Points, 0, g.Points.Count)); break; }
-                // Too many corners for one fixture: a fan of convex pieces from the first corner.
-                for (int start = 1; start < g.Points.Count - 1; start += max - 2)
-                {
-                    int n = Math.Min(max - 1, g.Points.Count - start);
-                    var v = new Vertices(n + 1) { ToA(g.Points[0]) };
-                    for (int k = 0; k < n; k++) v.Add(ToA(g.Points[start + k]));
-                    if (v.Count >= 3) { v.ForceCounterClockWise(); AddFixture(c, body, new PolygonShape(v, 0f)); }
-                }
-                break;
-            case ColliderShapeKind.Chain:
-            {
-                // The physics refuses corners closer than its slop, so near-repeats are merged.
-                const float slop2 = Settings.LinearSlop * Settings.LinearSlop;
-                var v = new Vertices(g.Points.Count);
-                foreach (var p in g.Points)
-                    if (v.Count == 0 || (v[^1] - ToA(p)).LengthSquared() > slop2) v.Add(ToA(p));
-                if (g.Loop && v.Count > 3 && (v[0] - v[^1]).LengthSquared() <= slop2) v.RemoveAt(v.Count - 1);
-                if (v.Count == 2) AddFixture(c, body, new EdgeShape(v[0], v[1]));
-                else if (v.Count > 2) AddFixture(c, body, new ChainShape(v, g.Loop));
-                break;
-            }
-        }
-        pb.MassDirty = true;
-        OnFixturesBuilt(c);
-    }
-
-    private static PolygonShape Polygon(List<Vector2> pts, int start, int count)
-    {
-        var v = new Vertices(count);
-        for (int i = 0; i < count; i++) v.Add(ToA(pts[start + i]));
-        v.ForceCounterClockWise();
-        return new PolygonShape(v, 0f);
-    }
-
-    private static void AddFixture(Collider c, Body body, Shape shape)
-    {
-        var f = body.CreateFixture(shape);
-        f.IsSensor = c.Built.IsTrigger;
-        f.Friction = c.Built.Friction;
-        f.Restitution = c.Built.Bounciness;
-        f.Tag = c;
-        c.Fixtures.Add(f);
-        var proxies = new DistanceProxy[shape.ChildCount];
-        for (int i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(shape, i);
-        c.Proxies.Add(proxies);
-    }
-
-    private static void UpdateMass(PhysicsBody pb)
-    {
-        pb.MassDirty = false;
-        if (pb.Kind != BodyKind.Dynamic) return;
-        float area = 0f;
-        foreach (var c in pb.Colliders)
-            if (!c.Built.IsTrigger) area += c.Built.Area();
-        float mass = pb.Rigidbody!.Mass;
-        float density = area > 0f ? mass / area : 0f;
-        foreach (var c in pb.Colliders)
-            foreach (var f in c.Fixtures)
-                f.Shape.Density = c.Built.IsTrigger ? 0f : density;
-        pb.Body.ResetMassData();
-        // A body of lines alone has no area to carry its mass.
-        if (area <= 0f) pb.Body.Mass = mass;
-    }
-
-    private static AVector2 ToA(Vector2 v) => new(v.X, v.Y);
-
-    // ------------------------------------------------------------------ trigger contacts
-
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    private void DropContacts(Collider c)
-    {
-        int id = c.Id;
-        if (_touching.Count > 0) _touching.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
-    }
-
-    private void FindTriggerContacts()
-    {
-        _touchingNext.Clear();
-        _begun.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!c.Built.IsTrigger || c.Bound is null) continue;
-            _qCollider = c;
-            for (int k = 0; k < c.Fixtures.Count; k++)
-            {
-                var f = c.Fixtures[k];
-                _qFixture = f;
-                _qProxies = c.Proxies[k];
-                f.Body.GetTransform(out _qXfA);
-                for (int child = 0; child < f.Shape.ChildCount; child++)
-                {
-                    _qChild = child;
-                    // The fixture's own cached box can lag behind a body that was placed; work it out afresh.
-                    f.Shape.ComputeAABB(out AABB box, ref _qXfA, child);
-                    _world.QueryAABB(_overlapCandidate, ref box);
-                }
-            }
-        }
-        (_touching, _touchingNext) = (_touchingNext, _touching);
-    }
-
-    private bool OnOverlapCandidate(Fixture other)
-    {
-        if (other.Tag is not Collider oc || oc == _qCollider || other.Body == _qFixture.Body) return true;
-        var a = _qCollider;
-        // Two standing colliders never report: neither of them can be what moved.
-        if (a.Bound!.Rigidbody is null && oc.Bound?.Rigidbody is null) return true;
-        long key = PairKey(a.Id, oc.Id);
-        if (_touchingNext.Contains(key)) return true;
-        int index = oc.Fixtures.IndexOf(other);
-        if (index < 0) return true;
-        var proxies = oc.Proxies[index];
-        var input = new DistanceInput { ProxyA = _qProxies[_qChild], TransformA = _qXfA, UseRadii = true };
-        other.Body.GetTransform(out input.TransformB);
-        for (int j = 0; j < proxies.Length; j++)
-        {
-            // The physics' own overlap test, on proxies made once instead of at every call.
-            input.ProxyB = proxies[j];
-            Distance.ComputeDistance(out DistanceOutput output, out _, input);
-            if (output.Distance >= 10f * Settings.Epsilon) continue;
-            _touchingNext.Add(key);
-            if (!_touching.Contains(key)) _begun.Add((a, a.Bound.Rigidbody?.Object, oc, oc.Bound?.Rigidbody?.Object));
-            break;
-        }
-        return true;
-    }
-
-    private void DeliverContacts()
-    {
-        if (_begun.Count == 0) return;
-        var begun = _begun.ToArray();
-        _begun.Clear();
-        foreach (var (a, bodyA, b, bodyB) in begun)
-        {
-            if (!a.Live || !b.Live) continue;
-            DeliverTo(a.Object, b);
-            if (bodyA is not null && bodyA != a.Object) DeliverTo(bodyA, b);
-            if (!a.Live || !b.Live) continue;
-            DeliverTo(b.Object, a);
-            if (bodyB is not null && bodyB != b.Object) DeliverTo(bodyB, a);
-        }
-    }
-
-    private void DeliverTo(SceneObject obj, Collider other)
-    {
-        if (obj.IsDestroyed) return;
-        _deliverBuffer.Clear();
-        _deliverBuffer.AddRange(obj.Components);
-        foreach (var comp in _deliverBuffer)
-        {
-            if (!other.Live) return;
-            if (comp.IsActiveAndEnabled) comp.OnContactBegin(other);
-        }
-        _deliverBuffer.Clear();
     }
 
     // ------------------------------------------------------------------ queries
@@ -562,32 +346,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public Collider? OverlapPoint(Vector2 point, int layerMask)
     {
         SyncStructure();
-        _qPoint = new AVector2(point.X, point.Y);
-        _qMask = layerMask;
-        _qBest = null;
-        var e = new AVector2(1e-4f, 1e-4f);
-        var box = new AABB(_qPoint - e, _qPoint + e);
-        _world.QueryAABB(_pointCandidate, ref box);
-        var best = _qBest;
-        _qBest = null;
-        return best;
+        return _pointQuery.Find(_world, point, layerMask);
     }
-
-    private bool OnPointCandidate(Fixture f)
-    {
-        if (f.Tag is not Collider c || !Layers.InMask(c.Object.Layer, _qMask)) return true;
-        if (!f.TestPoint(ref _qPoint)) return true;
-        if (_qBest is null) { _qBest = c; return true; }
-        float y = c.Transform.Position.Y, by = _qBest.Transform.Position.Y;
-        if (y > by || (y == by && c.Id < _qBest.Id)) _qBest = c;
-        return true;
-    }
-
-    // ------------------------------------------------------------------ the ball fluid's view of the bodies
-
-    private void OnBodyRemoved(PhysicsBody pb) => Fluid.ReleaseOwner(pb);
-
-    // Balls meet what the fixtures are; a rebuilt outline gets fresh shapes at the sync that follows.
-    private void OnFixturesRemoved(Collider c) => Fluid.RemoveShapes(c);
-    private void OnFixturesBuilt(Collider c) => Fluid.RemoveShapes(c);
 }

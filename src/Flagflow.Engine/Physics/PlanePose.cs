@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>
 /// A placement in the level plane as the physics sees it: world (x, z) and the physics angle, which is minus

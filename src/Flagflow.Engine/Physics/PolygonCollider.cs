@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Engine;
+namespace Flagflow.Engine.Physics;
 
 /// <summary>A solid convex polygon through <see cref="Points"/> (local x, z), either winding.</summary>
 public sealed class PolygonCollider : Collider

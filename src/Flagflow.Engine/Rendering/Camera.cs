@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Flagflow.Engine.Rendering;
 
-/// <summary>A ray in world space.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// A perspective camera. It looks along its transform's forward (+z turned by its rotation) with its up along
 /// the transform's up; seen through it, the transform's right is the screen's right.

@@ -1,29 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Flagflow.Engine.Storage;
 
 /// <summary>Writes that leave either the old or the new content, never a torn file.</summary>
 public static class AtomicFile
 {
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static void WriteAllText(string path, string content)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
-        {
-            w.Write(content);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        var bytes = Utf8.GetBytes(content);
+        Write(path, s => s.Write(bytes));
     }
 
-    /// <summary>Moves an unreadable file aside (with a .corrupt suffix) so the player's data is never overwritten blindly.</summary>
+    /// <summary>
+    /// Hands <paramref name="write"/> a stream on a temp file beside <paramref name="path"/>, then moves the
+    /// temp file over it. If <paramref name="write"/> throws, the old file is untouched and the temp file is gone.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                write(fs);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        // The rename lives in the folder's own entries: flush them too, or a power cut can bring the old file back.
+        NativeFiles.FlushFolder(dir);
+    }
+
+    /// <summary>
+    /// Deletes temp files that a process killed between writing and renaming left in <paramref name="folder"/>.
+    /// A temp file of another live process is left alone. Returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        IEnumerable<string> temps;
+        try { temps = Directory.EnumerateFiles(folder, ".*.tmp").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var temp in temps)
+        {
+            if (OwnerIsAlive(Path.GetFileName(temp))) continue;
+            try { File.Delete(temp); removed++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Could not remove the stale temp file {temp}: {e.Message}"); }
+        }
+        if (removed > 0) Log.Info($"Removed {removed} temp file(s) an interrupted save left in {folder}.");
+        return removed;
+    }
+
+    private static bool OwnerIsAlive(string name)
+    {
+        // .name.PID.tmp; this process never leaves one of its own behind.
+        var parts = name.Split('.');
+        if (parts.Length < 4 || !int.TryParse(parts[^2], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
+
+    /// <summary>Moves an unreadable file (or whatever stands in its place) aside with a .corrupt suffix, so the player's data is never overwritten blindly.</summary>
     public static string SetAside(string path)
     {
         var target = path + ".corrupt";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt{i}";
-        File.Move(path, target);
+        // A dangling link counts as taken too: moving onto it would replace it.
+        for (int i = 1; Path.Exists(target) || new FileInfo(target).LinkTarget is not null; i++) target = $"{path}.corrupt{i}";
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 }

@@ -29,6 +29,12 @@ public sealed class EventSystem
     {
         var p = _rt.Pointer;
         PressWasOnUI = false;
+        if (_rt.InputBlocked)
+        {
+            // Whatever was pressed before the block is forgotten: its release must not click.
+            _pressed = null; _scroll = null; _dragging = false;
+            return;
+        }
         if (p.Wheel != 0f)
         {
             var under = TargetUnder(p.Position);
@@ -53,7 +59,7 @@ public sealed class EventSystem
         {
             if (!_dragging && Vector2.Distance(p.Position, _pressPixel) > DragThreshold) _dragging = true;
             if (_dragging && p.Delta.Y != 0f && !_scroll.IsDestroyed)
-                _scroll.ScrollBy(p.Delta.Y * ScreenInfo.CanvasHeight / _rt.Screen.Height);
+                _scroll.ScrollBy(p.Delta.Y * _rt.Screen.CanvasHeight / _rt.Screen.Height);
         }
         if (p.Released)
         {

@@ -71,10 +71,10 @@ public static class UIDrawList
 
     /// <summary>Converts a screen pixel (origin top left) to reference canvas units (origin centre, y up).</summary>
     public static Vector2 ScreenToCanvas(ScreenInfo screen, Vector2 pixel) =>
-        new((pixel.X / screen.Width - 0.5f) * screen.CanvasWidth, (0.5f - pixel.Y / screen.Height) * ScreenInfo.CanvasHeight);
+        new((pixel.X / screen.Width - 0.5f) * screen.CanvasWidth, (0.5f - pixel.Y / screen.Height) * screen.CanvasHeight);
 
     public static Vector2 CanvasToScreen(ScreenInfo screen, Vector2 canvas) =>
-        new((canvas.X / screen.CanvasWidth + 0.5f) * screen.Width, (0.5f - canvas.Y / ScreenInfo.CanvasHeight) * screen.Height);
+        new((canvas.X / screen.CanvasWidth + 0.5f) * screen.Width, (0.5f - canvas.Y / screen.CanvasHeight) * screen.Height);
 
     /// <summary>The topmost pointer target under a canvas point, if any.</summary>
     public static UIDrawItem? HitTest(List<UIDrawItem> items, Vector2 canvasPoint)

@@ -13,6 +13,8 @@ public sealed class Config : Component
     public const float UI_BG_ALPHA = 0.5f;
     public const float EMISSION_SPEED = 7.0f;
     public const float RESULT_WAITTING_TIME = 7.0f;
+    /// <summary>Every UI is laid out on one reference canvas this many units high, origin at the centre.</summary>
+    public const float CANVAS_HEIGHT = 1920f;
 
     public static float UI_SCARE_L = 1.0f;
     public static float UI_SCARE_M = 1.0f;
@@ -38,7 +40,7 @@ public sealed class Config : Component
     public static void ComputeScreenFigures(int width, int height)
     {
         float w = width, h = height;
-        SCREEN_WIDE_ADAPT = w * 1920f / h;
+        SCREEN_WIDE_ADAPT = w * CANVAS_HEIGHT / h;
         UI_SCARE_L = SCREEN_WIDE_ADAPT / 1080f;
         if (UI_SCARE_L > 1f)
         {

@@ -27,6 +27,9 @@ public sealed class DataManager : Component
     {
         instance = this;
         SceneObject.KeepAcrossScenes(Object);
+        // A save that fails (disk full, folder gone) keeps the progress in memory and is retried by the next
+        // change; the player hears of it once, not at every coin.
+        Prefs.SaveFailed += _ => Tip.instance?.ShowTip(Localization.Text("SaveFailedTip"));
         IniData();
     }
 
@@ -75,7 +78,8 @@ public sealed class DataManager : Component
 
     public static void UpdateAndSaveMoneyData(int changeCount)
     {
-        moneyCount += changeCount;
+        // Saturates: a balance at the top of the range stays there instead of wrapping to a debt.
+        moneyCount = (int)Math.Clamp((long)moneyCount + changeCount, int.MinValue, int.MaxValue);
         Prefs.SetInt("moneyCount", moneyCount);
         if (changeCount > 0) Task.instance?.MoneyEvent(changeCount);
     }

@@ -40,23 +40,32 @@ public sealed class Main : Component
     /// <summary>The modal panel that is open; lives for the run and goes back to Main with every new hub.</summary>
     public static UIPanel curUIPanel = UIPanel.Main;
 
+    /// <summary>Canvas height a panel's window may take at most: the screen less the top bar and the banner strip.</summary>
+    public const float PanelRoom = 1560f;
+
+    /// <summary>
+    /// The medium UI scale for a panel's window, held down on a wide screen so a tall window never runs off the
+    /// top and bottom (the medium scale grows with the width, the canvas height does not).
+    /// </summary>
+    public static float PanelScale(float windowHeight) => MathF.Min(Config.UI_SCARE_M, PanelRoom / windowHeight);
+
     protected override void OnCreate()
     {
         instance = this;
         curUIPanel = UIPanel.Main;
     }
 
-    protected override void OnStart() => AudioManager.instance?.PlayMainBGM();
+    protected override void OnStart() => AudioManager.instance.PlayMainBGM();
 
     /// <summary>The shop is not part of the game: its button only ever says so.</summary>
     public void ShopBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Tip.ShowComingSoonTip();
     }
 
     /// <summary>Bound only in builds that hold the sample scene; the setup checks, not this handler.</summary>
-    public void SampleSceneOnclick() => SceneLoader.instance?.LoadScene(SampleSceneName);
+    public void SampleSceneOnclick() => SceneLoader.instance.LoadScene(SampleSceneName);
 
     internal static void ResetStatics()
     {

@@ -5,7 +5,7 @@ namespace Flagflow.Game;
 /// <summary>Every scene switch after boot: behind the transition, with game time frozen until the new scene is uncovered.</summary>
 public sealed class SceneLoader : Component
 {
-    public static SceneLoader? instance;
+    public static SceneLoader instance = null!;
 
     public Transition currentTransition = null!;
 
@@ -20,6 +20,13 @@ public sealed class SceneLoader : Component
     public void LoadScene(string SceneName, Transition? transition = null)
     {
         if (!LoadAble) return;
+        // A level whose file broke is not entered: the player stays where they are, told why, and can go on.
+        if (Scenes.GameScenes.LevelProblem(Runtime, SceneName) is { } problem)
+        {
+            Log.Error($"Level not loaded: {problem}");
+            Tip.instance?.ShowTip(Localization.Text("LevelBrokenTip"));
+            return;
+        }
         if (transition is not null) currentTransition = transition;
         StartRoutine(LoadLevel(SceneName));
     }
@@ -29,6 +36,8 @@ public sealed class SceneLoader : Component
         var op = Runtime.Scenes.LoadAsync(levelName);
         op.AllowActivation = false;
         LoadAble = false;
+        // A tap on the scene that is leaving would act on it (or on the level number) behind the loader's back.
+        Runtime.InputBlocked = true;
         Runtime.Clock.TimeScale = 0f;
         currentTransition.StartTrans();
         yield return null;
@@ -41,6 +50,7 @@ public sealed class SceneLoader : Component
         yield return null;
         while (!currentTransition.IsAnimationDone()) yield return null;
         Runtime.Clock.TimeScale = 1f;
+        Runtime.InputBlocked = false;
         LoadAble = true;
     }
 }

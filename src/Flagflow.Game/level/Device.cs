@@ -1,4 +1,5 @@
 using Flagflow.Engine;
+using Flagflow.Engine.Physics;
 
 namespace Flagflow.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.Tweening;
 
@@ -12,8 +13,6 @@ namespace Flagflow.Game;
 /// </summary>
 public sealed class GameControler : Component
 {
-    /// <summary>The drag ray always looks at layer 10, whatever the layer table says.</summary>
-    public const int DragCheckLayerNumber = 10;
     private const float RayLength = 1000f;
     private const float DragRotateDur = 0.075f;
     private const float TriggerRecoverDelay = 0.1f;
@@ -51,8 +50,8 @@ public sealed class GameControler : Component
 
     protected override void OnStart()
     {
-        diviceLayer = Layers.Mask("Device");
-        dragCheckLayer = Layers.Mask("DragCheck");
+        diviceLayer = Runtime.Layers.Mask("Device");
+        dragCheckLayer = Runtime.Layers.Mask("DragCheck");
     }
 
     private static bool Playing => Game.instance is { isPlay: true };
@@ -86,7 +85,7 @@ public sealed class GameControler : Component
         var t = selectDevice.Transform;
         selectDeviceCenterPos = Flat(t.Position);
         selectDeviceOpType = selectDevice.operateType;
-        AudioManager.instance?.PlayDragSound();
+        AudioManager.instance.PlayDragSound();
         switch (selectDeviceOpType)
         {
             case Device.OperateType.Rotate:
@@ -111,7 +110,8 @@ public sealed class GameControler : Component
     private void DragStep()
     {
         if (selectDevice is null) return;
-        if (!CastPointer(1 << DragCheckLayerNumber, out var hit)) return;
+        // The drag ray always looks at the drag surface's own layer number, whatever the mask field says.
+        if (!CastPointer(1 << GameLayers.DragCheck, out var hit)) return;
         var p = Flat(hit.Point);
         clickPos = p;
         var t = selectDevice.Transform;
@@ -158,7 +158,7 @@ public sealed class GameControler : Component
         var device = selectDevice!;
         var t = device.Transform;
         adsorbTweener?.Kill();
-        AudioManager.instance?.PlayLetSound();
+        AudioManager.instance.PlayLetSound();
         isAdsorbing = true;
         switch (selectDeviceOpType)
         {
@@ -185,7 +185,7 @@ public sealed class GameControler : Component
     private void Rebound()
     {
         var device = selectDevice;
-        AudioManager.instance?.PlayLetSound();
+        AudioManager.instance.PlayLetSound();
         isRebound = true;
         isAdsorbing = true;
         adsorbTweener?.Kill();

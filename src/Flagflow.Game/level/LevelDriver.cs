@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
 
@@ -42,7 +43,7 @@ public sealed class LevelDriver
             centre /= c.Points.Length;
             var world = pick.TransformPoint(new Vector3(centre.X, 0f, centre.Y));
             var pixel = PixelOf(world);
-            if (Physics.Raycast(Camera.ScreenPointToRay(pixel), 1000f, Layers.Mask("Device"), out var hit)
+            if (Physics.Raycast(Camera.ScreenPointToRay(pixel), 1000f, Runtime.Current.Layers.Mask("Device"), out var hit)
                 && hit.Collider.Transform.Parent?.Object == device.Object)
                 return pixel;
         }
@@ -57,7 +58,10 @@ public sealed class LevelDriver
             ?? throw new InvalidOperationException($"The level has no device {step.Device}.");
         var controller = GameControler.instance ?? throw new InvalidOperationException("The level has no controller.");
         var t = device.Transform;
-        var press = PickPixel(device);
+        Vector2 press;
+        // A piece covered by another cannot be picked by a player either: that is the level's fault, told, not thrown.
+        try { press = PickPixel(device); }
+        catch (InvalidOperationException e) { return e.Message.TrimEnd('.'); }
         Host.Press(press);
         if (controller.selectDevice != device) return $"a press on {device.Object.Name} did not pick it up";
 
@@ -123,7 +127,7 @@ public sealed class LevelDriver
         var game = Game.instance ?? throw new InvalidOperationException("The level has no level flow.");
         var button = game.playBtn.Transform.Position;
         var screen = Runtime.Screen;
-        float scale = screen.Height / 1920f;
+        float scale = screen.Height / screen.CanvasHeight;
         Host.Tap(new Vector2(screen.Width / 2f + button.X * scale, screen.Height / 2f - button.Y * scale));
         if (!game.isPlay) throw new InvalidOperationException("The play button did not start the level.");
     }

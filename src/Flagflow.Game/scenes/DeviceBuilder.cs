@@ -1,9 +1,10 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
-using static Flagflow.Game.Scenes.LevelSizes;
+using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;
 
@@ -34,7 +35,7 @@ public static class DeviceBuilder
         return go;
     }
 
-    private static SceneObject Child(Runtime rt, SceneObject parent, string name, string tag = "Untagged", int layer = Layers.Default)
+    private static SceneObject Child(Runtime rt, SceneObject parent, string name, string tag = "Untagged", int layer = LayerTable.Default)
     {
         var c = new SceneObject(rt, name, parent.Transform) { Tag = tag, Layer = layer };
         return c;
@@ -152,7 +153,7 @@ public static class DeviceBuilder
     /// <summary>Where a press picks the device up: its outline grown a little, in convex pieces.</summary>
     private static void BuildPick(Runtime rt, SceneObject go, IReadOnlyList<DevicePart> parts)
     {
-        var pick = Child(rt, go, "Pick", Device.DeviceTag, Layers.Device);
+        var pick = Child(rt, go, "Pick", Device.DeviceTag, GameLayers.Device);
         foreach (var p in parts)
         {
             var pieces = p.IsArc

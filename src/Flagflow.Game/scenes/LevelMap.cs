@@ -40,11 +40,11 @@ public static class LevelMap
         float wide = Config.SCREEN_WIDE_ADAPT > 0f ? Config.SCREEN_WIDE_ADAPT : rt.Screen.CanvasWidth;
 
         // The viewport catches presses anywhere on the map, so a drag can start on empty ground too.
-        var viewport = UiKit.Box(canvas, "LevelSelect", 0, 0, 6000, ScreenInfo.CanvasHeight, Color.Clear, ImageShape.Rect);
+        var viewport = UiKit.Box(canvas, "LevelSelect", 0, 0, 6000, Config.CANVAS_HEIGHT, Color.Clear, ImageShape.Rect);
         var scroll = viewport.Object.AddComponent<ScrollView>();
         var select = viewport.Object.AddComponent<LevelSelect>();
         // The content hangs from the screen's top left corner, so its position reads as the map's scroll.
-        var anchor = UiKit.Node(viewport.Transform, "LevelSelectAnchor", -wide * 0.5f, ScreenInfo.CanvasHeight * 0.5f);
+        var anchor = UiKit.Node(viewport.Transform, "LevelSelectAnchor", -wide * 0.5f, Config.CANVAS_HEIGHT * 0.5f);
         var content = UiKit.Node(anchor.Transform, "LevelSelectContent", wide * 0.5f, LevelSelect.SCROLL_MAX_Y).Transform;
         scroll.Content = content;
         scroll.AddScrollListener(select.DragLevelScrollView);

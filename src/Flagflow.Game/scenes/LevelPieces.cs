@@ -2,9 +2,10 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Animation;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
-using static Flagflow.Game.Scenes.LevelSizes;
+using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;
 
@@ -275,7 +276,7 @@ public static class LevelPieces
     /// <summary>The pointer's drag ray meets this surface (layer 10) anywhere over the board.</summary>
     public static void BuildDragSurface(Runtime rt)
     {
-        var go = new SceneObject(rt, "DragCheck") { Layer = GameControler.DragCheckLayerNumber };
+        var go = new SceneObject(rt, "DragCheck") { Layer = GameLayers.DragCheck };
         go.Transform.Position = new Vector3(0f, 0f, CameraZ);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector2(BoardWidth * 3f, BoardDepth * 2f);

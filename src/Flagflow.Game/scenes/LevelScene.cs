@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
 
@@ -13,7 +15,7 @@ public static class LevelScene
         var world = PhysicsWorld.Of(rt);
         world.Gravity = new Vector2(level.Gravity.X, level.Gravity.Z);
         // Balls that leave the board are gone for good; nothing out there can bring them back.
-        world.Fluid.SetKillBounds(-LevelSizes.BoardWidth, -LevelSizes.BoardDepth, LevelSizes.BoardWidth, LevelSizes.BoardDepth);
+        FluidSystem.Of(rt).SetKillBounds(-LevelSizes.BoardWidth, -LevelSizes.BoardDepth, LevelSizes.BoardWidth, LevelSizes.BoardDepth);
 
         var cameraGo = new SceneObject(rt, "GameCamera");
         cameraGo.Transform.Position = new Vector3(0f, LevelSizes.CameraHeight, LevelSizes.CameraZ);
@@ -34,7 +36,7 @@ public static class LevelScene
 
         var ribbon = new SceneObject(rt, "RibbonEffect");
         ribbon.Transform.Position = new Vector3(0f, 1f, LevelSizes.PlayMinZ);
-        ribbon.AddComponent<ParticleEffect>();
+        ribbon.AddComponent<ConfettiEffect>();
 
         var gameGo = new SceneObject(rt, "Game");
         var game = gameGo.AddComponent<Game>();

@@ -15,7 +15,10 @@ public static class LevelUi
 
         var bar = UiKit.Box(c, "TopBar", 0, 880, 6000, 160, new Color(1f, 1f, 1f, 0.0f), ImageShape.Rect);
         bar.PointerTarget = false;
-        UiKit.IconButton(c, "HomeBtn", -420, 860, 130, UiKit.Blue, "home", game.PauseBtnOnclick).AddComponent<BackKey>();
+        var home = UiKit.IconButton(c, "HomeBtn", -420, 860, 130, UiKit.Blue, "home", game.PauseBtnOnclick);
+        home.AddComponent<BackKey>();
+        // Above the result panels' dimmer: after a result the way home stays one click away.
+        home.AddComponent<SortingOverride>().Order = 10;
         var titleBack = UiKit.Box(c, "TitleBack", 0, 860, 420, 120, new Color(0.18f, 0.23f, 0.31f, 0.85f), ImageShape.Rounded, 60f);
         titleBack.PointerTarget = false;
         game.levelNumText = UiKit.Label(titleBack.Transform, "LevelNumText", 0, 0, 400, 110, 60, Color.White, content: level.Name);

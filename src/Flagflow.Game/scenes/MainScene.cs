@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
@@ -8,9 +9,7 @@ namespace Flagflow.Game.Scenes;
 /// strip kept clear for the banner.
 /// </summary>
 /// <remarks>
-/// The add-coins window, the sign-in calendar, the task board and the settings panel are not built yet: their
-/// buttons answer with the coming-soon toast, and the two that will open guarded panels (add-coins, settings)
-/// already keep to the panel rule, staying silent while another panel is open.
+/// Every panel of the hub is built after the map and the bars, so it draws over them.
 /// </remarks>
 public static class MainScene
 {
@@ -21,7 +20,6 @@ public static class MainScene
     public static void Build(Runtime rt)
     {
         var main = new SceneObject(rt, "Main").AddComponent<Main>();
-        new SceneObject(rt, "DailySignIn").AddComponent<DailySignIn>();
 
         var canvas = UiKit.Canvas(rt, "MainCanvas");
         var c = canvas.Transform;
@@ -34,31 +32,89 @@ public static class MainScene
         shade.GradientBottom = new Color(1f, 1f, 1f, 0f);
         shade.PointerTarget = false;
 
-        BuildMoneyCounter(c, -wide * 0.5f + 260f, 852f);
-        BuildMenu(c, main, wide * 0.5f - 100f, 852f);
+        var assets = BuildAddMoney(rt, c);
+        BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
+        var setting = SettingPanel.Build(c);
+        var (signInTip, taskTip) = BuildMenu(c, main, setting, wide * 0.5f - 100f, 852f);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
             UiKit.Button(c, "SampleSceneBtn", -wide * 0.5f + 150f, -960f + BannerHeight + 70f, 240, 100, UiKit.Muted, null,
                 main.SampleSceneOnclick, icon: "next");
+
+        // Panels go last so they draw over the map and the bars.
+        ToFront(setting.Transform);
+        assets.Transform.SetParent(c, false);
+        SignInPanel.Build(c).signInTipImg = signInTip;
+        TaskBoard.Build(c).taskBtnTipImg = taskTip;
     }
 
-    private static void BuildMoneyCounter(Transform c, float x, float y)
+    private static void BuildMoneyCounter(Transform c, AssetManager assets, float x, float y)
     {
         var pill = UiKit.Box(c, "MainMoney", x, y, 460, 104, new Color(0.16f, 0.2f, 0.29f, 0.82f), ImageShape.Rounded, 52f);
+        // The counter's own layer: off while no panel is open, lifted above a paying panel while one is.
+        var layer = pill.Object.AddComponent<SortingOverride>();
+        layer.Order = MoneyCounterOrder;
+        layer.Enabled = false;
         var coin = UiKit.Box(pill.Transform, "MainMoneyIcon", -178, 0, 104, 104, Color.White, ImageShape.Sprite);
         coin.Sprite = "coin";
         coin.PointerTarget = false;
         var text = UiKit.Label(pill.Transform, "MainMoneyText", 6, 2, 256, 96, 48, Color.White,
             content: Config.IntegerFormat(DataManager.moneyCount));
         text.Align = TextAlign.Left;
-        // The counter's "+" will open the add-coins window; until it exists it only says it is coming.
         var add = UiKit.Box(pill.Transform, "MainMoneyBtn", 180, 0, 80, 80, UiKit.Green, ImageShape.Circle);
-        add.Object.AddComponent<Button>().AddListener(ComingSoon(guarded: true));
+        add.Object.AddComponent<Button>().AddListener(assets.MainMoneyBtnOnclick);
         add.Object.AddComponent<BtnAni>();
         Plus(add.Transform, 40f, 10f);
+
+        assets.mainMoneyText = text;
+        assets.mainMoneyCanvas = layer;
+        assets.moneyFlyPoint = coin.Transform;
     }
 
-    private static void BuildMenu(Transform c, Main main, float x, float y)
+    /// <summary>Drawing order of the counter while lifted, and of the coins flying to it just beneath.</summary>
+    public const int MoneyCounterOrder = 400;
+
+    /// <summary>The add-coins overlay (backdrop and window) and the template of a flying coin.</summary>
+    private static AssetManager BuildAddMoney(Runtime rt, Transform c)
+    {
+        var backdrop = UiKit.Box(c, "AddMoneyPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
+        backdrop.Enabled = false;
+        var assets = backdrop.Object.AddComponent<AssetManager>();
+        assets.backdrop = backdrop;
+        // Parked outside the canvas until the rest of the hub is built, so the panel ends up drawn last.
+        backdrop.Transform.SetParent(null, false);
+
+        var window = UiKit.Box(backdrop.Transform, "AddMoneyWindow", 0, 40, 860, 900, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        var w = window.Transform;
+        var ribbon = UiKit.Box(w, "AddMoneyRibbon", 0, 380, 640, 140, UiKit.Gold, ImageShape.Rounded, 70f);
+        ribbon.PointerTarget = false;
+        UiKit.Label(ribbon.Transform, "AddMoneyTitle", 0, 0, 600, 120, 70, Color.White, term: "AddCoinsTitle");
+        var glow = UiKit.Box(w, "AddMoneyGlow", 0, 150, 300, 300, new Color(1f, 0.86f, 0.4f, 0.35f), ImageShape.Circle);
+        glow.PointerTarget = false;
+        var big = UiKit.Box(w, "AddMoneyCoin", 0, 150, 230, 230, Color.White, ImageShape.Sprite);
+        big.Sprite = "coin";
+        big.PointerTarget = false;
+        var line = UiKit.Label(w, "AddMoneyText", 0, -60, 760, 110, 50, UiKit.Ink, term: "AddCoinsText");
+        line.GetComponent<Localize>()!.args = new object[] { AssetManager.AddMoneyReward };
+        UiKit.Button(w, "ConfirmBtn", 0, -260, 600, 150, UiKit.Green, "WatchVideo", assets.ConfirmBtnOnclick, icon: "ad");
+        var close = UiKit.IconButton(w, "AddMoneyCloseBtn", 370, 390, 104, UiKit.Accent, "close", assets.MainMoneyCloseBtnOnclick);
+        close.AddComponent<BackKey>();
+        assets.addMoneyWindow = window.Object;
+
+        var template = new SceneObject(rt, "MoneyImg", backdrop.Transform);
+        template.AddComponent<SortingOverride>().Order = MoneyCounterOrder - 1;
+        var img = template.AddComponent<Image>();
+        img.Width = 96; img.Height = 96; img.Shape = ImageShape.Sprite; img.Sprite = "coin"; img.PointerTarget = false;
+        // Coins start large and settle to the counter's size as they land.
+        template.Transform.LocalScale = new Vector3(1.35f);
+        template.SetActive(false);
+        assets.moneyImgTemplate = template;
+        return assets;
+    }
+
+    /// <returns>The tip dots of the sign-in and task buttons.</returns>
+    private static (SceneObject signInTip, SceneObject taskTip) BuildMenu(Transform c, Main main, Setting setting, float x, float y)
     {
         var root = UiKit.Node(c, "Menu", x, y);
         var menu = root.AddComponent<Menu>();
@@ -68,17 +124,27 @@ public static class MainScene
         UiKit.Box(window.Transform, "MenuPanel", 0, -440, 184, 740, new Color(1f, 0.973f, 0.933f, 0.94f), ImageShape.Rounded, 92f);
         (string name, string icon, string term, Color color, Action onClick)[] items =
         {
-            ("SignInBtn", "calendar", "SignIn", UiKit.Accent, ComingSoon(guarded: false)),
-            ("TaskBtn", "tasks", "Tasks", UiKit.Green, ComingSoon(guarded: false)),
-            ("SettingBtn", "gear", "Setting", UiKit.Blue, ComingSoon(guarded: true)),
+            // The calendar and the board are built after the menu, so their buttons reach them through the hub's instances.
+            ("SignInBtn", "calendar", "SignIn", UiKit.Accent, () => DailySignIn.instance!.SignInBtnOnclick()),
+            ("TaskBtn", "tasks", "Tasks", UiKit.Green, () => Task.instance!.TaskBtnOnclick()),
+            ("SettingBtn", "gear", "Setting", UiKit.Blue, setting.SettingBtnOnclick),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
         };
+        var tips = new SceneObject[2];
         for (int i = 0; i < items.Length; i++)
         {
             var (name, icon, term, color, onClick) = items[i];
             float iy = -170f - 168f * i;
-            UiKit.IconButton(window.Transform, name, 0, iy, 112, color, icon, onClick);
+            var button = UiKit.IconButton(window.Transform, name, 0, iy, 112, color, icon, onClick);
             UiKit.Label(window.Transform, name + "Label", 0, iy - 72f, 184, 44, 30, UiKit.Ink, term: term);
+            if (i < 2)
+            {
+                var dot = UiKit.Box(button.Transform, name + "TipImg", 42, 42, 34, 34, SignInPanel.TipRed, ImageShape.Circle);
+                dot.PointerTarget = false;
+                dot.Object.AddComponent<Outline>().Color = Color.White;
+                dot.Object.SetActive(false);
+                tips[i] = dot.Object;
+            }
         }
         menu.menuWindow = window;
 
@@ -91,15 +157,16 @@ public static class MainScene
             var bar = UiKit.Box(btn.Transform, "Bar", 0, 20f * i, 58, 11, Color.White, ImageShape.Rounded, 5.5f);
             bar.PointerTarget = false;
         }
+        return (tips[0], tips[1]);
     }
 
-    /// <summary>A handler for a panel that is not built yet. A guarded one keeps the panel rule: silent while a panel is open.</summary>
-    private static Action ComingSoon(bool guarded) => () =>
+    /// <summary>Moves an object to the end of its parent's children: drawn last, on top of its siblings.</summary>
+    private static void ToFront(Transform t)
     {
-        if (guarded && Main.curUIPanel != Main.UIPanel.Main) return;
-        AudioManager.instance?.PlayClickSound();
-        Tip.ShowComingSoonTip();
-    };
+        var parent = t.Parent;
+        t.SetParent(null, false);
+        t.SetParent(parent, false);
+    }
 
     private static void Plus(Transform parent, float size, float thickness)
     {

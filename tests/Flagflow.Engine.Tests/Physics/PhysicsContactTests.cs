@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Tweening;
 using static Flagflow.Engine.Tests.Physics.PhysicsScene;
 

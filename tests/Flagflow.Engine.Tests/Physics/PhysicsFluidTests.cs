@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Tweening;
 using static Flagflow.Engine.Tests.Physics.PhysicsScene;
 
@@ -51,9 +52,13 @@ public class PhysicsFluidTests
         for (int i = 0; i < fluid.Count; i++) if (fluid.Colors[i] == FluidSystem.Pack(red)) stillRed++;
         Assert.Equal(frozen, stillRed);
 
+        // Balls outlive their emitters but not their scene.
         SceneObject.Destroy(e.Object);
-        Assert.Equal(150, fluid.Count);
         SceneObject.Destroy(other.Object);
+        t.Host.Step();
+        Assert.Equal(150, fluid.Count);
+        rt.Scenes.Register("Next", _ => { });
+        rt.Scenes.Load("Next");
         Assert.Equal(0, fluid.Count);
     }
 
@@ -249,7 +254,7 @@ public class PhysicsFluidTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) world.FixedStep(Runtime.FixedDelta);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(world.Fluid.Count > 500, $"balls in play: {world.Fluid.Count}");
+        Assert.True(FluidSystem.Of(rt).Count > 500, $"balls in play: {FluidSystem.Of(rt).Count}");
     }
 
     [Fact]

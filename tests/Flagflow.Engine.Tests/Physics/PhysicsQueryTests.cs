@@ -1,8 +1,12 @@
 using System.Numerics;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Tweening;
 using static Flagflow.Engine.Tests.Physics.PhysicsScene;
 
 namespace Flagflow.Engine.Tests.Physics;
+
+// The class of the physics queries shares its name with its namespace.
+using Physics = Flagflow.Engine.Physics.Physics;
 
 public class PhysicsQueryTests
 {
@@ -17,19 +21,21 @@ public class PhysicsQueryTests
     {
         using var t = new TestRuntime();
         var rt = t.Runtime;
+        rt.Layers.Define(8, "Device");
+        rt.Layers.Define(10, "DragCheck");
         var cam = TopCamera(rt);
         var surface = Place(rt, "DragSurface", 0f, 0f);
-        surface.Layer = Layers.DragCheck;
+        surface.Layer = rt.Layers.NameToLayer("DragCheck");
         Box(surface, 20f, 20f, trigger: true);
         var device = Place(rt, "Device", 0f, 0f);
         Body(device, BodyKind.Kinematic);
         var pick = Place(rt, "Pick", 0f, 0f, parent: device.Transform);
-        pick.Layer = Layers.NameToLayer("Device");
+        pick.Layer = rt.Layers.NameToLayer("Device");
         // Above the surface, so a mask with both layers finds the pick first.
         pick.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         pick.AddComponent<CircleCollider>().Radius = 0.5f;
 
-        bool hit = Engine.Physics.Raycast(RayAt(cam, x, 0f), 1000f, Layers.Mask(layers), out var h);
+        bool hit = Physics.Raycast(RayAt(cam, x, 0f), 1000f, rt.Layers.Mask(layers), out var h);
 
         Assert.Equal(expected is not null, hit);
         if (!hit) return;
@@ -46,13 +52,13 @@ public class PhysicsQueryTests
         var cam = TopCamera(t.Runtime);
         var pad = Place(t.Runtime, "Pad", 0f, 0f);
         Box(pad, 1f, 1f);
-        var mask = Layers.Mask("Default");
-        Assert.False(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 9.5f, mask, out _));
-        Assert.True(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        var mask = t.Runtime.Layers.Mask("Default");
+        Assert.False(Physics.Raycast(RayAt(cam, 0f, 0f), 9.5f, mask, out _));
+        Assert.True(Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
         pad.SetActive(false);
-        Assert.False(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        Assert.False(Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
         pad.SetActive(true);
-        Assert.True(Engine.Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
+        Assert.True(Physics.Raycast(RayAt(cam, 0f, 0f), 10.5f, mask, out _));
     }
 
     [Fact]
@@ -65,7 +71,7 @@ public class PhysicsQueryTests
         var arm = Place(t.Runtime, "Arm", 1.5f, 0f, parent: device.Transform);
         arm.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         Box(arm, 0.5f, 0.5f);
-        bool At(float x, float z) => Engine.Physics.Raycast(RayAt(cam, x, z), 100f, ~0, out _);
+        bool At(float x, float z) => Physics.Raycast(RayAt(cam, x, z), 100f, ~0, out _);
 
         Assert.True(At(1.9f, 0f));
         device.Transform.TweenYaw(90f, 0.25f);
@@ -77,13 +83,21 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Layers_by_name_keep_their_fixed_numbers()
+    public void Each_runtime_names_its_own_layers()
     {
-        Assert.Equal(0, Layers.NameToLayer("Default"));
-        Assert.Equal(8, Layers.NameToLayer("Device"));
-        Assert.Equal(10, Layers.NameToLayer("DragCheck"));
-        Assert.Equal(-1, Layers.NameToLayer("Nowhere"));
-        Assert.Equal((1 << 8) | (1 << 10), Layers.Mask("Device", "DragCheck", "Nowhere"));
-        Assert.Throws<InvalidOperationException>(() => Layers.Define(8, "Other"));
+        using var a = new TestRuntime();
+        using var b = new TestRuntime();
+        var layers = a.Runtime.Layers;
+        Assert.Equal(0, layers.NameToLayer("Default"));
+        layers.Define(8, "Device");
+        layers.Define(8, "Device"); // naming a layer again the same way is harmless
+        layers.Define(10, "DragCheck");
+        Assert.Equal(8, layers.NameToLayer("Device"));
+        Assert.Equal(-1, layers.NameToLayer("Nowhere"));
+        Assert.Equal((1 << 8) | (1 << 10), layers.Mask("Device", "DragCheck", "Nowhere"));
+        Assert.Throws<InvalidOperationException>(() => layers.Define(8, "Other"));
+        Assert.Throws<InvalidOperationException>(() => layers.Define(9, "Device"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.Define(32, "Far"));
+        Assert.Equal(-1, b.Runtime.Layers.NameToLayer("Device"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 
 namespace Flagflow.Engine.Tests.Physics;

@@ -1,13 +1,16 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Flagflow.Engine.Physics;
 
 namespace Flagflow.Engine.Fluid;
 
 /// <summary>
-/// The balls of the level and their meeting with the scene, stepped by the physics world right after its
-/// bodies: emitters let balls out, bodies lend the solver their pose and motion, the solid colliders under a
-/// <see cref="ParticleCollider"/> are its shapes, and what balls give a body with a
-/// <see cref="ParticleBodyLink"/> goes into that body. A renderer reads every ball through the spans here.
+/// The balls of the level and their meeting with the scene. It follows the physics world through the world's
+/// events and steps in the world's hook after the bodies have moved: emitters let balls out, bodies lend the
+/// solver their pose and motion, the solid colliders under a <see cref="ParticleCollider"/> are its shapes,
+/// and what balls give a body with a <see cref="ParticleBodyLink"/> goes into that body before it is written
+/// back. Balls belong to their level and go when its scene is unloaded. A renderer reads every ball through
+/// the spans here.
 /// </summary>
 public sealed class FluidSystem
 {
@@ -15,19 +18,30 @@ public sealed class FluidSystem
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<ParticleBodyLink> _links = new();
     private readonly Dictionary<FluidGroup, int> _groups = new();
+    // Solid colliders with fixtures, in the order they were built, and the solver shapes of those balls meet.
+    private readonly List<Collider> _solids = new();
+    private readonly Dictionary<Collider, List<int>> _shapesOf = new();
+    private readonly Stack<List<int>> _spareShapeLists = new();
+    // Solver owner of each body that carries shapes, in the order they got one.
+    private readonly Dictionary<PhysicsBody, int> _owners = new();
+    private readonly List<PhysicsBody> _ownerBodies = new();
     private readonly Stack<int> _freeOwners = new();
+    private readonly HashSet<PhysicsBody> _pushed = new();
     private readonly List<Vector2> _outline = new();
-    private int _emitterCount;
-    private int _linkPass;
 
-    internal FluidSystem(PhysicsWorld physics)
+    private FluidSystem(Runtime runtime)
     {
-        _physics = physics;
+        _physics = PhysicsWorld.Of(runtime);
         Solver = new FluidSolver(2048);
+        _physics.ColliderBuilt += OnColliderBuilt;
+        _physics.ColliderRemoved += OnColliderRemoved;
+        _physics.BodyRemoved += OnBodyRemoved;
+        _physics.BodiesMoved += Step;
+        runtime.Scenes.SceneUnloaded += _ => Solver.ClearParticles();
     }
 
-    /// <summary>The balls of a runtime.</summary>
-    public static FluidSystem Of(Runtime runtime) => PhysicsWorld.Of(runtime).Fluid;
+    /// <summary>The balls of a runtime, made on first use.</summary>
+    public static FluidSystem Of(Runtime runtime) => runtime.GetSystem(() => new FluidSystem(runtime));
 
     public FluidSolver Solver { get; }
 
@@ -63,15 +77,15 @@ public sealed class FluidSystem
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
     internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
-    internal void Register(ParticleBodyLink l) => _links.Add(l);
-    internal void Unregister(ParticleBodyLink l) => _links.Remove(l);
 
-    internal void EmitterCreated() => _emitterCount++;
-
-    /// <summary>Balls belong to their level: when the last emitter goes (the scene is left), so do they.</summary>
-    internal void EmitterDestroyed()
+    internal void Attach(FluidPart part)
     {
-        if (--_emitterCount <= 0) { _emitterCount = 0; Solver.ClearParticles(); }
+        if (part is ParticleBodyLink link) _links.Add(link);
+    }
+
+    internal void Detach(FluidPart part)
+    {
+        if (part is ParticleBodyLink link) _links.Remove(link);
     }
 
     internal int GroupFor(ParticleEmitterMaterial e, ParticleCollisionMaterial c)
@@ -85,6 +99,26 @@ public sealed class FluidSystem
         return index;
     }
 
+    private void OnColliderBuilt(Collider c)
+    {
+        if (c.Built.IsTrigger || _solids.Contains(c)) return;
+        _solids.Add(c);
+    }
+
+    private void OnColliderRemoved(Collider c)
+    {
+        RemoveShapes(c);
+        _solids.Remove(c);
+    }
+
+    private void OnBodyRemoved(PhysicsBody pb)
+    {
+        if (!_owners.Remove(pb, out int owner)) return;
+        _ownerBodies.Remove(pb);
+        Solver.SetOwnerVelocity(owner, 0f, 0f, 0f, 0f, 0f);
+        _freeOwners.Push(owner);
+    }
+
     private static bool Covered(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
@@ -96,30 +130,41 @@ public sealed class FluidSystem
         return false;
     }
 
-    /// <summary>Gives a collider its shapes in the solver, or takes them away, as its particle collider says.</summary>
-    internal void SyncShapes(Collider c)
+    // Colliders gain or lose their shapes as particle colliders come and go above them.
+    private void SyncShapes()
     {
-        bool want = c.Bound is not null && c.Fixtures.Count > 0 && !c.Built.IsTrigger && Covered(c.Object);
-        if (want == c.HasFluidShapes) return;
-        if (!want) { RemoveShapes(c); return; }
-        int owner = OwnerOf(c.Bound!);
+        for (int i = 0; i < _solids.Count; i++)
+        {
+            var c = _solids[i];
+            bool want = c.Bound is not null && Covered(c.Object);
+            bool has = _shapesOf.ContainsKey(c);
+            if (want == has) continue;
+            if (want) AddShapes(c, c.Bound!);
+            else RemoveShapes(c);
+        }
+    }
+
+    private void AddShapes(Collider c, PhysicsBody body)
+    {
+        int owner = OwnerOf(body);
+        var shapes = _spareShapeLists.Count > 0 ? _spareShapeLists.Pop() : new List<int>();
         var g = c.Built;
         switch (g.Kind)
         {
             case ColliderShapeKind.Circle:
-                c.FluidShapes.Add(Solver.AddCircle(owner, g.Points[0].X, g.Points[0].Y, g.Radius));
+                shapes.Add(Solver.AddCircle(owner, g.Points[0].X, g.Points[0].Y, g.Radius));
                 break;
             case ColliderShapeKind.Polygon:
                 Outline(g.Points, closed: true);
-                if (_outline.Count >= 3) c.FluidShapes.Add(Solver.AddPolygon(owner, CollectionsMarshal.AsSpan(_outline)));
+                if (_outline.Count >= 3) shapes.Add(Solver.AddPolygon(owner, CollectionsMarshal.AsSpan(_outline)));
                 break;
             case ColliderShapeKind.Chain:
                 Outline(g.Points, closed: g.Loop);
-                for (int i = 0; i + 1 < _outline.Count; i++) c.FluidShapes.Add(Solver.AddEdge(owner, _outline[i], _outline[i + 1]));
-                if (g.Loop && _outline.Count >= 3) c.FluidShapes.Add(Solver.AddEdge(owner, _outline[^1], _outline[0]));
+                for (int i = 0; i + 1 < _outline.Count; i++) shapes.Add(Solver.AddEdge(owner, _outline[i], _outline[i + 1]));
+                if (g.Loop && _outline.Count >= 3) shapes.Add(Solver.AddEdge(owner, _outline[^1], _outline[0]));
                 break;
         }
-        c.HasFluidShapes = true;
+        _shapesOf.Add(c, shapes);
     }
 
     // Corners without repeats: the solver refuses sides of no length.
@@ -131,72 +176,53 @@ public sealed class FluidSystem
         if (closed && _outline.Count > 1 && Vector2.DistanceSquared(_outline[0], _outline[^1]) <= 1e-12f) _outline.RemoveAt(_outline.Count - 1);
     }
 
-    internal void RemoveShapes(Collider c)
+    private void RemoveShapes(Collider c)
     {
-        foreach (int s in c.FluidShapes) Solver.RemoveShape(s);
-        c.FluidShapes.Clear();
-        c.HasFluidShapes = false;
-    }
-
-    /// <summary>A particle collider went: its colliders stop meeting balls now, not at the next step.</summary>
-    internal void DropUncoveredShapes()
-    {
-        foreach (var c in _physics.Colliders)
-            if (c.HasFluidShapes && !Covered(c.Object)) RemoveShapes(c);
+        if (!_shapesOf.Remove(c, out var shapes)) return;
+        foreach (int s in shapes) Solver.RemoveShape(s);
+        shapes.Clear();
+        _spareShapeLists.Push(shapes);
     }
 
     private int OwnerOf(PhysicsBody pb)
     {
-        if (pb.FluidOwner >= 0) return pb.FluidOwner;
-        int o = _freeOwners.Count > 0 ? _freeOwners.Pop() : Solver.AddOwner();
-        pb.FluidOwner = o;
-        PlaceOwner(pb);
+        if (_owners.TryGetValue(pb, out int o)) return o;
+        o = _freeOwners.Count > 0 ? _freeOwners.Pop() : Solver.AddOwner();
+        _owners.Add(pb, o);
+        _ownerBodies.Add(pb);
         return o;
     }
 
-    internal void ReleaseOwner(PhysicsBody pb)
+    private void PlaceOwner(PhysicsBody pb, int owner)
     {
-        if (pb.FluidOwner < 0) return;
-        Solver.SetOwnerVelocity(pb.FluidOwner, 0f, 0f, 0f, 0f, 0f);
-        _freeOwners.Push(pb.FluidOwner);
-        pb.FluidOwner = -1;
-    }
-
-    private void PlaceOwner(PhysicsBody pb)
-    {
-        var body = pb.Body;
-        var p = body.Position;
-        var v = body.LinearVelocity;
-        var wc = body.WorldCenter;
-        Solver.SetOwnerPose(pb.FluidOwner, p.X, p.Y, body.Rotation);
-        Solver.SetOwnerVelocity(pb.FluidOwner, v.X, v.Y, body.AngularVelocity, wc.X, wc.Y);
+        pb.GetPose(out float x, out float z, out float angle);
+        pb.GetMotion(out float vx, out float vz, out float w, out float cx, out float cz);
+        Solver.SetOwnerPose(owner, x, z, angle);
+        Solver.SetOwnerVelocity(owner, vx, vz, w, cx, cz);
     }
 
     // ------------------------------------------------------------------ the step
 
-    internal void Step(float dt)
+    /// <summary>One fixed step of the balls, run by the physics world once its bodies have moved.</summary>
+    private void Step(float dt)
     {
-        var gravity = _physics.Gravity;
-        Solver.Gravity = gravity;
+        SyncShapes();
+        Solver.Gravity = _physics.Gravity;
         for (int i = 0; i < _emitters.Count; i++) _emitters[i].Emit(dt, this);
 
-        var bodies = _physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].FluidOwner >= 0) PlaceOwner(bodies[i]);
+        for (int i = 0; i < _ownerBodies.Count; i++) PlaceOwner(_ownerBodies[i], _owners[_ownerBodies[i]]);
 
         Solver.Step(dt);
 
         // Each linked body takes what the balls gave it once, however many links point at it.
-        _linkPass++;
+        _pushed.Clear();
         for (int i = 0; i < _links.Count; i++)
         {
             var rb = PhysicsWorld.LiveRigidbodyAbove(_links[i].Object);
-            if (rb?.Body is not { } pb || pb.Kind != BodyKind.Dynamic || pb.FluidOwner < 0 || pb.LinkStamp == _linkPass) continue;
-            pb.LinkStamp = _linkPass;
-            Solver.GetOwnerImpulse(pb.FluidOwner, out float jx, out float jz, out float ja);
+            if (rb?.Body is not { } pb || pb.Kind != BodyKind.Dynamic || !_owners.TryGetValue(pb, out int owner) || !_pushed.Add(pb)) continue;
+            Solver.GetOwnerImpulse(owner, out float jx, out float jz, out float ja);
             if (jx == 0f && jz == 0f && ja == 0f) continue;
-            pb.Body.ApplyLinearImpulse(new nkast.Aether.Physics2D.Common.Vector2(jx, jz));
-            pb.Body.ApplyAngularImpulse(ja);
+            pb.ApplyImpulse(jx, jz, ja);
         }
     }
 }

@@ -6,12 +6,11 @@ namespace Flagflow.Engine.Fluid;
 /// Releases balls from its position along its transform's forward. It starts disabled; enabling it starts a
 /// release of <see cref="ParticleCount"/> balls at a steady rate, rows of <see cref="NozzleWidth"/> balls side
 /// by side, one row each time the last has moved a ball's width, until the count is out. Disabling it stops
-/// the release; balls already out stay. The balls of a scene go when its last emitter is destroyed.
+/// the release; balls already out stay, until their scene is unloaded.
 /// </summary>
 public class ParticleEmitter : Component
 {
     private bool _registered;
-    private bool _counted;
     private float _travel;
 
     public ParticleEmitter()
@@ -38,12 +37,6 @@ public class ParticleEmitter : Component
     /// <summary>A release is under way.</summary>
     public bool IsEmitting => _registered && Emitted < ParticleCount;
 
-    protected internal override void OnCreate()
-    {
-        _counted = true;
-        PhysicsWorld.Of(Runtime).Fluid.EmitterCreated();
-    }
-
     protected internal override void OnEnable()
     {
         Emitted = 0;
@@ -51,23 +44,16 @@ public class ParticleEmitter : Component
         _travel = 2f * EmitterMaterial.Radius;
         if (_registered) return;
         _registered = true;
-        PhysicsWorld.Of(Runtime).Fluid.Register(this);
+        FluidSystem.Of(Runtime).Register(this);
     }
 
     protected internal override void OnDisable() => Close();
 
-    protected internal override void OnDestroy()
-    {
-        Close();
-        if (!_counted) return;
-        _counted = false;
-        PhysicsWorld.Of(Runtime).Fluid.EmitterDestroyed();
-    }
+    protected internal override void OnDestroy() => Close();
 
     protected internal override void OnCopied()
     {
         _registered = false;
-        _counted = false;
         Emitted = 0;
     }
 
@@ -75,7 +61,7 @@ public class ParticleEmitter : Component
     {
         if (!_registered) return;
         _registered = false;
-        PhysicsWorld.Of(Runtime).Fluid.Unregister(this);
+        FluidSystem.Of(Runtime).Unregister(this);
     }
 
     /// <summary>Lets out the rows due in this step.</summary>

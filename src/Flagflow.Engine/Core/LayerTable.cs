@@ -1,27 +1,20 @@
 namespace Flagflow.Engine;
 
 /// <summary>
-/// Layer names and numbers, one table for the whole game. "Default" 0, "Device" 8 and "DragCheck" 10 are
-/// fixed because the level code casts against them by number.
+/// The layer names of one runtime. Layer 0 is "Default"; the game names the others it needs when it starts,
+/// so two runtimes in one process can never see each other's names.
 /// </summary>
-public static class Layers
+public sealed class LayerTable
 {
     public const int Count = 32;
     public const int Default = 0;
-    public const int Device = 8;
-    public const int DragCheck = 10;
 
-    private static readonly string?[] _names = new string?[Count];
+    private readonly string?[] _names = new string?[Count];
 
-    static Layers()
-    {
-        _names[Default] = "Default";
-        _names[Device] = "Device";
-        _names[DragCheck] = "DragCheck";
-    }
+    public LayerTable() { _names[Default] = "Default"; }
 
     /// <summary>The number of a named layer, or -1 when no layer has that name.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         for (int i = 0; i < Count; i++)
             if (_names[i] == name) return i;
@@ -29,10 +22,10 @@ public static class Layers
     }
 
     /// <summary>The name of a layer, or "" when it has none.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] ?? "" : "";
+    public string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] ?? "" : "";
 
     /// <summary>Names a free layer. Naming it again with the same name does nothing.</summary>
-    public static void Define(int layer, string name)
+    public void Define(int layer, string name)
     {
         if (layer is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer), $"Layers run from 0 to {Count - 1}.");
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -43,7 +36,7 @@ public static class Layers
     }
 
     /// <summary>The mask of the named layers; names no layer has are left out.</summary>
-    public static int Mask(params string[] names)
+    public int Mask(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)

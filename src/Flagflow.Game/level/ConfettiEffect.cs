@@ -1,12 +1,13 @@
 using System.Numerics;
+using Flagflow.Engine;
 
-namespace Flagflow.Engine.Rendering;
+namespace Flagflow.Game;
 
 /// <summary>
 /// A burst of celebratory confetti in front of the camera. It animates on unscaled time, so it plays while
 /// game time is frozen. The renderer reads <see cref="Pieces"/>.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ConfettiEffect : Component
 {
     public struct Piece
     {
@@ -50,7 +51,7 @@ public sealed class ParticleEffect : Component
         IsPlaying = true;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!IsPlaying) return;
         float dt = Runtime.Clock.UnscaledDeltaTime;

@@ -1,0 +1,11 @@
+using Flagflow.Game;
+using Raylib_cs;
+
+namespace Flagflow.Desktop;
+
+/// <summary>Full screen as a borderless window over the whole monitor: quick to switch and kind to other windows.</summary>
+public sealed class RaylibWindowMode : IWindowMode
+{
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+}

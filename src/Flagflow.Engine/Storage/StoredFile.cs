@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Flagflow.Engine.Storage;
+
+/// <summary>
+/// Reading the files the game writes for itself (preferences, records): only a regular file, only up to a
+/// size bound, only valid UTF-8. The rule for damage is one: a file that is not exactly in its writer's form
+/// is set aside whole (.corrupt) and the caller starts from its defaults; nothing is half-loaded and then
+/// overwritten by the next save.
+/// </summary>
+public static class StoredFile
+{
+    /// <summary>Far above anything the game writes; a bigger file is not one of ours.</summary>
+    public const int DefaultMaxBytes = 256 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The file's text, or null when there is none. Throws <see cref="StoredFileException"/> for anything that is not a readable regular file of valid UTF-8 within <paramref name="maxBytes"/>.</summary>
+    public static string? ReadText(string path, int maxBytes = DefaultMaxBytes)
+    {
+        switch (NativeFiles.KindOf(path))
+        {
+            case FileKind.Missing: return null;
+            case FileKind.Directory: throw new StoredFileException(path, "a folder stands where the file should be", canSetAside: true);
+            case FileKind.Special: throw new StoredFileException(path, "it is a device, pipe or socket, not a file", canSetAside: true);
+        }
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            bytes = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(0L, fs.Length) + 1L)];
+            int total = 0, n;
+            while (total < bytes.Length && (n = fs.Read(bytes, total, bytes.Length - total)) > 0) total += n;
+            if (total > maxBytes) throw new StoredFileException(path, $"it is larger than {maxBytes} bytes", canSetAside: true);
+            Array.Resize(ref bytes, total);
+        }
+        catch (UnauthorizedAccessException e) { throw new StoredFileException(path, "this user may not read it (check the file's owner and permissions)", canSetAside: false, e); }
+        catch (FileNotFoundException) { return null; }
+        catch (IOException e) { throw new StoredFileException(path, "it cannot be read: " + e.Message, canSetAside: false, e); }
+        try { return StrictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException e) { throw new StoredFileException(path, "it is not valid UTF-8 text", canSetAside: true, e); }
+    }
+
+    /// <summary>
+    /// Reads and parses a stored file. <paramref name="parseExact"/> throws <see cref="FormatException"/> (or a
+    /// JSON error) for anything but the exact form its writer makes. A file that fails is moved aside, logged,
+    /// and null comes back, as for a missing file. A file this user may not read throws: it may be fine, and
+    /// replacing it with defaults would lose it.
+    /// </summary>
+    public static T? Load<T>(string path, Func<string, T> parseExact, int maxBytes = DefaultMaxBytes) where T : class
+    {
+        string reason;
+        try
+        {
+            var text = ReadText(path, maxBytes);
+            return text is null ? null : parseExact(text);
+        }
+        catch (StoredFileException e) when (e.CanSetAside) { reason = e.Reason; }
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or OverflowException or ArgumentException) { reason = e.Message; }
+        string aside;
+        try { aside = AtomicFile.SetAside(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoredFileException(path, $"it is damaged ({reason}) and could not be moved aside ({e.Message})", canSetAside: false, e);
+        }
+        Log.Error($"{path} is damaged ({reason}); kept it as {aside} and started from defaults.");
+        return null;
+    }
+}

@@ -1,0 +1,41 @@
+using Raylib_cs;
+
+namespace Flagflow.Desktop.Tests;
+
+public class KeyPressesTests
+{
+    /// <summary>Reads a frame whose queue holds <paramref name="queued"/> while only <paramref name="down"/> are still held.</summary>
+    private static KeyPresses Frame(KeyboardKey[] queued, params KeyboardKey[] down)
+    {
+        var queue = new Queue<KeyboardKey>(queued);
+        return KeyPresses.Read(() => queue.Count > 0 ? (int)queue.Dequeue() : 0, k => down.Contains(k));
+    }
+
+    [Fact]
+    public void Keys_tapped_and_let_go_between_frames_still_reach_the_game_once_each()
+    {
+        var keys = Frame(new[] { KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.KpEnter, KeyboardKey.Enter, KeyboardKey.Q });
+        Assert.Equal(new[] { "Escape", "Space", "Enter" }, keys.Keys);
+        Assert.False(keys.ToggleFullscreen);
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyboardKey.F11 }, new KeyboardKey[0])]
+    // Alt released before the frame ran, but pressed first in the queue.
+    [InlineData(new[] { KeyboardKey.LeftAlt, KeyboardKey.Enter }, new KeyboardKey[0])]
+    [InlineData(new[] { KeyboardKey.KpEnter }, new[] { KeyboardKey.RightAlt })]
+    public void F11_and_Alt_Enter_toggle_full_screen_and_are_not_the_game_s(KeyboardKey[] queued, KeyboardKey[] down)
+    {
+        var keys = Frame(queued, down);
+        Assert.True(keys.ToggleFullscreen);
+        Assert.Empty(keys.Keys);
+    }
+
+    [Fact]
+    public void An_empty_queue_gives_nothing_and_an_endless_one_does_not_hang()
+    {
+        Assert.Empty(Frame(Array.Empty<KeyboardKey>()).Keys);
+        var endless = KeyPresses.Read(() => (int)KeyboardKey.Escape, _ => false);
+        Assert.Equal(new[] { "Escape" }, endless.Keys);
+    }
+}
