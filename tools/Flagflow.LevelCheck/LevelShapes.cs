@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Scenes;
-using static Flagflow.Game.Scenes.LevelSizes;
+using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.LevelCheck;
 
