@@ -43,14 +43,13 @@ public class HostileCommandLineTests
             "--data-dir", "--windowed", "--fullscreen", "--level", "--lang", "--screenshot", "--frames", "--seed",
             "--test-pattern", "--tap", "--solve", "--help", "--version", "-", "--", "=", "--level=", "--tap=1,2@3",
             "0", "-1", "99999999999", "1e39", "NaN", "540x960", "0x0", "99999x1", "x", "a.png", "", " ", "\0", "Arabic",
-            "1,2@0", "1,2@", ",@", "--windowed=100x100", "--frames=2147483648", "\u0661\u0662",
+            "1,2@0", "1,2@", ",@", "--windowed=100x100", "--frames=2147483648", "\u0661\u0662", "--data-dir=a\0b", "--screenshot=\0.png",
         };
-        int runs = int.TryParse(Environment.GetEnvironmentVariable("FLAGFLOW_FUZZ_ITER"), out var n) && n > 0 ? n : 2000;
-        Gen.Int[0, words.Length - 1].Array[0, 8].Sample(picks =>
+        Fuzz.Run(Gen.Int[0, words.Length - 1].Array[0, 8], picks =>
         {
             var args = picks.Select(i => words[i]).ToArray();
             var r = DesktopOptions.Parse(args, _ => null);
             Assert.True(r.Options is not null || r.ShowHelp || r.ShowVersion || r.Error is not null, string.Join(" ", args));
-        }, seed: "0N0XIzNsQ0O2", iter: runs, threads: 1);
+        }, ci: 2000, describe: picks => string.Join(" ", picks.Select(i => $"'{words[i]}'")));
     }
 }
