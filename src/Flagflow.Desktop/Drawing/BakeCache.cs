@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Flagflow.Desktop;
@@ -22,7 +23,8 @@ public static class BakeCache
         try
         {
             if (!File.Exists(path)) return null;
-            var reader = new BinaryReader(new MemoryStream(File.ReadAllBytes(path)));
+            // Streamed: megabytes of pixels read into the managed heap would stay in the process's memory.
+            var reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16));
             if (reader.ReadUInt32() != Magic || reader.ReadString() != key) { reader.Dispose(); return null; }
             return reader;
         }
@@ -58,14 +60,19 @@ public static class BakeCache
     {
         int w = reader.ReadInt32(), h = reader.ReadInt32(), format = reader.ReadInt32(), mipmaps = reader.ReadInt32(), total = reader.ReadInt32();
         if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || mipmaps <= 0 || total <= 0 || !Enum.IsDefined((PixelFormat)format)) throw new EndOfStreamException();
-        var pixels = reader.ReadBytes(total);
-        if (pixels.Length != total) throw new EndOfStreamException();
-        fixed (byte* p = pixels)
+        if (total > 1 << 28) throw new EndOfStreamException();
+        var p = (byte*)NativeMemory.Alloc((nuint)total);
+        try
         {
+            reader.BaseStream.ReadExactly(new Span<byte>(p, total));
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = (PixelFormat)format };
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0) throw new EndOfStreamException();
             return tex;
+        }
+        finally
+        {
+            NativeMemory.Free(p);
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class SpriteAtlas : IDisposable
                 textures.Add((name, tex));
             }
         }
-        catch (EndOfStreamException)
+        catch (IOException)
         {
             foreach (var (_, t) in textures) Raylib.UnloadTexture(t);
             return false;

@@ -100,7 +100,7 @@ public sealed class FontFace : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Glyphs = glyphs, Recs = recs };
         }
-        catch (EndOfStreamException)
+        catch (IOException)
         {
             NativeMemory.Free(glyphs);
             NativeMemory.Free(recs);

@@ -86,9 +86,16 @@ public sealed class Task : Component
             InitializeData();
             r = TimeSpan.Zero;
         }
-        var text = string.Format(CultureInfo.InvariantCulture, "{0:00}{1:00}{2:00}", r.Hours, r.Minutes, r.Seconds);
-        for (int k = 0; k < countdownTexts.Length; k++) countdownTexts[k].Content = text[k].ToString();
+        // Digit by digit from a table of ready strings: the countdown runs every frame and must leave no garbage.
+        Span<int> digits = stackalloc int[] { r.Hours / 10, r.Hours % 10, r.Minutes / 10, r.Minutes % 10, r.Seconds / 10, r.Seconds % 10 };
+        for (int k = 0; k < countdownTexts.Length && k < digits.Length; k++)
+        {
+            var digit = Digits[digits[k]];
+            if (!ReferenceEquals(countdownTexts[k].Content, digit)) countdownTexts[k].Content = digit;
+        }
     }
+
+    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);
 
