@@ -43,6 +43,7 @@ public sealed class Task : Component
     private static readonly TaskData[] Records = { new("TaskData0"), new("TaskData1"), new("TaskData2") };
 
     private DateTime Now => Runtime.WallClock.Now;
+    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     /// <summary>What a kind starts at when drawn and what it asks for.</summary>
     public static (int cur, int request) StartingCounts(TaskType type) => type switch
@@ -94,8 +95,6 @@ public sealed class Task : Component
             if (!ReferenceEquals(countdownTexts[k].Content, digit)) countdownTexts[k].Content = digit;
         }
     }
-
-    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);
 
