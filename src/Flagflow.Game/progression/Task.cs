@@ -44,6 +44,7 @@ public sealed class Task : Component
 
     private DateTime Now => Runtime.WallClock.Now;
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    private (int, int, int) _shownCountdown = (-1, -1, -1);
 
     /// <summary>What a kind starts at when drawn and what it asks for.</summary>
     public static (int cur, int request) StartingCounts(TaskType type) => type switch
@@ -87,13 +88,13 @@ public sealed class Task : Component
             InitializeData();
             r = TimeSpan.Zero;
         }
-        // Digit by digit from a table of ready strings: the countdown runs every frame and must leave no garbage.
+        // The digits only change once a second; the frames in between keep what is shown.
+        var shown = (r.Hours, r.Minutes, r.Seconds);
+        if (shown == _shownCountdown) return;
+        _shownCountdown = shown;
+        // Digit by digit from the numbers: a formatted string would be garbage every second.
         Span<int> digits = stackalloc int[] { r.Hours / 10, r.Hours % 10, r.Minutes / 10, r.Minutes % 10, r.Seconds / 10, r.Seconds % 10 };
-        for (int k = 0; k < countdownTexts.Length && k < digits.Length; k++)
-        {
-            var digit = Digits[digits[k]];
-            if (!ReferenceEquals(countdownTexts[k].Content, digit)) countdownTexts[k].Content = digit;
-        }
+        for (int k = 0; k < countdownTexts.Length && k < digits.Length; k++) countdownTexts[k].Content = Digits[digits[k]];
     }
 
     public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);
