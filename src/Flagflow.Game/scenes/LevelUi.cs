@@ -56,21 +56,21 @@ public static class LevelUi
     private static void BuildVictoryPanel(Transform c, Game game)
     {
         var panel = UiKit.Box(c, "VictoryPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
-        var window = UiKit.Box(panel.Transform, "VictoryWindow", 0, 60, 880, 800, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "VictoryWindow", 0, 60, 880, 720, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
-        var banner = UiKit.Box(window.Transform, "Banner", 0, 340, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
+        var banner = UiKit.Box(window.Transform, "Banner", 0, 310, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
         banner.PointerTarget = false;
         UiKit.Label(banner.Transform, "VictoryTitle", 0, 0, 680, 130, 76, Color.White, term: "VictoryTitle");
-        var coin = UiKit.Box(window.Transform, "Coin", -135, 160, 150, 150, Color.White, ImageShape.Sprite);
+        var coin = UiKit.Box(window.Transform, "Coin", -135, 130, 150, 150, Color.White, ImageShape.Sprite);
         coin.Sprite = "coin";
         coin.PointerTarget = false;
-        game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 160, 160, 400, 150, 96, UiKit.Ink);
+        game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 160, 130, 400, 150, 96, UiKit.Ink);
         game.rewardCountText.Align = TextAlign.Left;
         // Replay and next take the place of the reward offer once it is answered.
-        game.doubleBtn = Grown(UiKit.Button(window.Transform, "DoubleBtn", 0, -40, 620, 150, UiKit.Green, "DoubleReward", game.DoubleBtnOnclick, icon: "ad"));
-        game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -200, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
-        game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -200, -110, 340, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
-        game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 200, -110, 340, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next"));
+        game.doubleBtn = Grown(UiKit.Button(window.Transform, "DoubleBtn", 0, -70, 620, 150, UiKit.Green, "DoubleReward", game.DoubleBtnOnclick, icon: "ad"));
+        game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -230, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
+        game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -212, -140, 400, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay", textSize: 48));
+        game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 212, -140, 400, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next", textSize: 48));
         panel.Object.SetActive(false);
         game.victoryPanel = panel.Object;
         game.victoryWindow = window.Object;
