@@ -74,4 +74,18 @@ public class LanguageTests
         Assert.Equal(X("Day1"), X("LightImg1"));
         Assert.True(Part("Icon") < Part("Label"));
     }
+    [Theory]
+    [InlineData("Arabic", -1f)]
+    [InlineData("English", 1f)]
+    public void After_a_win_next_sits_on_the_reading_side_with_its_arrow_pointing_forward(string language, float forward)
+    {
+        using var g = new GameFixture(language: language);
+        g.AddLevel(12);
+        g.EnterLevel(12);
+        var game = Game.instance!;
+        game.victoryPanel.SetActive(true);
+        var next = game.nextBtn.Transform;
+        Assert.Equal(forward, MathF.Sign(next.LocalPosition.X - game.victoryReplayBtn.Transform.LocalPosition.X));
+        Assert.Equal(forward, MathF.Sign(next.Find("Icon")!.LocalScale.X));
+    }
 }

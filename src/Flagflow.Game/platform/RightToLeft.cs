@@ -9,6 +9,13 @@ namespace Flagflow.Game;
 /// </summary>
 public sealed class RightToLeft : Component
 {
+    /// <summary>Also turn the picture round: for arrows that point the way of reading.</summary>
+    public bool flip
+    {
+        get => _flip;
+        set { _flip = value; if (_placed) Refresh(); }
+    }
+    private bool _flip;
     private float _leftToRightX;
     private bool _placed;
     private ILocalization? _layer;
@@ -34,5 +41,11 @@ public sealed class RightToLeft : Component
         var p = Transform.LocalPosition;
         var x = Reads(Localization.Current?.CurrentLanguage) ? -_leftToRightX : _leftToRightX;
         Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
+        if (_flip)
+        {
+            var s = Transform.LocalScale;
+            var sx = MathF.Abs(s.X) * (Reads(Localization.Current?.CurrentLanguage) ? -1f : 1f);
+            Transform.LocalScale = new Vector3(sx, s.Y, s.Z);
+        }
     }
 }

@@ -61,7 +61,7 @@ public static class UiKit
             var ic = Box(go.Transform, "Icon", term is null ? 0 : -w / 2 + h * 0.55f, 0, h * 0.6f, h * 0.6f, Color.White, ImageShape.Sprite);
             ic.Sprite = icon;
             ic.PointerTarget = false;
-            if (term is not null) ic.Object.AddComponent<RightToLeft>();
+            if (term is not null) ic.Object.AddComponent<RightToLeft>().flip = icon == "next";
         }
         if (term is not null)
         {
