@@ -14,6 +14,10 @@ public sealed class GameOptions
     public string? Language { get; init; }
     public int? RandomSeed { get; init; }
     public IWallClock? WallClock { get; init; }
+    /// <summary>Ad settings to use instead of the content's ads.json (tests).</summary>
+    public AdsConfig? AdsConfig { get; init; }
+    /// <summary>The ads SDK of this run; by default the game's own house network.</summary>
+    public Func<Runtime, AdsConfig, IAdsSdk>? MakeAds { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
 }

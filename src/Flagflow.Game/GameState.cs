@@ -21,6 +21,11 @@ internal static class GameState
         Menu.ResetStatics();
         DailySignIn.instance = null;
         AssetManager.instance = null;
+        AdMobManager.instance = null;
+        MainUIState.instance = null;
+        GameUIState.instance = null;
+        Ads.Sdk = null;
+        Ads.Config = null;
         Setting.ResetStatics();
     }
 }

@@ -1,0 +1,87 @@
+using Flagflow.Engine;
+using Flagflow.Engine.UI;
+using Flagflow.Game.Scenes;
+
+namespace Flagflow.Game;
+
+/// <summary>The house banner on screen: a strip along the bottom of the window, one promotion at a time.</summary>
+public sealed class HouseBannerStrip
+{
+    /// <summary>Above every scene and the transition, under a full-window ad.</summary>
+    public const int CanvasOrder = 1500;
+
+    private static readonly (string icon, string term, Color color)[] Promos =
+    {
+        ("flag", "AdPromoLevels", UiKit.Accent),
+        ("tasks", "AdPromoTasks", UiKit.Green),
+        ("calendar", "AdPromoSignIn", UiKit.Blue),
+    };
+
+    private readonly HouseAdNetwork _network;
+    private readonly SceneObject _root;
+    private readonly Image _back, _disc, _icon;
+    private readonly Localize _line;
+    private readonly Transform _row;
+    private readonly Action _tick;
+    private double _shownAt;
+
+    internal HouseBannerStrip(HouseAdNetwork network, bool testUnit)
+    {
+        _network = network;
+        var rt = network.Runtime;
+        _root = UiKit.Canvas(rt, "HouseBanner", CanvasOrder);
+        SceneObject.KeepAcrossScenes(_root);
+        var c = _root.Transform;
+        float h = MainScene.BannerHeight;
+        float y = -960f + h * 0.5f;
+        _back = UiKit.Box(c, "HouseBannerBack", 0, y, 6000, h, new Color(1f, 0.985f, 0.96f, 1f), ImageShape.Rect);
+        var edge = UiKit.Box(c, "HouseBannerEdge", 0, y + h * 0.5f - 2f, 6000, 4, new Color(0.18f, 0.23f, 0.31f, 0.18f), ImageShape.Rect);
+        edge.PointerTarget = false;
+        Strip = _back.Object;
+        var row = UiKit.Node(c, "HouseBannerRow", 0, y);
+        _row = row.Transform;
+        var badge = UiKit.Box(row.Transform, "HouseBannerBadge", -400f, 0, 96, 56, UiKit.Gold, ImageShape.Rounded, 28f);
+        badge.PointerTarget = false;
+        UiKit.Label(badge.Transform, "HouseBannerBadgeText", 0, 0, 90, 52, 30, UiKit.Ink, term: "AdLabel");
+        _disc = UiKit.Box(row.Transform, "HouseBannerArt", -290f, 0, 110, 110, UiKit.Accent, ImageShape.Circle);
+        _disc.PointerTarget = false;
+        _icon = UiKit.Box(_disc.Transform, "HouseBannerIcon", 0, 0, 66, 66, Color.White, ImageShape.Sprite);
+        _icon.PointerTarget = false;
+        var text = UiKit.Label(row.Transform, "HouseBannerText", 90f, 0, 620, 120, 38, UiKit.Ink);
+        _line = text.Object.AddComponent<Localize>();
+        if (testUnit) UiKit.Label(row.Transform, "HouseBannerTest", 440f, 0, 100, 50, 28, UiKit.Muted, content: "TEST");
+        Show(network.Random.Next(Promos.Length));
+        Fit();
+        _tick = Tick;
+        network.AddTicker(_tick);
+    }
+
+    public SceneObject Strip { get; }
+    public int Promo { get; private set; }
+
+    private void Show(int promo)
+    {
+        Promo = promo;
+        _shownAt = _network.Now;
+        var (icon, term, color) = Promos[promo];
+        _disc.Color = color;
+        _icon.Sprite = icon;
+        _line.term = term;
+        _line.Refresh();
+    }
+
+    /// <summary>The row is laid out for a phone-wide screen; a narrower window shrinks it to fit.</summary>
+    private void Fit() => _row.LocalScale = new System.Numerics.Vector3(MathF.Min(1f, (_network.Runtime.Screen.CanvasWidth - 40f) / 1000f));
+
+    private void Tick()
+    {
+        Fit();
+        if (_network.Now - _shownAt >= _network.Config.bannerRotateSeconds) Show((Promo + 1) % Promos.Length);
+    }
+
+    internal void Remove()
+    {
+        _network.RemoveTicker(_tick);
+        SceneObject.Destroy(_root);
+    }
+}
