@@ -89,6 +89,10 @@ public class HouseAdNetworkTests
         var view = Network.Showing!;
         Assert.Equal("Reward in 15", view.Root.Transform.Find("HouseAdCountdown")!.Find("HouseAdCountdownText")!.Object.GetComponent<Text>()!.Content);
         Assert.False(ad.IsLoaded());
+        // Every text of the ad is in the game's language.
+        Assert.All(view.Root.GetComponentsInChildren<Localize>(), l => Assert.Equal(
+            l.args.Length == 0 ? Localization.Text(l.term) : string.Format(Localization.Text(l.term), l.args), l.GetComponent<Text>()!.Content));
+        Assert.All(view.Root.GetComponentsInChildren<Localize>(), l => Assert.NotEqual("", l.term));
 
         g.Host.RunSeconds(3f);
         view.Close();
@@ -180,6 +184,7 @@ public class HouseAdNetworkTests
         g.EnterLevel(28);
         Hub.WaitForSwitch(g);
         Assert.False(banner.IsDestroyed);
+        Assert.Equal("Ad", SceneObject.Find("HouseBannerBadgeText")!.GetComponent<Text>()!.Content);
         var back = banner.Transform.Find("HouseBannerBack")!.Object.GetComponent<Image>()!;
         Assert.Equal(-960f + back.Height * 0.5f, back.Transform.Position.Y);
     }

@@ -95,6 +95,8 @@ public sealed class HouseAdView
         BuildArt(card.Transform, Promo);
         _closeCount.Object.SetActive(false);
 
+        // Built mid-run, the labels came alive before their terms were set.
+        foreach (var l in _root.GetComponentsInChildren<Localize>(true)) l.Refresh();
         _tick = Tick;
         network.AddTicker(_tick);
         Tick();

@@ -51,6 +51,8 @@ public sealed class HouseBannerStrip
         _line = text.Object.AddComponent<Localize>();
         if (testUnit) UiKit.Label(row.Transform, "HouseBannerTest", 440f, 0, 100, 50, 28, UiKit.Muted, content: "TEST");
         Show(network.Random.Next(Promos.Length));
+        // Built mid-run, the labels came alive before their terms were set.
+        foreach (var l in _root.GetComponentsInChildren<Localize>(true)) l.Refresh();
         Fit();
         _tick = Tick;
         network.AddTicker(_tick);
