@@ -49,17 +49,19 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        WindowMode.Current = _window;
         if (_options.Fullscreen) _window.ToggleFullscreen();
 
+        var box = new Letterbox();
+        box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var gameOptions = new GameOptions
         {
             DataFolder = _options.DataDir,
+            WindowMode = _window,
             StartLevel = _options.Level,
             Language = _options.Language,
             RandomSeed = _options.Seed,
-            ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
-            ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+            ScreenWidth = box.Box.Width,
+            ScreenHeight = box.Box.Height,
         };
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
@@ -77,16 +79,20 @@ public sealed class DesktopHost
             var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
             if (keys.ToggleFullscreen) _window.ToggleFullscreen();
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-            runtime.Screen.Width = w;
-            runtime.Screen.Height = h;
-            FeedInput(runtime, keys, w, h);
-            FeedScriptedTaps(runtime, frame + 1, w, h);
+            // The game sees only its letterbox: its screen is the box, and the pointer is given in the box's pixels.
+            box.Update(w, h);
+            runtime.Screen.Width = box.Box.Width;
+            runtime.Screen.Height = box.Box.Height;
+            FeedInput(runtime, keys, box, w, h);
+            FeedScriptedTaps(runtime, box, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
 
             Raylib.BeginDrawing();
-            scene.Draw(runtime, w, h);
-            ui.Draw(runtime);
+            box.BeginFrame();
+            scene.Draw(runtime, box.Box.Width, box.Box.Height, box);
+            ui.Draw(runtime, box);
+            box.EndFrame();
             frame++;
             bool last = _options.Frames is { } n && frame >= n;
             bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
@@ -109,13 +115,14 @@ public sealed class DesktopHost
     }
 
     /// <summary>Scripted taps win over the real mouse on their two frames.</summary>
-    private void FeedScriptedTaps(Runtime runtime, int frame, int renderW, int renderH)
+    private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         foreach (var tap in _options.Taps)
         {
-            if (tap.Frame == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), true);
-            else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(new Vector2(tap.X * sx, tap.Y * sy), false);
+            var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
+            if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
+            else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
         }
     }
 
@@ -141,12 +148,12 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        runtime.Pointer.Feed(new Vector2(mouse.X * sx, mouse.Y * sy), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
     }
 

@@ -9,7 +9,7 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
-        GameContent.Folder = options.ContentFolder;
+        WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,
@@ -20,7 +20,8 @@ public static class GameApp
             CanvasHeight = Config.CANVAS_HEIGHT,
         });
         GameLayers.Define(rt);
-        var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
+        var content = GameContent.Attach(rt, options.ContentFolder);
+        var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;
         if (options.Language is { } lang)
         {
@@ -32,7 +33,13 @@ public static class GameApp
         Ads.Config = ads;
         Ads.Sdk = options.MakeAds is { } make ? make(rt, ads) : new HouseAdNetwork(rt, ads, options.RandomSeed ?? Environment.TickCount);
         GameScenes.RegisterAll(rt);
-        if (options.StartLevel is int n) EnterLevelDirectly(rt, n);
+        if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
+        {
+            // A development start into a broken level falls back to the normal start, with the reason on the console.
+            Log.Error($"Level not loaded: {problem}");
+            rt.Scenes.Load(BootScene.Name);
+        }
+        else if (options.StartLevel is int level) EnterLevelDirectly(rt, level);
         else rt.Scenes.Load(BootScene.Name);
         return rt;
     }

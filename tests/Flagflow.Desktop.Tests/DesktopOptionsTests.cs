@@ -6,7 +6,7 @@ public class DesktopOptionsTests
 
     private static OptionsParseResult Parse(string line, string? envDataDir = null) =>
         DesktopOptions.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '),
-            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : null);
+            name => name == "FLAGFLOW_DATA_DIR" ? envDataDir : Environment.GetEnvironmentVariable(name));
 
     [Fact]
     public void No_arguments_leave_the_window_to_the_screen_and_use_the_user_data_folder()

@@ -53,6 +53,9 @@ public class WindowTests
     [WindowTheory]
     [InlineData("540x960")]
     [InlineData("800x600")]
+    [InlineData("420x1000")]
+    [InlineData("360x1000")]
+    [InlineData("1280x720")]
     [InlineData("fullscreen")]
     public void The_button_is_drawn_in_its_colour_where_the_canvas_puts_it_for_any_window_shape(string window)
     {
@@ -63,23 +66,75 @@ public class WindowTests
         var shot = Screenshot.Load(game.PathIn("shot.png"));
         if (window == "fullscreen") Assert.True(shot.Width > 540 && shot.Height > 960 || shot.Width > 960, $"full screen gave only {shot.Width}x{shot.Height}");
         else Assert.Equal(window, $"{shot.Width}x{shot.Height}");
-        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height, CanvasHeight = Config.CANVAS_HEIGHT };
+        var (screen, toWindow) = Boxed(shot);
+        AssertBars(shot);
 
         // Left of the label, inside the rounded ends.
-        var inside = UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.3f, 0f));
+        var inside = toWindow(UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.3f, 0f)));
         var c = shot.At((int)inside.X, (int)inside.Y);
         Assert.True(Screenshot.Near(c, TestPattern.ButtonColor, 10), $"expected the button's green at {inside}, found {c.R},{c.G},{c.B}");
 
-        var outside = UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.5f - 60f, 0f));
+        var outside = toWindow(UIDrawList.CanvasToScreen(screen, TestPattern.ButtonCenter + new Vector2(-TestPattern.ButtonSize.X * 0.5f - 60f, 0f)));
         var o = shot.At((int)outside.X, (int)outside.Y);
         Assert.False(Screenshot.Near(o, TestPattern.ButtonColor, 30), $"the button reaches too far: green at {outside}");
         Assert.True(shot.DistinctColors > 200, "the check scene should show shading, text and icons");
 
         // Scroll view content shows inside its viewport and is cut off outside it.
-        var inView = UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter);
-        var aboveView = UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter + new Vector2(0f, TestPattern.ViewportSize.Y));
+        var inView = toWindow(UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter));
+        var aboveView = toWindow(UIDrawList.CanvasToScreen(screen, TestPattern.ViewportCenter + new Vector2(0f, TestPattern.ViewportSize.Y)));
         Assert.True(Screenshot.Near(shot.At((int)inView.X, (int)inView.Y), TestPattern.ClippedColor, 10), "scroll content missing inside its viewport");
         Assert.False(Screenshot.Near(shot.At((int)aboveView.X, (int)aboveView.Y), TestPattern.ClippedColor, 60), "scroll content drawn outside its viewport");
+    }
+
+    /// <summary>The game's screen inside a window of the shot's size, and the way from its pixels to the window's.</summary>
+    private static (ScreenInfo Screen, Func<Vector2, Vector2> ToWindow) Boxed(Screenshot shot)
+    {
+        var box = Letterbox.Fit(shot.Width, shot.Height);
+        return (new ScreenInfo { Width = box.Width, Height = box.Height, CanvasHeight = Config.CANVAS_HEIGHT }, p => p + new Vector2(box.X, box.Y));
+    }
+
+    /// <summary>Outside the box the window shows only the bars' colour.</summary>
+    private static void AssertBars(Screenshot shot)
+    {
+        var box = Letterbox.Fit(shot.Width, shot.Height);
+        var outside = new List<(int X, int Y)>();
+        if (box.Y > 0) outside.AddRange(new[] { (shot.Width / 2, box.Y / 2), (3, shot.Height - 1 - box.Y / 2) });
+        if (box.X > 0) outside.AddRange(new[] { (box.X / 2, shot.Height / 2), (shot.Width - 1 - box.X / 2, 3) });
+        foreach (var (x, y) in outside)
+        {
+            var c = shot.At(x, y);
+            Assert.True(c.R == Letterbox.BarColor.R && c.G == Letterbox.BarColor.G && c.B == Letterbox.BarColor.B, $"something drawn on the bar at ({x}, {y}): {c.R},{c.G},{c.B}");
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("420x1000")]
+    [InlineData("360x1000")]
+    [InlineData("1280x720")]
+    public void In_a_level_the_home_and_play_buttons_are_whole_and_a_tap_lands_where_they_are_drawn(string window)
+    {
+        int w = int.Parse(window.Split('x')[0]), h = int.Parse(window.Split('x')[1]);
+        var box = Letterbox.Fit(w, h);
+        var screen = new ScreenInfo { Width = box.Width, Height = box.Height, CanvasHeight = Config.CANVAS_HEIGHT };
+        Vector2 ToWindow(Vector2 canvas) => UIDrawList.CanvasToScreen(screen, canvas) + new Vector2(box.X, box.Y);
+        // The home button's outer edge, and the play button above its label, where the level screen puts them.
+        var homeEdge = ToWindow(new Vector2(-420f - 50f, 860f));
+        var play = ToWindow(new Vector2(0f, -800f + 55f));
+        Assert.True(homeEdge.X >= box.X && homeEdge.Y >= box.Y, $"the home button starts outside the box at {homeEdge}");
+
+        using var before = new GameProcess().Run("--level", "1", "--seed", "3", "--windowed", window, "--screenshot", "before.png", "--frames", "20");
+        Assert.Equal(0, before.ExitCode);
+        var shot = Screenshot.Load(before.PathIn("before.png"));
+        AssertBars(shot);
+        Assert.True(Screenshot.Near(shot.At((int)homeEdge.X, (int)homeEdge.Y), Flagflow.Game.Scenes.UiKit.Blue, 16), $"no home button at its edge {homeEdge}");
+        Assert.True(Screenshot.Near(shot.At((int)play.X, (int)play.Y), Flagflow.Game.Scenes.UiKit.Green, 24), $"no play button at {play}");
+
+        // A tap at the play button's window pixel presses it: it shrinks away.
+        using var after = new GameProcess().Run("--level", "1", "--seed", "3", "--windowed", window, "--tap",
+            FormattableString.Invariant($"{play.X:0},{play.Y:0}@10"), "--screenshot", "after.png", "--frames", "60");
+        Assert.Equal(0, after.ExitCode);
+        var tapped = Screenshot.Load(after.PathIn("after.png"));
+        Assert.False(Screenshot.Near(tapped.At((int)play.X, (int)play.Y), Flagflow.Game.Scenes.UiKit.Green, 40), "the tap did not reach the play button");
     }
 
     [WindowFact]
@@ -88,9 +143,9 @@ public class WindowTests
         using var game = new GameProcess().Run("--test-pattern", "--windowed", "1280x720", "--screenshot", "dim.png", "--frames", "3");
         Assert.Equal(0, game.ExitCode);
         var shot = Screenshot.Load(game.PathIn("dim.png"));
-        var screen = new ScreenInfo { Width = shot.Width, Height = shot.Height, CanvasHeight = Config.CANVAS_HEIGHT };
-        var centre = UIDrawList.CanvasToScreen(screen, TestPattern.DimmerCenter);
-        float half = TestPattern.DimmerSize.Y * 0.5f * shot.Height / screen.CanvasHeight;
+        var (screen, toWindow) = Boxed(shot);
+        var centre = toWindow(UIDrawList.CanvasToScreen(screen, TestPattern.DimmerCenter));
+        float half = TestPattern.DimmerSize.Y * 0.5f * screen.Height / screen.CanvasHeight;
 
         // Over the plain background the band is the background dimmed once; a seam is darker, where it was laid twice.
         var a = TestPattern.DimmerColor.A;
@@ -102,10 +157,11 @@ public class WindowTests
         for (int x = 0; x < shot.Width; x++)
         {
             var c = shot.At(x, y);
+            if (c.R == Letterbox.BarColor.R && c.G == Letterbox.BarColor.G && c.B == Letterbox.BarColor.B) continue;
             if (Screenshot.Near(c, once, 3)) evenly++;
             else if (c.R + c.G + c.B < (once.R + once.G + once.B) * 255 - 12) darker++;
         }
-        Assert.True(evenly > shot.Width * 2, $"the backdrop band is missing ({evenly} dimmed pixels)");
+        Assert.True(evenly > screen.Width * 2, $"the backdrop band is missing ({evenly} dimmed pixels)");
         Assert.True(darker == 0, $"{darker} pixels of the backdrop are darker than the rest: seams");
     }
 

@@ -10,7 +10,7 @@ namespace Flagflow.Game.Tests;
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(string? dataFolder = null, int? startLevel = null, IWallClock? clock = null, string? language = null,
-        Func<Runtime, AdsConfig, IAdsSdk>? ads = null, AdsConfig? adsConfig = null)
+        Func<Runtime, AdsConfig, IAdsSdk>? ads = null, AdsConfig? adsConfig = null, string? contentFolder = null)
     {
         // Unless a test brings its own network, no ad ever fills until the test says so.
         Ads = new ScriptedAds();
@@ -19,7 +19,7 @@ public sealed class GameFixture : IDisposable
         Runtime = GameApp.Create(new GameOptions
         {
             DataFolder = Folder,
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             StartLevel = startLevel,
             RandomSeed = 7,
             WallClock = clock,

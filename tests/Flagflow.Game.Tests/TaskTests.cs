@@ -216,7 +216,7 @@ public sealed class TaskTests : IDisposable
     [Fact]
     public void Progress_made_in_a_level_survives_the_way_home()
     {
-        Stored((K.Flag, 0, false), (K.Win, 0, false), (K.Game, 0, false));
+        Stored((K.Flag, 0, false), (K.Money, 0, false), (K.Game, 0, false));
         using var g = Start();
         var board = Board;
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
@@ -230,6 +230,8 @@ public sealed class TaskTests : IDisposable
         Assert.True(g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 12));
         var flags = Game.instance!.curFlagNum;
         Assert.True(flags > 0);
+        // The reward's credit counted on the carried board and refreshed its row (flag hits alone do not).
+        Assert.Equal(($"({flags} / 30)", 205), (board.selectTaskGrid.taskProcessText.Content, board.taskDataList[1].curCount));
 
         // Replay carries the board on into the next level scene; from there, home.
         g.Host.RunSeconds(3.6f);
@@ -242,7 +244,8 @@ public sealed class TaskTests : IDisposable
         Hub.WaitForSwitch(g);
         Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
         Assert.NotSame(board, Board);
-        Assert.Equal(new[] { flags, 1, 1 }, Board.taskDataList.Select(d => d.curCount));
+        Assert.Equal(new[] { flags, DataManager.moneyCount, 1 }, Board.taskDataList.Select(d => d.curCount));
+        Assert.Equal(205, DataManager.moneyCount);      // the level's reward, counted by the carried board
     }
 
     public static TheoryData<string> BadFiles => new() { "missing", "truncated", "wrong types", "garbage", "a folder" };
@@ -275,12 +278,14 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void Every_task_text_says_its_requirement_in_every_language()
+    public void Every_task_text_says_its_requirement_in_every_language_and_the_row_follows_a_language_change()
     {
         using var g = Start();
         foreach (var lang in new[] { "English", "Chinese", "Arabic" })
         {
             Localization.Current!.CurrentLanguage = lang;
+            Config.UpdateLanguage();
+            Assert.Equal(Localization.Text(Task.Term(Board.selectTaskData.taskType)), Board.selectTaskGrid.taskContentText.Content);
             for (var k = K.SignIn; k <= K.Money; k++)
             {
                 var text = Localization.Text(Task.Term(k));

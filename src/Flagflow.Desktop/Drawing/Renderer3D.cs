@@ -52,8 +52,11 @@ public sealed class Renderer3D : IDisposable
     public MeshCache Meshes => _meshes;
     public BallSprites Balls => _balls;
 
-    /// <summary>Clears to the camera's background and draws the scene; with no camera only clears.</summary>
-    public void Draw(Runtime rt, int width, int height)
+    /// <summary>
+    /// Clears to the camera's background and draws the scene into a width x height area; with no camera only
+    /// clears. With a letterbox the area is its box, which the shadow pass hands back when it is done.
+    /// </summary>
+    public void Draw(Runtime rt, int width, int height, Letterbox? box = null)
     {
         var camera = ECamera.Main;
         if (camera is null) { Raylib.ClearBackground(new Color(20, 24, 32, 255)); return; }
@@ -62,10 +65,11 @@ public sealed class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(Math.Max(1e-3f, view.Near), Math.Max(view.Near + 1e-2f, view.Far));
         SortShapes(rt);
         SetSceneUniforms(view);
-        bool shadows = RenderShadowMask(glCamera, width, height);
+        bool shadows = RenderShadowMask(glCamera, width, height, box);
+        float aspect = width / (float)Math.Max(1, height);
 
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.Background, 1f));
-        Raylib.BeginMode3D(glCamera);
+        Letterbox.Begin3D(glCamera, aspect);
         DrawShapes(_floor);
         Raylib.EndMode3D();
         if (shadows)
@@ -74,7 +78,7 @@ public sealed class Renderer3D : IDisposable
             var tex = _shadowMask.Texture;
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ShadowColor);
         }
-        Raylib.BeginMode3D(glCamera);
+        Letterbox.Begin3D(glCamera, aspect);
         DrawShapes(_raised);
         DrawBalls(rt, view);
         DrawConfetti(rt, view);
@@ -109,7 +113,7 @@ public sealed class Renderer3D : IDisposable
         Raylib.SetShaderValue(_shader, _locFloor, &floor, ShaderUniformDataType.Float);
     }
 
-    private unsafe bool RenderShadowMask(Camera3D glCamera, int width, int height)
+    private unsafe bool RenderShadowMask(Camera3D glCamera, int width, int height, Letterbox? box)
     {
         if (_raised.Count == 0) return false;
         int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
@@ -119,9 +123,10 @@ public sealed class Renderer3D : IDisposable
             _shadowMask = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(_shadowMask.Texture, TextureFilter.Bilinear);
         }
+        if (box is not null) Letterbox.Suspend();
         Raylib.BeginTextureMode(_shadowMask);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.BeginMode3D(glCamera);
+        Letterbox.Begin3D(glCamera, w / (float)h);
         SetFlat(true);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, 255);
         // Overlapping shadows must not darken twice: the mask is one opaque layer, faded once when laid down.
@@ -129,6 +134,7 @@ public sealed class Renderer3D : IDisposable
         SetFlat(false);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        box?.Apply();
         return true;
     }
 

@@ -24,7 +24,8 @@ public sealed class UIRenderer : IDisposable
         _sprites = sprites;
     }
 
-    public void Draw(Runtime rt)
+    /// <summary>Draws the UI over the scene; with a letterbox, inside its box and clipped to it.</summary>
+    public void Draw(Runtime rt, Letterbox? box = null)
     {
         var screen = rt.Screen;
         float scale = screen.Height / screen.CanvasHeight;
@@ -36,8 +37,12 @@ public sealed class UIRenderer : IDisposable
             var wanted = ClipFor(item.Graphic.Object, screen, scale);
             if (!wanted.Equals(clip))
             {
-                if (clip is not null) Raylib.EndScissorMode();
-                if (wanted is { } r) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                if (wanted is { } r)
+                {
+                    if (box is not null) box.Clip(r.X, r.Y, r.Width, r.Height);
+                    else Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                }
+                else EndClip(box);
                 clip = wanted;
             }
             var centre = UIDrawList.CanvasToScreen(screen, item.Center);
@@ -52,7 +57,14 @@ public sealed class UIRenderer : IDisposable
             if (outline is { Enabled: true } && _outlined.Add(item.Graphic.Object)) DrawOutline(item, outline, w, h, scale);
             Rlgl.PopMatrix();
         }
-        if (clip is not null) Raylib.EndScissorMode();
+        if (clip is not null) EndClip(box);
+    }
+
+    /// <summary>Back to no clipping but the letterbox's own.</summary>
+    private static void EndClip(Letterbox? box)
+    {
+        if (box is null) Raylib.EndScissorMode();
+        else box.Clip(0, 0, box.Box.Width, box.Box.Height);
     }
 
     /// <summary>

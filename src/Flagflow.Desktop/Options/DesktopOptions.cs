@@ -38,7 +38,9 @@ public sealed class DesktopOptions
           --help                 show this help and exit
           --version              show the game's version and exit
           --data-dir DIR         folder for saved progress and settings
-                                 (default: $FLAGFLOW_DATA_DIR, else the user's local data folder/Flagflow)
+                                 (default: $FLAGFLOW_DATA_DIR, else the user's data folder:
+                                 ~/.local/share/Flagflow, %LOCALAPPDATA%\Flagflow or
+                                 ~/Library/Application Support/Flagflow)
           --windowed WxH         start in a window of W x H pixels (default: the largest
                                  9:16 window that fits the screen, centred)
           --fullscreen           start full screen (F11 or Alt+Enter toggles)
@@ -136,8 +138,8 @@ public sealed class DesktopOptions
         if (solve && level is null) return OptionsParseResult.Fail("--solve needs --level N: it plays that level's solution.");
         if (screenshot is not null && frames is null) frames = DefaultScreenshotFrames;
 
-        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR"))
-            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Flagflow");
+        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR")) ?? PlayerDataFolder.Default(env, PlayerDataFolder.Current);
+        if (dataDir is null) return OptionsParseResult.Fail("cannot tell where your user data folder is (no home folder is set); give one with --data-dir DIR.");
 
         return OptionsParseResult.Ok(new DesktopOptions
         {

@@ -16,8 +16,11 @@ public sealed class FluidSolver
     /// <summary>Cohesion pulls balls that are apart by less than this fraction of their contact distance.</summary>
     public const float CohesionReach = 0.1f;
 
-    // Hashed buckets for the shape grid: a fixed table keeps Step free of allocation whatever the level size.
-    private const int ShapeBuckets = 4096;
+    /// <summary>
+    /// Balls farther than this from the origin on either axis are dropped: floats there are coarser than a
+    /// ball, and the grids stay small whatever a level or a broken body puts in.
+    /// </summary>
+    public const float MaxCoordinate = 1e6f;
 
     // Fast balls are cut into parts no longer than this fraction of their radius before they meet shapes,
     // which keeps them from skipping over a wall however thin it is.
@@ -27,9 +30,6 @@ public sealed class FluidSolver
 
     // Spare slots after the last ball, so vector loads over a short run of neighbours stay inside the arrays.
     private const int Pad = 8;
-
-    // Below this approach speed a ball settles instead of bouncing, so piles come to rest.
-    private const float RestSpeed = 0.5f;
 
     // ---- particles (structure of arrays) ----
     private int _count;
@@ -62,27 +62,8 @@ public sealed class FluidSolver
     private int _groupCount;
     private float _maxRadius;
 
-    // ---- owners (bodies that carry shapes) ----
-    private int _ownerCount;
-    private float[] _oPx = [], _oPz = [], _oCos = [], _oSin = [], _oVx = [], _oVz = [], _oW = [], _oCx = [], _oCz = [];
-    private float[] _oJx = [], _oJz = [], _oJa = [];
-
-    // ---- shapes ----
-    private int _shapeCount;
-    private FluidShapeKind[] _sKind = [];
-    private int[] _sOwner = [], _sVStart = [], _sVCount = [], _sCellBound = [];
-    private bool[] _sActive = [];
-    private float[] _sRadius = [];
-    private float[] _sMinX = [], _sMinZ = [], _sMaxX = [], _sMaxZ = [];
-    private int _vertexCount;
-    private float[] _lvx = [], _lvz = [], _lnx = [], _lnz = [];  // local vertices and face normals
-    private float[] _wvx = [], _wvz = [], _wnx = [], _wnz = [];  // world copies, refreshed every step
-    private readonly int[] _bucketStart = new int[ShapeBuckets + 1];
-    private int[] _bucketItems = [];
-    private float _shapeCell = 1f;
-    // The shape grid and world copies are rebuilt only after a shape or an owner's pose changed.
-    private bool _shapesDirty = true;
-    private float _shapesMargin = float.NaN;
+    // ---- shapes and their owners ----
+    private readonly ShapeSet _shapes = new();
 
     // ---- settings ----
     private float _killMinX = float.NegativeInfinity, _killMinZ = float.NegativeInfinity;
@@ -92,12 +73,16 @@ public sealed class FluidSolver
     public FluidSolver(int capacity = 1024)
     {
         EnsureParticleCapacity(Math.Max(16, capacity));
-        EnsureOwnerCapacity(8);
-        EnsureShapeCapacity(8, 32);
     }
 
-    /// <summary>Gravity in the plane (x, z); balls fall down the screen by default.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -10f);
+    /// <summary>Gravity in the plane (x, z); balls fall down the screen by default. Gravity that is no number counts as none.</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set => _gravity = float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : Vector2.Zero;
+    }
+
+    private Vector2 _gravity = new(0f, -10f);
 
     /// <summary>Gauss-Seidel passes over the ball contacts per step; more makes deep piles stiffer.</summary>
     public int Iterations { get; set; } = 2;
@@ -150,7 +135,7 @@ public sealed class FluidSolver
     /// <summary>Registers a group of balls and returns its index.</summary>
     public int DefineGroup(in FluidGroup group)
     {
-        if (!(group.Radius > 0f)) throw new ArgumentOutOfRangeException(nameof(group), "radius must be positive");
+        CheckGroup(group);
         if (_groupCount == _groups.Length)
         {
             Array.Resize(ref _groups, _groups.Length * 2);
@@ -161,8 +146,7 @@ public sealed class FluidSolver
         if (group.Radius > _maxRadius)
         {
             _maxRadius = group.Radius;
-            _shapeCell = MathF.Max(1f, 4f * _maxRadius);
-            RecomputeShapeCellCapacity();
+            _shapes.SetBallRadius(_maxRadius);
         }
         return _groupCount++;
     }
@@ -171,12 +155,11 @@ public sealed class FluidSolver
     public void SetGroup(int index, in FluidGroup group)
     {
         if ((uint)index >= (uint)_groupCount) throw new ArgumentOutOfRangeException(nameof(index));
-        if (!(group.Radius > 0f)) throw new ArgumentOutOfRangeException(nameof(group), "radius must be positive");
+        CheckGroup(group);
         _groups[index] = group;
         _maxRadius = 0f;
         for (int g = 0; g < _groupCount; g++) _maxRadius = MathF.Max(_maxRadius, _groups[g].Radius);
-        _shapeCell = MathF.Max(1f, 4f * _maxRadius);
-        RecomputeShapeCellCapacity();
+        _shapes.SetBallRadius(_maxRadius);
         float w = group.Mass > 0f ? 1f / group.Mass : 0f;
         for (int i = 0; i < _count; i++)
         {
@@ -184,6 +167,13 @@ public sealed class FluidSolver
             _kin[_or + i] = group.Radius;
             _kin[_ow + i] = w;
         }
+    }
+
+    private static void CheckGroup(in FluidGroup g)
+    {
+        if (!(g.Radius > 0f) || !float.IsFinite(g.Radius)) throw new ArgumentOutOfRangeException(nameof(g), "radius must be positive");
+        if (!float.IsFinite(g.Mass) || !float.IsFinite(g.Cohesion) || !float.IsFinite(g.Viscosity) || !float.IsFinite(g.Friction) || !float.IsFinite(g.Bounciness))
+            throw new ArgumentOutOfRangeException(nameof(g), "a group's properties must be numbers");
     }
 
     /// <summary>The properties of a group.</summary>
@@ -217,144 +207,68 @@ public sealed class FluidSolver
     // ------------------------------------------------------------------ owners and shapes
 
     /// <summary>Adds a body that carries shapes; it starts at the origin, unrotated, at rest.</summary>
-    public int AddOwner()
-    {
-        if (_ownerCount == _oPx.Length) EnsureOwnerCapacity(_oPx.Length * 2);
-        int o = _ownerCount++;
-        SetOwnerPose(o, 0f, 0f, 0f);
-        SetOwnerVelocity(o, 0f, 0f, 0f, 0f, 0f);
-        return o;
-    }
+    public int AddOwner() => _shapes.AddOwner();
 
     /// <summary>Number of owners.</summary>
-    public int OwnerCount => _ownerCount;
+    public int OwnerCount => _shapes.OwnerCount;
 
     /// <summary>Places an owner: its origin and its angle (counter-clockwise in the x-z plane, radians).</summary>
-    public void SetOwnerPose(int owner, float x, float z, float angle)
-    {
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-        if (_oPx[owner] == x && _oPz[owner] == z && _oCos[owner] == cos && _oSin[owner] == sin) return;
-        _oPx[owner] = x; _oPz[owner] = z;
-        _oCos[owner] = cos; _oSin[owner] = sin;
-        _shapesDirty = true;
-    }
+    public void SetOwnerPose(int owner, float x, float z, float angle) => _shapes.SetOwnerPose(owner, x, z, angle);
 
     /// <summary>The owner's motion: velocity of its centre of mass, angular velocity and that centre, so balls feel a moving surface.</summary>
-    public void SetOwnerVelocity(int owner, float vx, float vz, float angularVelocity, float centerX, float centerZ)
-    {
-        _oVx[owner] = vx; _oVz[owner] = vz; _oW[owner] = angularVelocity; _oCx[owner] = centerX; _oCz[owner] = centerZ;
-    }
+    public void SetOwnerVelocity(int owner, float vx, float vz, float angularVelocity, float centerX, float centerZ) =>
+        _shapes.SetOwnerVelocity(owner, vx, vz, angularVelocity, centerX, centerZ);
 
     /// <summary>Momentum the balls gave the owner in the last step: linear (x, z) and angular about its centre.</summary>
     public void GetOwnerImpulse(int owner, out float jx, out float jz, out float angular)
     {
-        jx = _oJx[owner]; jz = _oJz[owner]; angular = _oJa[owner];
+        jx = _shapes.OJx[owner]; jz = _shapes.OJz[owner]; angular = _shapes.OJa[owner];
     }
 
     /// <summary>Adds a disc in the owner's frame.</summary>
     public int AddCircle(int owner, float centerX, float centerZ, float radius)
     {
         Span<Vector2> c = [new Vector2(centerX, centerZ)];
-        return AddShape(FluidShapeKind.Circle, owner, c, radius);
+        return _shapes.Add(FluidShapeKind.Circle, owner, c, radius, _maxRadius);
     }
 
     /// <summary>Adds a convex polygon in the owner's frame (either winding; at least 3 points).</summary>
     public int AddPolygon(int owner, ReadOnlySpan<Vector2> points)
     {
         if (points.Length < 3) throw new ArgumentException("a polygon needs at least 3 points", nameof(points));
-        return AddShape(FluidShapeKind.Polygon, owner, points, 0f);
+        return _shapes.Add(FluidShapeKind.Polygon, owner, points, 0f, _maxRadius);
     }
 
     /// <summary>Adds a two-sided segment in the owner's frame.</summary>
     public int AddEdge(int owner, Vector2 a, Vector2 b)
     {
         Span<Vector2> p = [a, b];
-        return AddShape(FluidShapeKind.Edge, owner, p, 0f);
+        return _shapes.Add(FluidShapeKind.Edge, owner, p, 0f, _maxRadius);
     }
 
-    /// <summary>Removes a shape; balls stop meeting it from the next step on.</summary>
-    public void RemoveShape(int shape)
-    {
-        if ((uint)shape >= (uint)_shapeCount) return;
-        _sActive[shape] = false;
-        RecomputeShapeCellCapacity();
-    }
+    /// <summary>Removes a shape; balls stop meeting it from the next step on, and its number may be given to a later shape.</summary>
+    public void RemoveShape(int shape) => _shapes.Remove(shape, _maxRadius);
 
     /// <summary>True while a shape takes part.</summary>
-    public bool IsShapeActive(int shape) => (uint)shape < (uint)_shapeCount && _sActive[shape];
+    public bool IsShapeActive(int shape) => _shapes.IsActive(shape);
 
-    private int AddShape(FluidShapeKind kind, int owner, ReadOnlySpan<Vector2> points, float radius)
-    {
-        if (owner < -1 || owner >= _ownerCount) throw new ArgumentOutOfRangeException(nameof(owner));
-        EnsureShapeCapacity(_shapeCount + 1, _vertexCount + points.Length);
-        int s = _shapeCount++;
-        _sKind[s] = kind; _sOwner[s] = owner; _sActive[s] = true; _sRadius[s] = radius;
-        _sVStart[s] = _vertexCount; _sVCount[s] = points.Length;
-        int v0 = _vertexCount;
-        bool reverse = false;
-        if (kind == FluidShapeKind.Polygon)
-        {
-            float area = 0f;
-            for (int i = 0; i < points.Length; i++)
-            {
-                Vector2 a = points[i], b = points[(i + 1) % points.Length];
-                area += a.X * b.Y - b.X * a.Y;
-            }
-            reverse = area < 0f;
-        }
-        for (int i = 0; i < points.Length; i++)
-        {
-            Vector2 p = points[reverse ? points.Length - 1 - i : i];
-            _lvx[v0 + i] = p.X; _lvz[v0 + i] = p.Y;
-        }
-        int faces = kind == FluidShapeKind.Polygon ? points.Length : kind == FluidShapeKind.Edge ? 1 : 0;
-        for (int i = 0; i < points.Length; i++) { _lnx[v0 + i] = 0f; _lnz[v0 + i] = 0f; }
-        for (int i = 0; i < faces; i++)
-        {
-            int j = (i + 1) % points.Length;
-            float ex = _lvx[v0 + j] - _lvx[v0 + i], ez = _lvz[v0 + j] - _lvz[v0 + i];
-            float len = MathF.Sqrt(ex * ex + ez * ez);
-            if (len <= 0f) throw new ArgumentException("shape has a zero-length side", nameof(points));
-            // Outward normal of a counter-clockwise side.
-            _lnx[v0 + i] = ez / len; _lnz[v0 + i] = -ex / len;
-        }
-        _vertexCount += points.Length;
-        RecomputeShapeCellCapacity();
-        return s;
-    }
+    /// <summary>Shapes that take part.</summary>
+    public int ShapeCount => _shapes.Live;
 
-    // Bound on the (cell, shape) pairs the shape grid can need, whatever the shapes' poses.
-    private void RecomputeShapeCellCapacity()
-    {
-        _shapesDirty = true;
-        int total = 0;
-        for (int s = 0; s < _shapeCount; s++)
-        {
-            int v0 = _sVStart[s], n = _sVCount[s];
-            float cx = 0f, cz = 0f;
-            for (int i = 0; i < n; i++) { cx += _lvx[v0 + i]; cz += _lvz[v0 + i]; }
-            cx /= n; cz /= n;
-            float rb = _sRadius[s];
-            for (int i = 0; i < n; i++)
-            {
-                float dx = _lvx[v0 + i] - cx, dz = _lvz[v0 + i] - cz;
-                rb = MathF.Max(rb, MathF.Sqrt(dx * dx + dz * dz) + _sRadius[s]);
-            }
-            long perAxis = (long)MathF.Floor(2f * (rb + _shapeCell) / _shapeCell) + 3;
-            long cells = perAxis * perAxis;
-            _sCellBound[s] = (int)Math.Min(cells, int.MaxValue / 4);
-            if (_sActive[s]) total += _sCellBound[s];
-        }
-        if (_bucketItems.Length < total) _bucketItems = new int[Math.Max(total, _bucketItems.Length * 2)];
-    }
+    /// <summary>Shape slots a step walks: the live shapes and the free slots between them.</summary>
+    public int ShapeSlots => _shapes.Slots;
+
+    /// <summary>Room for shape corners held, live or free.</summary>
+    internal int ShapeVertexRoom => _shapes.VertexRoom;
+
     // ------------------------------------------------------------------ the step
 
     /// <summary>Advances the balls by <paramref name="dt"/> seconds. Never allocates.</summary>
     public void Step(float dt)
     {
-        if (!(dt > 0f)) return;
-        for (int o = 0; o < _ownerCount; o++) { _oJx[o] = 0f; _oJz[o] = 0f; _oJa[o] = 0f; }
-        UpdateShapes(dt);
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        _shapes.ClearImpulses();
+        _shapes.Update(MaxStepDisplacement(dt) + _maxRadius, MaxCoordinate);
         if (_count == 0) return;
         Integrate(dt);
         if (_count == 0) return;
@@ -369,11 +283,13 @@ public sealed class FluidSolver
     /// <summary>Runs the portable loops even where vectors are available (tests compare the two).</summary>
     internal bool ForceScalar { get; set; }
 
-    private float MaxStepDisplacement(float dt) => MathF.Min(MaxSpeed * dt, 0.75f * _shapeCell);
+    private float MaxStepDisplacement(float dt) => MathF.Min(MaxSpeed * dt, 0.75f * _shapes.Cell);
 
     private void Integrate(float dt)
     {
         float gx = Gravity.X * dt, gz = Gravity.Y * dt;
+        float killMinX = MathF.Max(_killMinX, -MaxCoordinate), killMaxX = MathF.Min(_killMaxX, MaxCoordinate);
+        float killMinZ = MathF.Max(_killMinZ, -MaxCoordinate), killMaxZ = MathF.Min(_killMaxZ, MaxCoordinate);
         float maxD = MaxStepDisplacement(dt);
         float maxV = maxD / dt, maxV2 = maxV * maxV;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
@@ -381,13 +297,14 @@ public sealed class FluidSolver
         int n = _count, k = 0;
         Span<float> x = Seg(_ox), z = Seg(_oz), vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
         // Eight at a time while every ball stays; from the first one dropped on, the loop below moves the rest down.
-        int i0 = Vector256.IsHardwareAccelerated && !ForceScalar ? IntegrateVector(gx, gz, maxV, maxV2, ref minX, ref minZ, ref maxX, ref maxZ) : 0;
+        int i0 = Vector256.IsHardwareAccelerated && !ForceScalar
+            ? IntegrateVector(gx, gz, maxV, maxV2, killMinX, killMinZ, killMaxX, killMaxZ, ref minX, ref minZ, ref maxX, ref maxZ) : 0;
         k = i0;
         for (int i = i0; i < n; i++)
         {
             float px = x[i], pz = z[i];
             // Out of the level, or broken by something upstream: drop it rather than poison the grid.
-            if (!(px >= _killMinX && px <= _killMaxX && pz >= _killMinZ && pz <= _killMaxZ)) continue;
+            if (!(px >= killMinX && px <= killMaxX && pz >= killMinZ && pz <= killMaxZ)) continue;
             float ux = vx[i] + gx, uz = vz[i] + gz;
             float v2 = ux * ux + uz * uz;
             if (v2 > maxV2)
@@ -418,12 +335,12 @@ public sealed class FluidSolver
 
     // The integration of the first balls, eight at a time and with the same operations as the loop, up to the
     // first group of eight that has a ball to drop (or too few left). Returns how far it got.
-    private unsafe int IntegrateVector(float gx, float gz, float maxV, float maxV2,
+    private unsafe int IntegrateVector(float gx, float gz, float maxV, float maxV2, float killMinX, float killMinZ, float killMaxX, float killMaxZ,
         ref float minX, ref float minZ, ref float maxX, ref float maxZ)
     {
         int n = _count, i = 0;
-        var kMinX = Vector256.Create(_killMinX); var kMaxX = Vector256.Create(_killMaxX);
-        var kMinZ = Vector256.Create(_killMinZ); var kMaxZ = Vector256.Create(_killMaxZ);
+        var kMinX = Vector256.Create(killMinX); var kMaxX = Vector256.Create(killMaxX);
+        var kMinZ = Vector256.Create(killMinZ); var kMaxZ = Vector256.Create(killMaxZ);
         var vgx = Vector256.Create(gx); var vgz = Vector256.Create(gz);
         var vMaxV = Vector256.Create(maxV); var vMaxV2 = Vector256.Create(maxV2);
         var lo = Vector256.Create(float.PositiveInfinity); var loZ = lo;
@@ -591,74 +508,15 @@ public sealed class FluidSolver
         if (gl > 0f) { ux = -gx / gl; uz = -gz / gl; } else { ux = 0f; uz = 0f; }
     }
 
-    private void UpdateShapes(float dt)
-    {
-        float margin = MaxStepDisplacement(dt) + _maxRadius;
-        // Shapes that did not move keep their world copies and grid from the last step.
-        if (!_shapesDirty && margin == _shapesMargin) return;
-        _shapesDirty = false;
-        _shapesMargin = margin;
-        float inv = 1f / _shapeCell;
-        int[] bstart = _bucketStart;
-        Array.Clear(bstart);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            if (pass == 1)
-            {
-                int sum = 0;
-                for (int b = 0; b < ShapeBuckets; b++) { sum += bstart[b]; bstart[b] = sum; }
-                bstart[ShapeBuckets] = sum;
-            }
-            for (int s = _shapeCount - 1; s >= 0; s--)
-            {
-                if (!_sActive[s]) continue;
-                if (pass == 0) TransformShape(s);
-                int cx0 = (int)MathF.Floor((_sMinX[s] - margin) * inv), cx1 = (int)MathF.Floor((_sMaxX[s] + margin) * inv);
-                int cz0 = (int)MathF.Floor((_sMinZ[s] - margin) * inv), cz1 = (int)MathF.Floor((_sMaxZ[s] + margin) * inv);
-                for (int cz = cz0; cz <= cz1; cz++)
-                {
-                    for (int cx = cx0; cx <= cx1; cx++)
-                    {
-                        int b = Bucket(cx, cz);
-                        if (pass == 0) bstart[b]++;
-                        else _bucketItems[--bstart[b]] = s;
-                    }
-                }
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (ShapeBuckets - 1));
-
-    private void TransformShape(int s)
-    {
-        int o = _sOwner[s];
-        float px = 0f, pz = 0f, cos = 1f, sin = 0f;
-        if (o >= 0) { px = _oPx[o]; pz = _oPz[o]; cos = _oCos[o]; sin = _oSin[o]; }
-        int v0 = _sVStart[s], n = _sVCount[s];
-        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
-        for (int i = v0; i < v0 + n; i++)
-        {
-            float lx = _lvx[i], lz = _lvz[i];
-            float wx = px + cos * lx - sin * lz, wz = pz + sin * lx + cos * lz;
-            _wvx[i] = wx; _wvz[i] = wz;
-            _wnx[i] = cos * _lnx[i] - sin * _lnz[i];
-            _wnz[i] = sin * _lnx[i] + cos * _lnz[i];
-            minX = MathF.Min(minX, wx); maxX = MathF.Max(maxX, wx);
-            minZ = MathF.Min(minZ, wz); maxZ = MathF.Max(maxZ, wz);
-        }
-        float rad = _sRadius[s];
-        _sMinX[s] = minX - rad; _sMaxX[s] = maxX + rad; _sMinZ[s] = minZ - rad; _sMaxZ[s] = maxZ + rad;
-    }
-
     // Balls against shapes. The first pass (before the ball contacts) tests where each ball is heading and
     // only changes its velocity; the final pass sweeps each ball from where it started the step to where it
     // ends, in parts shorter than its radius, and places it there.
     private unsafe void SolveShapes(float dt, bool final)
     {
         int n = _count;
-        float invCell = 1f / _shapeCell;
+        ShapeSet shapes = _shapes;
+        float invCell = 1f / shapes.Cell;
+        float[] sMinX = shapes.MinX, sMaxX = shapes.MaxX, sMinZ = shapes.MinZ, sMaxZ = shapes.MaxZ;
         float maxD = MaxStepDisplacement(dt), maxD2 = maxD * maxD;
         // Most balls are nowhere near a shape. Grid cells a shape can reach from are marked for balls that move
         // at most a radius this step, with the one or two shapes in question; a ball in such a cell that is not
@@ -668,7 +526,7 @@ public sealed class FluidSolver
         if (!final) MarkCellsNearShapes(_maxRadius + 2f * slow);
         // Pointers, so the per-ball loads and stores go without range checks.
         fixed (float* kin = _kin, x0 = _x0, z0 = _z0)
-        fixed (int* items = _bucketItems, bstart = _bucketStart, grp = _group, cell = _cell, nearA = _nearA, nearB = _nearB)
+        fixed (int* items = shapes.BucketItems, bstart = shapes.BucketStart, grp = _group, cell = _cell, nearA = _nearA, nearB = _nearB)
         fixed (byte* near = _nearShape)
         {
             float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz, r = kin + _or, iw = kin + _ow;
@@ -684,13 +542,13 @@ public sealed class FluidSolver
                     // Any point of this step is within `moved` of its start, and each is tested with reach r + moved.
                     float reach = r[i] + 2f * moved;
                     if (marks == 0
-                        || (marks < 3 && !WithinBounds(nearA[c], sx, sz, reach) && (marks == 1 || !WithinBounds(nearB[c], sx, sz, reach))))
+                        || (marks < 3 && !shapes.WithinBounds(nearA[c], sx, sz, reach) && (marks == 1 || !shapes.WithinBounds(nearB[c], sx, sz, reach))))
                     {
                         if (final) { x[i] = ex; z[i] = ez; }
                         continue;
                     }
                 }
-                int b = Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
+                int b = ShapeSet.Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
                 int k0 = bstart[b], k1 = bstart[b + 1];
                 if (k0 == k1)
                 {
@@ -717,15 +575,9 @@ public sealed class FluidSolver
                     for (int k = k0; k < k1; k++)
                     {
                         int s = items[k];
-                        if (px < _sMinX[s] - reach || px > _sMaxX[s] + reach || pz < _sMinZ[s] - reach || pz > _sMaxZ[s] + reach) continue;
+                        if (px < sMinX[s] - reach || px > sMaxX[s] + reach || pz < sMinZ[s] - reach || pz > sMaxZ[s] + reach) continue;
                         float nx, nz;
-                        bool hit = _sKind[s] switch
-                        {
-                            FluidShapeKind.Circle => CollideCircle(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
-                            FluidShapeKind.Polygon => CollidePolygon(s, ri, ref px, ref pz, out nx, out nz),
-                            _ => CollideEdge(s, ri, ref px, ref pz, qx, qz, out nx, out nz),
-                        };
-                        if (!hit) continue;
+                        if (!shapes.Collide(s, ri, ref px, ref pz, qx, qz, out nx, out nz)) continue;
                         hitShape = s; hnx = nx; hnz = nz;
                         // Slide the rest of the way along the surface instead of into it.
                         float dn = stepX * nx + stepZ * nz;
@@ -735,16 +587,16 @@ public sealed class FluidSolver
                 if (final) { x[i] = px; z[i] = pz; }
                 if (hitShape < 0) continue;
                 float nvx = pvx, nvz = pvz;
-                ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
+                shapes.ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
                 vx[i] = nvx; vz[i] = nvz;
-                int o = _sOwner[hitShape];
+                int o = shapes.Owner[hitShape];
                 float wi = iw[i];
                 if (o >= 0 && wi > 0f)
                 {
                     float m = 1f / wi;
                     float jx = -(nvx - pvx) * m, jz = -(nvz - pvz) * m;
-                    float cx = px - hnx * ri - _oCx[o], cz = pz - hnz * ri - _oCz[o];
-                    _oJx[o] += jx; _oJz[o] += jz; _oJa[o] += cx * jz - cz * jx;
+                    float cx = px - hnx * ri - shapes.OCx[o], cz = pz - hnz * ri - shapes.OCz[o];
+                    shapes.OJx[o] += jx; shapes.OJz[o] += jz; shapes.OJa[o] += cx * jz - cz * jx;
                 }
             }
         }
@@ -774,11 +626,12 @@ public sealed class FluidSolver
         int[] nearA = _nearA, nearB = _nearB;
         Array.Clear(near, 0, w * h);
         float inv = 1f / _gridCell, mx = _gridMinX, mz = _gridMinZ;
-        for (int s = 0; s < _shapeCount; s++)
+        ShapeSet shapes = _shapes;
+        for (int s = 0; s < shapes.Slots; s++)
         {
-            if (!_sActive[s]) continue;
-            int cx0 = CellIndex((_sMinX[s] - margin - mx) * inv, 1, w - 2), cx1 = CellIndex((_sMaxX[s] + margin - mx) * inv, 1, w - 2);
-            int cz0 = CellIndex((_sMinZ[s] - margin - mz) * inv, 0, h - 2), cz1 = CellIndex((_sMaxZ[s] + margin - mz) * inv, 0, h - 2);
+            if (!shapes.Placed[s]) continue;
+            int cx0 = CellIndex((shapes.MinX[s] - margin - mx) * inv, 1, w - 2), cx1 = CellIndex((shapes.MaxX[s] + margin - mx) * inv, 1, w - 2);
+            int cz0 = CellIndex((shapes.MinZ[s] - margin - mz) * inv, 0, h - 2), cz1 = CellIndex((shapes.MaxZ[s] + margin - mz) * inv, 0, h - 2);
             for (int cz = cz0; cz <= cz1; cz++)
             {
                 for (int c = cz * w + cx0, end = cz * w + cx1; c <= end; c++)
@@ -794,144 +647,11 @@ public sealed class FluidSolver
         }
     }
 
-    // Whether a point is within reach of a shape's bounds, as the sweep tests it.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool WithinBounds(int s, float px, float pz, float reach) =>
-        !(px < _sMinX[s] - reach || px > _sMaxX[s] + reach || pz < _sMinZ[s] - reach || pz > _sMaxZ[s] + reach);
-
     // Column (first = 1) or row (first = 0) of a scaled offset, clamped like the sort clamps the balls.
     private static int CellIndex(float t, int first, int last)
     {
         float f = MathF.Floor(MathF.Min(MathF.Max(t, 0f), last + 1f)) + first;
         return (int)MathF.Min(f, last);
-    }
-
-    // Bounce and friction against the surface velocity at the contact.
-    private void ContactResponse(int s, float ri, float px, float pz, float nx, float nz,
-        ref float vx, ref float vz, in FluidGroup g)
-    {
-        float ux = 0f, uz = 0f;
-        int o = _sOwner[s];
-        if (o >= 0)
-        {
-            float cx = px - nx * ri - _oCx[o], cz = pz - nz * ri - _oCz[o];
-            ux = _oVx[o] - _oW[o] * cz; uz = _oVz[o] + _oW[o] * cx;
-        }
-        float rx = vx - ux, rz = vz - uz;
-        float vnIn = rx * nx + rz * nz;
-        if (vnIn >= 0f) return;
-        float tx = rx - vnIn * nx, tz = rz - vnIn * nz;
-        float vnOut = vnIn < -RestSpeed ? -g.Bounciness * vnIn : 0f;
-        float dvn = vnOut - vnIn;
-        float tl = MathF.Sqrt(tx * tx + tz * tz);
-        if (tl > 0f)
-        {
-            float keep = MathF.Max(0f, 1f - g.Friction * dvn / tl);
-            tx *= keep; tz *= keep;
-        }
-        vx = ux + tx + vnOut * nx;
-        vz = uz + tz + vnOut * nz;
-    }
-
-    private bool CollideCircle(int s, float r, ref float px, ref float pz, float qx, float qz, out float nx, out float nz)
-    {
-        int v = _sVStart[s];
-        float cx = _wvx[v], cz = _wvz[v];
-        float rr = _sRadius[s] + r;
-        float dx = px - cx, dz = pz - cz;
-        float d2 = dx * dx + dz * dz;
-        if (d2 >= rr * rr) { nx = 0f; nz = 0f; return false; }
-        float d = MathF.Sqrt(d2);
-        if (d > 1e-7f) { nx = dx / d; nz = dz / d; }
-        else
-        {
-            float ddx = qx - cx, ddz = qz - cz, dd = MathF.Sqrt(ddx * ddx + ddz * ddz);
-            if (dd > 1e-7f) { nx = ddx / dd; nz = ddz / dd; } else { nx = 0f; nz = 1f; }
-        }
-        px = cx + nx * rr; pz = cz + nz * rr;
-        return true;
-    }
-
-    private bool CollidePolygon(int s, float r, ref float px, ref float pz, out float nx, out float nz)
-    {
-        int v0 = _sVStart[s], n = _sVCount[s];
-        float best = float.NegativeInfinity;
-        int face = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int v = v0 + i;
-            float sep = _wnx[v] * (px - _wvx[v]) + _wnz[v] * (pz - _wvz[v]);
-            if (sep >= r) { nx = 0f; nz = 0f; return false; }
-            if (sep > best) { best = sep; face = i; }
-        }
-        int fa = v0 + face, fb = v0 + (face + 1) % n;
-        if (best <= 0f)
-        {
-            // Centre inside: out through the nearest side.
-            nx = _wnx[fa]; nz = _wnz[fa];
-            px += nx * (r - best); pz += nz * (r - best);
-            return true;
-        }
-        float ax = _wvx[fa], az = _wvz[fa], ex = _wvx[fb] - ax, ez = _wvz[fb] - az;
-        float t = ((px - ax) * ex + (pz - az) * ez) / (ex * ex + ez * ez);
-        if (t >= 0f && t <= 1f)
-        {
-            nx = _wnx[fa]; nz = _wnz[fa];
-            px += nx * (r - best); pz += nz * (r - best);
-            return true;
-        }
-        // Beyond the side: the nearest point is a corner, which is rounded by the ball.
-        int cv = t < 0f ? fa : fb;
-        float dx = px - _wvx[cv], dz = pz - _wvz[cv];
-        float d2 = dx * dx + dz * dz;
-        if (d2 >= r * r) { nx = 0f; nz = 0f; return false; }
-        float d = MathF.Sqrt(d2);
-        if (d > 1e-7f) { nx = dx / d; nz = dz / d; } else { nx = _wnx[fa]; nz = _wnz[fa]; }
-        px = _wvx[cv] + nx * r; pz = _wvz[cv] + nz * r;
-        return true;
-    }
-
-    private bool CollideEdge(int s, float r, ref float px, ref float pz, float qx, float qz, out float nx, out float nz)
-    {
-        int v = _sVStart[s];
-        float ax = _wvx[v], az = _wvz[v], bx = _wvx[v + 1], bz = _wvz[v + 1];
-        float enx = _wnx[v], enz = _wnz[v];
-        float ex = bx - ax, ez = bz - az;
-        float l2 = ex * ex + ez * ez;
-        float sp = enx * (px - ax) + enz * (pz - az);
-        float sq = enx * (qx - ax) + enz * (qz - az);
-        float side = sq >= 0f ? 1f : -1f;
-        if ((sq >= 0f) != (sp >= 0f))
-        {
-            // Crossed the line this part: if it was within the segment, put the ball back on its own side.
-            float u = sq / (sq - sp);
-            float cx = qx + u * (px - qx), cz = qz + u * (pz - qz);
-            float tc = ((cx - ax) * ex + (cz - az) * ez) / l2;
-            if (tc >= 0f && tc <= 1f)
-            {
-                nx = enx * side; nz = enz * side;
-                px += nx * (r - sp * side); pz += nz * (r - sp * side);
-                return true;
-            }
-        }
-        float t = ((px - ax) * ex + (pz - az) * ez) / l2;
-        if (t > 0f && t < 1f)
-        {
-            float dist = sp * side;
-            if (MathF.Abs(sp) >= r) { nx = 0f; nz = 0f; return false; }
-            nx = enx * side; nz = enz * side;
-            px += nx * (r - dist); pz += nz * (r - dist);
-            return true;
-        }
-        float tc2 = t <= 0f ? 0f : 1f;
-        float kx = ax + ex * tc2, kz = az + ez * tc2;
-        float dx = px - kx, dz = pz - kz;
-        float d2 = dx * dx + dz * dz;
-        if (d2 >= r * r) { nx = 0f; nz = 0f; return false; }
-        float d = MathF.Sqrt(d2);
-        if (d > 1e-7f) { nx = dx / d; nz = dz / d; } else { nx = enx * side; nz = enz * side; }
-        px = kx + nx * r; pz = kz + nz * r;
-        return true;
     }
 
     // ------------------------------------------------------------------ storage
@@ -963,34 +683,6 @@ public sealed class FluidSolver
         {
             _cellStart = new int[cells + 1];
             _nearShape = new byte[cells + 1]; _nearA = new int[cells + 1]; _nearB = new int[cells + 1];
-        }
-    }
-
-    private void EnsureOwnerCapacity(int capacity)
-    {
-        if (capacity <= _oPx.Length) return;
-        Array.Resize(ref _oPx, capacity); Array.Resize(ref _oPz, capacity);
-        Array.Resize(ref _oCos, capacity); Array.Resize(ref _oSin, capacity);
-        Array.Resize(ref _oVx, capacity); Array.Resize(ref _oVz, capacity); Array.Resize(ref _oW, capacity);
-        Array.Resize(ref _oCx, capacity); Array.Resize(ref _oCz, capacity);
-        Array.Resize(ref _oJx, capacity); Array.Resize(ref _oJz, capacity); Array.Resize(ref _oJa, capacity);
-    }
-
-    private void EnsureShapeCapacity(int shapes, int vertices)
-    {
-        if (shapes > _sKind.Length)
-        {
-            int c = Math.Max(shapes, _sKind.Length * 2);
-            Array.Resize(ref _sKind, c); Array.Resize(ref _sOwner, c); Array.Resize(ref _sVStart, c);
-            Array.Resize(ref _sVCount, c); Array.Resize(ref _sCellBound, c); Array.Resize(ref _sActive, c);
-            Array.Resize(ref _sRadius, c);
-            Array.Resize(ref _sMinX, c); Array.Resize(ref _sMinZ, c); Array.Resize(ref _sMaxX, c); Array.Resize(ref _sMaxZ, c);
-        }
-        if (vertices > _lvx.Length)
-        {
-            int c = Math.Max(vertices, _lvx.Length * 2);
-            Array.Resize(ref _lvx, c); Array.Resize(ref _lvz, c); Array.Resize(ref _lnx, c); Array.Resize(ref _lnz, c);
-            Array.Resize(ref _wvx, c); Array.Resize(ref _wvz, c); Array.Resize(ref _wnx, c); Array.Resize(ref _wnz, c);
         }
     }
 }

@@ -34,6 +34,6 @@ public sealed class Flag : Component
         model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(() => model.TweenScale(0f, 0.2f).SetEase(Ease.Linear));
         if (game.curFlagNum >= game.tarFlagNum) game.GetPlayResultInAdvance();
         Task.instance?.FlagEvent();
-        AudioManager.instance?.PlayFlagSound();
+        AudioManager.instance.PlayFlagSound();
     }
 }

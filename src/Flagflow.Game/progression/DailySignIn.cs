@@ -174,7 +174,7 @@ public sealed class DailySignIn : Component
 
     public void SignIn()
     {
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
         AssetManager.instance!.MoneyFly(NextReward);
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;
         signInData.signInCount += 1;
@@ -203,26 +203,26 @@ public sealed class DailySignIn : Component
 
     public void SignInBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         ShowSignInPanel();
     }
 
     public void ConfirmBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         SignIn();
     }
 
     public void ReissueBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         SignIn();
     }
 
     public void SignInCloseBtnOnclick()
     {
         if (signInCG.Alpha != 1f) return;
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         signInCG.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).OnComplete(() =>
         {
             signInCG.BlocksPointer = false;

@@ -36,6 +36,8 @@ public sealed class Task : Component
     public UISprite[] pageSprites = Array.Empty<UISprite>();
     public DateTime refreshTime;
     public Text[] countdownTexts = Array.Empty<Text>();
+    /// <summary>Scene setting: the largest scale at which the window still fits the screen's height.</summary>
+    public float windowMaxScale = float.MaxValue;
 
     // The same three records serve the whole run, as the stored assets would.
     private static readonly TaskData[] Records = { new("TaskData0"), new("TaskData1"), new("TaskData2") };
@@ -228,7 +230,9 @@ public sealed class Task : Component
 
     public void UpdateTaskGrid()
     {
-        taskBtnTipImg?.SetActive(false);
+        // The hub's dot stays behind when the board rides into a level; there it is gone.
+        var hubDot = taskBtnTipImg is { IsDestroyed: false } dot0 ? dot0 : null;
+        hubDot?.SetActive(false);
         selectTaskData = taskDataList[selectTaskNum];
         selectTaskGrid.taskData = selectTaskData;
         selectTaskGrid.UpdateTaskGrid();
@@ -241,7 +245,7 @@ public sealed class Task : Component
             var dot = btn.Transform.GetChild(1).Object.GetComponent<Image>()!;
             var claimable = taskDataList[i].IsComplete && !taskDataList[i].isAcquired;
             dot.Enabled = claimable;
-            if (claimable) taskBtnTipImg?.SetActive(true);
+            if (claimable) hubDot?.SetActive(true);
         }
     }
 
@@ -251,7 +255,7 @@ public sealed class Task : Component
 
     private void SelectPage(int page)
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         selectTaskNum = page;
         UpdateTaskGrid();
     }
@@ -260,19 +264,20 @@ public sealed class Task : Component
 
     public void TaskBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Object.SetActive(true);
         Main.curUIPanel = Main.UIPanel.Task;
         var backdrop = Backdrop;
         backdrop.Enabled = true;
         backdrop.TweenAlpha(BACKDROP_ALPHA, Config.UI_DISPLAY_DURATION).SetEase(Ease.Linear);
-        taskWindow.Transform.TweenScale(Config.UI_SCARE_M, Config.UI_DISPLAY_DURATION).SetEase(Ease.OutQuad);
+        // On a landscape window the width-driven scale would push the window off the top and bottom.
+        taskWindow.Transform.TweenScale(MathF.Min(Config.UI_SCARE_M, windowMaxScale), Config.UI_DISPLAY_DURATION).SetEase(Ease.OutQuad);
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;
     }
 
     public void TaskCloseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         var backdrop = Backdrop;
         backdrop.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -318,6 +323,6 @@ public sealed class Task : Component
         SaveTaskData(selectTaskData);
         AssetManager.instance!.MoneyFly(coins);
         UpdateTaskGrid();
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
     }
 }

@@ -30,16 +30,19 @@ public static class SignInPanel
         signIn.rewardCountList = Rewards.ToList();
 
         var window = UiKit.Box(panel.Transform, "SignInWindow", 0, 20, 940, 1260, UiKit.Paper, ImageShape.Rounded, 56f);
-        window.Transform.LocalScale = new Vector3(Config.UI_SCARE_M);
+        // Sized like the other panels, but never taller than the screen (a landscape window would make it so).
+        window.Transform.LocalScale = new Vector3(MathF.Min(Config.UI_SCARE_M, UiKit.FitHeight / 1260f));
         var w = window.Transform;
         var banner = UiKit.Box(w, "SignInBanner", 0, 560, 640, 130, UiKit.Accent, ImageShape.Rounded, 65f);
         banner.PointerTarget = false;
         UiKit.Label(banner.Transform, "SignInTitle", 0, 0, 600, 110, 64, Color.White, term: "SignInTitle");
         UiKit.IconButton(w, "SignInCloseBtn", 410, 570, 104, UiKit.Muted, "close", signIn.SignInCloseBtnOnclick).AddComponent<BackKey>();
 
+        // The glows sit under every cell, so a pulse spreads evenly onto the neighbours on both sides.
+        var glows = UiKit.Node(w, "Glows").Transform;
         for (int i = 0; i < 6; i++)
-            signIn.dayBtnList.Add(Cell(w, i, -300f + 300f * (i % 3), i < 3 ? 320f : 0f, 270f, 290f, wide: false));
-        signIn.dayBtnList.Add(Cell(w, 6, 0f, -300f, 870f, 240f, wide: true));
+            signIn.dayBtnList.Add(Cell(w, glows, i, -300f + 300f * (i % 3), i < 3 ? 320f : 0f, 270f, 290f, wide: false));
+        signIn.dayBtnList.Add(Cell(w, glows, 6, 0f, -300f, 870f, 240f, wide: true));
 
         signIn.signInConfirmBtn = UiKit.Button(w, "SignInConfirmBtn", 0, -530, 520, 130, UiKit.Green, "SignIn", signIn.ConfirmBtnOnclick, icon: "check");
         signIn.reissueBtn = UiKit.Button(w, "ReissueBtn", 0, -530, 520, 130, UiKit.Blue, "Reissue", signIn.ReissueBtnOnclick, icon: "calendar");
@@ -47,14 +50,15 @@ public static class SignInPanel
         return signIn;
     }
 
-    private static DayBtn Cell(Transform window, int day, float x, float y, float width, float height, bool wide)
+    private static DayBtn Cell(Transform window, Transform glows, int day, float x, float y, float width, float height, bool wide)
     {
         var hit = UiKit.Box(window, "Day" + (day + 1), x, y, width, height, Color.Clear, ImageShape.Rect);
         var go = hit.Object;
         var cell = go.AddComponent<DayBtn>();
         var t = go.Transform;
 
-        var light = UiKit.Box(t, "LightImg", wide ? -250 : 0, wide ? 0 : 10, 200, 200, new Color(1f, 0.85f, 0.35f, 0.45f), ImageShape.Circle);
+        // Just hidden behind the cell at rest; its pulse grows it out past the edges.
+        var light = UiKit.Box(glows, "LightImg" + (day + 1), x + (wide ? -250 : 0), y, 250, 250, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
         light.PointerTarget = false;
         cell.lightImg = light.Object;
         var plain = UiKit.Box(t, "DisableBG", 0, 0, width, height, CellPlain, ImageShape.Rounded, 36f);
@@ -80,7 +84,7 @@ public static class SignInPanel
         if (wide) cell.rewardCountText.Align = TextAlign.Left;
 
         // Signed: the cell greys under a green seal.
-        var signed = UiKit.Box(t, "SignedInImg", 0, 0, width, height, new Color(0.18f, 0.22f, 0.3f, 0.55f), ImageShape.Rounded, 36f);
+        var signed = UiKit.Box(t, "SignedInImg", 0, 0, width, height, new Color(0.5f, 0.56f, 0.64f, 0.94f), ImageShape.Rounded, 36f);
         signed.PointerTarget = false;
         var seal = UiKit.Box(signed.Transform, "Seal", 0, wide ? 0 : 10, 110, 110, UiKit.Green, ImageShape.Circle);
         seal.PointerTarget = false;

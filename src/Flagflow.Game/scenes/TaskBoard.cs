@@ -21,6 +21,7 @@ public static class TaskBoard
         var window = UiKit.Box(backdrop.Transform, "TaskWindow", 0, 40, 920, 1000, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         board.taskWindow = window.Object;
+        board.windowMaxScale = UiKit.FitHeight / 1000f;
         var w = window.Transform;
         var banner = UiKit.Box(w, "TaskBanner", 0, 430, 600, 130, UiKit.Green, ImageShape.Rounded, 65f);
         banner.PointerTarget = false;
@@ -84,9 +85,9 @@ public static class TaskBoard
         grid.rewardCountText = UiKit.Label(t, "RewardCountText", 70, -35, 180, 80, 56, UiKit.Ink);
         grid.rewardCountText.Align = TextAlign.Left;
 
-        grid.skipBtn = UiKit.Button(t, "SkipBtn", 220, -220, 320, 110, UiKit.Accent, "Skip", grid.SkipBtnOnclick, icon: "ad", textSize: 48);
-        grid.acquireBtn = UiKit.Button(t, "AcquireBtn", 220, -220, 320, 110, UiKit.Green, "Claim", grid.AcquireBtnOnclick, icon: "coin", textSize: 48);
-        var claimed = UiKit.Box(t, "AcquiredImg", 0, -140, 340, 80, UiKit.Green, ImageShape.Rounded, 40f);
+        grid.skipBtn = UiKit.Button(t, "SkipBtn", 232, -220, 300, 110, UiKit.Accent, "Skip", grid.SkipBtnOnclick, icon: "ad", textSize: 48);
+        grid.acquireBtn = UiKit.Button(t, "AcquireBtn", 232, -220, 300, 110, UiKit.Green, "Claim", grid.AcquireBtnOnclick, icon: "coin", textSize: 48);
+        var claimed = UiKit.Box(t, "AcquiredImg", 0, -128, 340, 80, UiKit.Green, ImageShape.Rounded, 40f);
         claimed.PointerTarget = false;
         UiKit.Label(claimed.Transform, "AcquiredText", 0, 0, 320, 70, 44, Color.White, term: "Claimed");
         grid.acquiredImg = claimed.Object;

@@ -16,6 +16,9 @@ public static class UiKit
     public static readonly Color Muted = Color.FromHex("#8A96A8");
     public static readonly Color Shade = new(0.08f, 0.1f, 0.16f, 1f);
 
+    /// <summary>Canvas units of height a modal window may fill, leaving a margin at the top and bottom.</summary>
+    public const float FitHeight = 1760f;
+
     public static SceneObject Canvas(Runtime rt, string name, int order = 0)
     {
         var go = new SceneObject(rt, name);

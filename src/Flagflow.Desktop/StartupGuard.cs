@@ -1,0 +1,47 @@
+using Flagflow.Engine.Localization;
+using Flagflow.Engine.Storage;
+using Flagflow.Game.Levels;
+
+namespace Flagflow.Desktop;
+
+/// <summary>
+/// What must hold before the game may run: the asked-for level exists, the data folder can be written, and no
+/// other copy runs on it (its lock is held for the whole run). A start that cannot go on says what is wrong and
+/// how to fix it, on the console and in the window, and exits non-zero instead of crashing.
+/// </summary>
+public static class StartupGuard
+{
+    public const int CannotStartExitCode = 1;
+
+    /// <param name="show">Shows the problem in a window (title, message); the real one by default.</param>
+    public static int Run(DesktopOptions options, Func<int> runGame, TextWriter stderr, Action<string, string>? show = null)
+    {
+        show ??= (title, message) => StartupErrorWindow.Show(options, title, message);
+        if (options.Level is int level && !options.TestPattern)
+        {
+            var levels = LevelFile.ListNumbers(Path.Combine(AppContext.BaseDirectory, "content", "levels"), warn: null);
+            if (!levels.Contains(level))
+            {
+                var known = levels.Count == 0 ? "none are shipped" : $"the shipped levels are {levels[0]} to {levels[^1]}";
+                stderr.WriteLine($"Flagflow: --level {level}: there is no such level ({known}).");
+                stderr.WriteLine("Run with --help to see the options.");
+                return OptionsParseResult.UsageErrorExitCode;
+            }
+        }
+        if (DataFolderCheck.Problem(options.DataDir) is { } problem) return Refuse(problem, stderr, show);
+        using var held = DataFolderLock.TryAcquire(options.DataDir, out var lockProblem);
+        if (held is null) return Refuse(lockProblem!, stderr, show);
+        try { return runGame(); }
+        catch (Exception e) when (e is StoredFileException or TermsFileException or LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return Refuse(e.Message, stderr, show);
+        }
+    }
+
+    private static int Refuse(string problem, TextWriter stderr, Action<string, string> show)
+    {
+        stderr.WriteLine($"Flagflow cannot start: {problem}");
+        show("Flagflow cannot start", problem);
+        return CannotStartExitCode;
+    }
+}

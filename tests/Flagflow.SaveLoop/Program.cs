@@ -1,0 +1,20 @@
+using System.Globalization;
+using Flagflow.Engine.Storage;
+
+// Usage: Flagflow.SaveLoop FOLDER [--lock]
+// Opens the preference store in FOLDER and rewrites entry "n" as fast as it can, printing each value once its
+// save has returned. The entry holds its number and a padding whose length follows from it, so a reader can
+// tell a whole write from a mix of two.
+var folder = args[0];
+using var held = args.Contains("--lock") ? DataFolderLock.TryAcquire(folder, out _) ?? throw new InvalidOperationException("locked") : null;
+var store = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+long n = long.Parse(store.GetString("n", "0").Split(':')[0], CultureInfo.InvariantCulture);
+Console.WriteLine("start " + n.ToString(CultureInfo.InvariantCulture));
+while (true)
+{
+    n++;
+    store.SetString("n", Entry(n));
+    Console.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+}
+
+static string Entry(long n) => n.ToString(CultureInfo.InvariantCulture) + ":" + new string('x', (int)(n * 37 % 4000));
