@@ -29,7 +29,7 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         // A broken ads file stops the start with the file and the field at fault, before any scene runs.
-        var ads = options.AdsConfig ?? AdsConfig.Load(GameContent.PathOf(AdsConfig.FileName));
+        var ads = options.AdsConfig ?? AdsConfig.Load(content.PathOf(AdsConfig.FileName));
         Ads.Config = ads;
         Ads.Sdk = options.MakeAds is { } make ? make(rt, ads) : new HouseAdNetwork(rt, ads, options.RandomSeed ?? Environment.TickCount);
         GameScenes.RegisterAll(rt);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.Text;
 using Flagflow.Engine.UI;
+using EColor = Flagflow.Engine.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Flagflow.Desktop;
@@ -16,6 +17,7 @@ public sealed class FontSet : IDisposable
     private readonly FontFace _main;
     private readonly FontFace _arabic;
     private readonly Dictionary<(string, float, float), List<TextLayout.Line>> _layouts = new();
+    private readonly Dictionary<(string, bool, float, float), Prepared> _prepared = new();
 
     /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
     public const int BakeSize = 72;
@@ -71,39 +73,31 @@ public sealed class FontSet : IDisposable
     /// <summary>True when no shipped font could be loaded and raylib's built-in one stands in.</summary>
     public bool UsingDefaultFont => _main.IsDefault;
 
+    /// <summary>A text made ready to draw at one size and width: its lines shaped and measured, its colours per character.</summary>
+    private sealed class Prepared
+    {
+        public required FontFace Face;
+        public required float Size;
+        public required bool Rtl;
+        public required (string Visual, float Width, int Start)[] Lines;
+        /// <summary>The markup's colour of each character; null where the text's own colour applies, or no markup colours at all.</summary>
+        public EColor?[]? Colors;
+    }
+
     /// <summary>Draws text into a w x h box centred on the current origin.</summary>
     public void Draw(string content, bool rich, float sizePx, RColor color, float w, float h, TextAlign align, RColor? shadow)
     {
         if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
-        var runs = rich ? RichText.Parse(content) : new List<RichText.Run> { new(content, null) };
-        var plain = rich ? string.Concat(runs.Select(r => r.Text)) : content;
-        bool rtl = ArabicShaper.ContainsRtl(plain);
-        var face = rtl ? _arabic : _main;
-        float size = sizePx * face.SizeFactor;
-
-        var lines = LayoutFor(plain, face, size, w, rtl);
+        var p = Prepare(content, rich, sizePx, w);
+        var face = p.Face;
+        float size = p.Size;
+        var lines = p.Lines;
         float lineHeight = size * LineSpacing;
-        float top = -lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        float top = -lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
 
-        // Per-character colours from the markup; shaped Arabic loses them and keeps the text's colour.
-        RColor[]? colors = null;
-        if (rich && runs.Any(r => r.Color is not null))
+        for (int li = 0; li < lines.Length; li++)
         {
-            colors = new RColor[plain.Length];
-            int k = 0;
-            foreach (var r in runs)
-            {
-                var c = r.Color is { } rc ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
-                for (int j = 0; j < r.Text.Length; j++) colors[k++] = c;
-            }
-        }
-
-        for (int li = 0; li < lines.Count; li++)
-        {
-            var line = lines[li];
-            var text = plain.Substring(line.Start, line.Length);
-            var visual = rtl ? Shape(text) : text;
-            float width = face.Measure(visual, size);
+            var (visual, width, start) = lines[li];
             float x = align switch
             {
                 TextAlign.Left => -w * 0.5f,
@@ -116,8 +110,39 @@ public sealed class FontSet : IDisposable
                 var sh = ColorConvert.WithAlpha(sc, color.A / 255f);
                 face.DrawLine(visual, new Vector2(x, y + MathF.Max(1f, size * 0.06f)), size, sh, null, 0);
             }
-            face.DrawLine(visual, new Vector2(x, y), size, color, rtl ? null : colors, line.Start);
+            // Shaped Arabic loses the markup colours and keeps the text's colour.
+            face.DrawLine(visual, new Vector2(x, y), size, color, p.Rtl ? null : p.Colors, start);
         }
+    }
+
+    /// <summary>Parsing, wrapping, shaping and measuring happen once per text, size and width, not every frame.</summary>
+    private Prepared Prepare(string content, bool rich, float sizePx, float w)
+    {
+        var key = (content, rich, MathF.Round(sizePx, 1), MathF.Round(w, 0));
+        if (_prepared.TryGetValue(key, out var done)) return done;
+        var runs = rich ? RichText.Parse(content) : new List<RichText.Run> { new(content, null) };
+        var plain = rich ? string.Concat(runs.Select(r => r.Text)) : content;
+        bool rtl = ArabicShaper.ContainsRtl(plain);
+        var face = rtl ? _arabic : _main;
+        float size = sizePx * face.SizeFactor;
+        var wrapped = LayoutFor(plain, face, size, w, rtl);
+        var lines = new (string, float, int)[wrapped.Count];
+        for (int i = 0; i < wrapped.Count; i++)
+        {
+            var text = plain.Substring(wrapped[i].Start, wrapped[i].Length);
+            var visual = rtl ? Shape(text) : text;
+            lines[i] = (visual, face.Measure(visual, size), wrapped[i].Start);
+        }
+        EColor?[]? colors = null;
+        if (rich && runs.Any(r => r.Color is not null))
+        {
+            colors = new EColor?[plain.Length];
+            int k = 0;
+            foreach (var r in runs)
+                for (int j = 0; j < r.Text.Length; j++) colors[k++] = r.Color;
+        }
+        if (_prepared.Count > 1024) _prepared.Clear();
+        return _prepared[key] = new Prepared { Face = face, Size = size, Rtl = rtl, Lines = lines, Colors = colors };
     }
 
     private List<TextLayout.Line> LayoutFor(string plain, FontFace face, float size, float width, bool rtl)

@@ -24,7 +24,12 @@ public sealed class Flag : Component
         var game = Game.instance;
         if (game is null || !game.isPlay) return;
         if (!BodyMotion.Moves(flagRig.Velocity)) return;
+        // In a method of its own: the tween's closure would otherwise be allocated on every frame's call.
+        Hit(game);
+    }
 
+    private void Hit(Game game)
+    {
         game.curFlagNum++;
         // Balls must neither bounce off nor push a flag that has already counted.
         SceneObject.Destroy(GetComponent<ParticleCollider>());
