@@ -74,6 +74,7 @@ public sealed class HouseAdNetwork : IAdsSdk
             _loads.RemoveAt(i--);
             done();
         }
-        foreach (var tick in _tickers.ToArray()) tick();
+        // By index, so a quiet frame allocates nothing; a ticker that goes away mid-loop only shortens it.
+        for (int i = 0; i < _tickers.Count; i++) _tickers[i]();
     }
 }
