@@ -211,12 +211,13 @@ public sealed class DesktopHost
 
     /// <summary>
     /// A frame report measures the game settled: every ad fills at its first load, so no retry lands in the
-    /// measured frames. The rest of the shipped ad settings stay as they are.
+    /// measured frames, and the banner keeps its first promotion (a new one's first layout is a one-off cost).
     /// </summary>
     private static AdsConfig AlwaysFilling()
     {
         var ads = AdsConfig.Load(Path.Combine(GameContent.DefaultFolder, AdsConfig.FileName));
         ads.fillRate = 1f;
+        ads.bannerRotateSeconds = 600f;
         return ads;
     }
 
