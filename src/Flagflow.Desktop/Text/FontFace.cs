@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -58,13 +59,26 @@ public sealed class FontFace : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// The code point drawn for a character: every kind of space (a number format's no-break space among
+    /// them) as a plain space, and -1 for format marks, which draw nothing rather than a missing-glyph box.
+    /// </summary>
+    private static int Drawn(Rune rune) => Rune.GetUnicodeCategory(rune) switch
+    {
+        UnicodeCategory.SpaceSeparator => ' ',
+        UnicodeCategory.Format => -1,
+        _ => rune.Value,
+    };
+
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         float scale = size / Font.BaseSize, x = 0f, spacing = Spacing(size);
         int count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var g = Glyph(rune.Value);
+            int cp = Drawn(rune);
+            if (cp < 0) continue;
+            var g = Glyph(cp);
             if (g.Mark) continue;
             x += g.Advance * scale + spacing;
             count++;
@@ -85,7 +99,8 @@ public sealed class FontFace : IDisposable
         {
             var c = colors is null ? color : colors[Math.Min(colorOffset + i, colors.Length - 1)];
             i += rune.Utf16SequenceLength;
-            int cp = rune.Value;
+            int cp = Drawn(rune);
+            if (cp < 0) continue;
             var g = Glyph(cp);
             if (g.Mark)
             {
