@@ -54,8 +54,13 @@ public sealed class DesktopHost
 
         var box = new Letterbox();
         box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var contentFolder = new GameOptions { DataFolder = _options.DataDir }.ContentFolder;
+        // The fonts come first: widgets that grow with their text measure it with them from the first scene on.
+        using var fonts = new FontSet(contentFolder);
         var gameOptions = new GameOptions
         {
+            ContentFolder = contentFolder,
+            TextMeasurer = fonts,
             DataFolder = _options.DataDir,
             StartLevel = _options.Level,
             Language = _options.Language,
@@ -65,7 +70,6 @@ public sealed class DesktopHost
         };
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
-        using var fonts = new FontSet(gameOptions.ContentFolder);
         using var sprites = new SpriteAtlas();
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         using var scene = new Renderer3D();

@@ -18,6 +18,7 @@ public static class GameApp
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             CanvasHeight = Config.CANVAS_HEIGHT,
+            TextMeasurer = options.TextMeasurer,
         });
         GameLayers.Define(rt);
         var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);

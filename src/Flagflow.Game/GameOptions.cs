@@ -16,4 +16,6 @@ public sealed class GameOptions
     public IWallClock? WallClock { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+    /// <summary>Measures text with the window's real fonts; null estimates.</summary>
+    public Engine.UI.ITextMeasurer? TextMeasurer { get; init; }
 }

@@ -70,6 +70,28 @@ public sealed class FontFace : IDisposable
         _ => rune.Value,
     };
 
+    /// <summary>
+    /// Where letters and digits put ink, as fractions of the size below the top of the line: the top of the
+    /// tallest and the bottom of the deepest among <paramref name="codepoints"/> that the atlas holds. Text is
+    /// centred on this band, since the faces put very different room above and below their letters.
+    /// </summary>
+    public unsafe (float Top, float Bottom) LetterInk(IEnumerable<int> codepoints)
+    {
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (int cp in codepoints)
+        {
+            if (!Rune.IsValid(cp)) continue;
+            if (Rune.GetUnicodeCategory(new Rune(cp)) is not (UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter
+                or UnicodeCategory.OtherLetter or UnicodeCategory.DecimalDigitNumber)) continue;
+            int index = Raylib.GetGlyphIndex(Font, cp);
+            if (Font.Glyphs[index].Value != cp || Font.Recs[index].Height <= 0) continue;
+            top = MathF.Min(top, Font.Glyphs[index].OffsetY);
+            bottom = MathF.Max(bottom, Font.Glyphs[index].OffsetY + Font.Recs[index].Height);
+        }
+        if (top > bottom) return (0f, 1f);
+        return (top / Font.BaseSize, bottom / Font.BaseSize);
+    }
+
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         float scale = size / Font.BaseSize, x = 0f, spacing = Spacing(size);

@@ -7,25 +7,32 @@ using RColor = Raylib_cs.Color;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// The fonts text is drawn with, and the drawing itself: wrapping to the text's box, alignment, rich-text
-/// colours, a drop shadow, and Arabic shaped and drawn glyph by glyph with its marks centred on their letter.
+/// The fonts text is drawn with, and the drawing itself: wrapping to the text's box, shrinking to fit it,
+/// alignment, rich-text colours, a drop shadow, and Arabic shaped and drawn glyph by glyph with its marks
+/// centred on their letter. It also measures text for widgets that grow with it.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed class FontSet : IDisposable, ITextMeasurer
 {
     private const float LineSpacing = 1.18f;
     private readonly FontFace _main;
     private readonly FontFace _arabic;
-    private readonly Dictionary<(string, float, float), List<TextLayout.Line>> _layouts = new();
+    private readonly (float Top, float Bottom) _mainInk, _arabicInk;
+    private readonly Dictionary<(string, float, float, float, float), Block> _blocks = new();
 
     /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
     public const int BakeSize = 72;
     public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
     public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
 
+    /// <summary>A text laid out in its box: the face and size it is drawn at, its lines, and whether it fits.</summary>
+    public sealed record Block(FontFace Face, bool Rtl, string Plain, float Size, List<TextLayout.Line> Lines,
+        float LineAdvance, float InkTop, float Height, float Width, bool Fits);
+
     public FontSet(string contentFolder)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
-        var codepoints = Codepoints.CollectCodepoints(GameTexts(contentFolder));
+        var texts = GameTexts(contentFolder).ToList();
+        var codepoints = Codepoints.CollectCodepoints(texts);
         // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
         var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f);
         if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
@@ -35,6 +42,10 @@ public sealed class FontSet : IDisposable
         _main = main ?? FontFace.Default();
         // The Arabic face has taller line metrics: scale it so its digits match the main face's.
         _arabic = arabic is null ? _main : arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
+        // Each face's letter band from the letters it will really draw: Arabic texts go to one, the rest to the other.
+        var rtlTexts = texts.Where(ArabicShaper.ContainsRtl).Select(ArabicShaper.ToVisual).ToList();
+        _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
+        _arabicInk = ReferenceEquals(_arabic, _main) ? _mainInk : _arabic.LetterInk(Codepoints.CollectCodepoints(rtlTexts).Where(c => c > 127));
     }
 
     /// <summary>Every text the terms file holds, in every language: the glyphs the atlases must bake.</summary>
@@ -71,38 +82,77 @@ public sealed class FontSet : IDisposable
     /// <summary>True when no shipped font could be loaded and raylib's built-in one stands in.</summary>
     public bool UsingDefaultFont => _main.IsDefault;
 
-    /// <summary>Draws text into a w x h box centred on the current origin.</summary>
-    public void Draw(string content, bool rich, float sizePx, RColor color, float w, float h, TextAlign align, RColor? shadow)
+    /// <summary>
+    /// Lays text out in a w x h box: at <paramref name="sizePx"/> when it fits, else shrunk as far as needed
+    /// down to <paramref name="minPx"/>. Sizes are before each face's own size factor.
+    /// </summary>
+    public Block Layout(string content, bool rich, float sizePx, float minPx, float w, float h)
     {
-        if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
-        var runs = rich ? RichText.Parse(content) : new List<RichText.Run> { new(content, null) };
-        var plain = rich ? string.Concat(runs.Select(r => r.Text)) : content;
+        var key = (content, MathF.Round(sizePx, 1), MathF.Round(minPx, 1), MathF.Round(w, 0), MathF.Round(h, 0));
+        if (_blocks.TryGetValue(key, out var block)) return block;
+        if (_blocks.Count > 2048) _blocks.Clear();
+
+        var plain = rich ? RichText.Strip(content) : content;
         bool rtl = ArabicShaper.ContainsRtl(plain);
         var face = rtl ? _arabic : _main;
-        float size = sizePx * face.SizeFactor;
+        var ink = rtl ? _arabicInk : _mainInk;
+        float factor = face.SizeFactor;
+        float Width(float s, int start, int length) => face.Measure(rtl ? Shape(plain.Substring(start, length)) : plain.AsSpan(start, length), s * factor);
+        float Advance(float s) => s * factor * LineSpacing;
+        float BlockHeight(float s, int lines) => (lines - 1) * Advance(s) + (ink.Bottom - ink.Top) * s * factor;
 
-        var lines = LayoutFor(plain, face, size, w, rtl);
-        float lineHeight = size * LineSpacing;
-        float top = -lines.Count * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        var fit = TextFit.Fit(plain, sizePx, minPx, w, h,
+            s => TextLayout.Wrap(plain, w, (a, n) => Width(s, a, n)),
+            (s, line) => Width(s, line.Start, line.Length),
+            BlockHeight);
+        float widest = fit.Lines.Count == 0 ? 0f : fit.Lines.Max(l => Width(fit.Size, l.Start, l.Length));
+        block = new Block(face, rtl, plain, fit.Size * factor, fit.Lines, Advance(fit.Size), ink.Top * fit.Size * factor,
+            BlockHeight(fit.Size, Math.Max(1, fit.Lines.Count)), widest, fit.Fits);
+        _blocks[key] = block;
+        return block;
+    }
+
+    /// <summary>The room a text takes at its size (1 canvas unit = 1 pixel), wrapped at a width: for boxes that grow with it.</summary>
+    public TextExtent Measure(string content, bool richText, float fontSize, float maxWidth)
+    {
+        if (string.IsNullOrEmpty(content) || fontSize <= 0f) return new TextExtent(0f, 0f, 0);
+        var b = Layout(content, richText, fontSize, fontSize, maxWidth, float.MaxValue);
+        return new TextExtent(b.Width, b.Height, b.Lines.Count);
+    }
+
+    /// <summary>Draws text into a w x h box centred on the current origin, shrunk to fit it down to <paramref name="minPx"/>.</summary>
+    public void Draw(string content, bool rich, float sizePx, float minPx, RColor color, float w, float h, TextAlign align, RColor? shadow)
+    {
+        if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
+        var block = Layout(content, rich, sizePx, minPx, w, h);
+        var face = block.Face;
+        var plain = block.Plain;
+        float size = block.Size;
+        // Centred on the letters' ink, not on the face's nominal line box.
+        float top = -block.Height * 0.5f - block.InkTop;
 
         // Per-character colours from the markup; shaped Arabic loses them and keeps the text's colour.
         RColor[]? colors = null;
-        if (rich && runs.Any(r => r.Color is not null))
+        if (rich)
         {
-            colors = new RColor[plain.Length];
-            int k = 0;
-            foreach (var r in runs)
+            var runs = RichText.Parse(content);
+            if (runs.Any(r => r.Color is not null))
             {
-                var c = r.Color is { } rc ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
-                for (int j = 0; j < r.Text.Length; j++) colors[k++] = c;
+                colors = new RColor[plain.Length];
+                int k = 0;
+                foreach (var r in runs)
+                {
+                    var c = r.Color is { } rc ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
+                    for (int j = 0; j < r.Text.Length; j++) colors[k++] = c;
+                }
             }
         }
 
-        for (int li = 0; li < lines.Count; li++)
+        for (int li = 0; li < block.Lines.Count; li++)
         {
-            var line = lines[li];
+            var line = block.Lines[li];
             var text = plain.Substring(line.Start, line.Length);
-            var visual = rtl ? Shape(text) : text;
+            var visual = block.Rtl ? Shape(text) : text;
             float width = face.Measure(visual, size);
             float x = align switch
             {
@@ -110,24 +160,14 @@ public sealed class FontSet : IDisposable
                 TextAlign.Right => w * 0.5f - width,
                 _ => -width * 0.5f,
             };
-            float y = top + li * lineHeight;
+            float y = top + li * block.LineAdvance;
             if (shadow is { } sc && sc.A > 0)
             {
                 var sh = ColorConvert.WithAlpha(sc, color.A / 255f);
                 face.DrawLine(visual, new Vector2(x, y + MathF.Max(1f, size * 0.06f)), size, sh, null, 0);
             }
-            face.DrawLine(visual, new Vector2(x, y), size, color, rtl ? null : colors, line.Start);
+            face.DrawLine(visual, new Vector2(x, y), size, color, block.Rtl ? null : colors, line.Start);
         }
-    }
-
-    private List<TextLayout.Line> LayoutFor(string plain, FontFace face, float size, float width, bool rtl)
-    {
-        var key = (plain, MathF.Round(size, 1), MathF.Round(width, 0));
-        if (_layouts.TryGetValue(key, out var lines)) return lines;
-        if (_layouts.Count > 1024) _layouts.Clear();
-        lines = TextLayout.Wrap(plain, width, (s, n) => face.Measure(rtl ? Shape(plain.Substring(s, n)) : plain.AsSpan(s, n), size));
-        _layouts[key] = lines;
-        return lines;
     }
 
     private static string Shape(string logical) => ArabicShaper.ToVisual(logical);

@@ -26,6 +26,8 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 1920;
     /// <summary>Height of the reference canvas the UI is laid out on; unset, one canvas unit is one pixel of the starting screen.</summary>
     public float? CanvasHeight { get; init; }
+    /// <summary>How text is measured for widgets that size themselves to it; null estimates without fonts.</summary>
+    public ITextMeasurer? TextMeasurer { get; init; }
 }
 
 /// <summary>
@@ -69,6 +71,7 @@ public sealed class Runtime
         Pointer = new Pointer();
         Keys = new Keys();
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, CanvasHeight = options.CanvasHeight ?? options.ScreenHeight };
+        TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
@@ -87,6 +90,7 @@ public sealed class Runtime
     public Pointer Pointer { get; }
     public Keys Keys { get; }
     public ScreenInfo Screen { get; }
+    public ITextMeasurer TextMeasurer { get; set; }
     public EngineRandom Random { get; }
     public IWallClock WallClock { get; set; }
     public PreferenceStore Prefs { get; }

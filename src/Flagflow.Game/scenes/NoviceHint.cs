@@ -18,6 +18,10 @@ public static class NoviceHint
         bubble.PointerTarget = false;
         var text = UiKit.Label(bubble.Transform, "HintText", 60, 0, 600, 170, 46, Color.White, term: hint.Term);
         text.Bold = true;
+        // The bubble keeps its width and grows taller with the hint's lines, in every language.
+        text.MinFontSize = text.FontSize;
+        var grow = bubble.Object.AddComponent<GrowToText>();
+        grow.FixedWidth = true; grow.PadY = 26; grow.MinTextHeight = 110;
         var hand = UiKit.Box(bubble.Transform, "Hand", -300, 0, 120, 120, UiKit.Gold, ImageShape.Sprite);
         hand.Sprite = "hint";
         hand.PointerTarget = false;
