@@ -26,30 +26,45 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
         bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fit ? ConfigFlags.HiddenWindow : 0));
+        // Multisampling is chosen with the window, but what the GPU is can only be asked once a window is
+        // open: open without it, and reopen only when a real GPU is to draw at high quality.
+        var flags = ConfigFlags.ResizableWindow | (fit ? ConfigFlags.HiddenWindow : 0);
+        Raylib.SetConfigFlags(flags | (_options.Quality == GraphicsQuality.High ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
             return 1;
         }
+        var renderer = GlNative.Renderer();
+        var quality = _options.Quality ?? SoftwareRenderer.QualityFor(renderer);
+        if (quality == GraphicsQuality.High && _options.Quality is null)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
+                return 1;
+            }
+        }
         if (fit)
         {
             FitToScreen();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        try { return Loop(); }
+        try { return Loop(quality, renderer); }
         finally { Raylib.CloseWindow(); }
     }
 
-    private int Loop()
+    private int Loop(GraphicsQuality quality, string renderer)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(_options.Frames is null ? 60 : 0);
         // The feathered UI edges and doubled-up geometry do not care which way triangles wind.
         Rlgl.DisableBackfaceCulling();
-        WindowMode.Current = _window;
         if (_options.Fullscreen) _window.ToggleFullscreen();
 
         var box = new Letterbox();
@@ -62,6 +77,7 @@ public sealed class DesktopHost
             ContentFolder = contentFolder,
             TextMeasurer = fonts,
             DataFolder = _options.DataDir,
+            WindowMode = _window,
             StartLevel = _options.Level,
             Language = _options.Language,
             RandomSeed = _options.Seed,
@@ -72,16 +88,21 @@ public sealed class DesktopHost
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         using var sprites = new SpriteAtlas();
         SetWindowIcon(gameOptions.ContentFolder, sprites);
-        using var scene = new Renderer3D();
+        using var scene = new Renderer3D(quality);
         using var ui = new UIRenderer(fonts, sprites);
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
+        var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
+        var overlay = new FrameOverlay(stats);
+        double firstFrameMs = 0;
 
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
+            stats.BeginFrame();
             // The press queue is drained once a frame: the window's own keys first, the rest to the game.
             var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
             if (keys.ToggleFullscreen) _window.ToggleFullscreen();
+            if (keys.ToggleFrameTimes) overlay.Visible = !overlay.Visible;
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
             // The game sees only its letterbox: its screen is the box, and the pointer is given in the box's pixels.
             box.Update(w, h);
@@ -91,19 +112,49 @@ public sealed class DesktopHost
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
+            stats.EndPhase(FrameStats.Phase.Simulation);
 
             Raylib.BeginDrawing();
             box.BeginFrame();
             scene.Draw(runtime, box.Box.Width, box.Box.Height, box);
+            stats.EndPhase(FrameStats.Phase.Scene);
             ui.Draw(runtime, box);
             box.EndFrame();
+            overlay.Draw();
+            stats.EndPhase(FrameStats.Phase.UI);
             frame++;
             bool last = _options.Frames is { } n && frame >= n;
             bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
+            long workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (last) return saved ? 0 : 1;
+            stats.EndFrame(workEnd);
+            if (frame == 1 && _options.FrameReport) firstFrameMs = SinceProcessStart();
+            if (last)
+            {
+                if (_options.FrameReport) Console.WriteLine(Report(stats, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
+                return saved ? 0 : 1;
+            }
         }
         return 0;
+    }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>The --frame-report line: what the frames cost (the first second left out of the medians) and the memory held.</summary>
+    private string Report(FrameStats stats, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string target = _options.TestPattern ? "pattern" : _options.Level is int l ? $"Level{l}" : "hub";
+        var extra = new (string, string)[]
+        {
+            ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
+            ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
+            ("first_frame_ms", firstFrameMs.ToString("0", inv)),
+        };
+        return stats.Report(skip: 60, extra) + string.Create(inv,
+            $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }
 
     /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>

@@ -13,8 +13,10 @@ public static class StartupGuard
 {
     public const int CannotStartExitCode = 1;
 
-    public static int Run(DesktopOptions options, Func<int> runGame, TextWriter stderr)
+    /// <param name="show">Shows the problem in a window (title, message); the real one by default.</param>
+    public static int Run(DesktopOptions options, Func<int> runGame, TextWriter stderr, Action<string, string>? show = null)
     {
+        show ??= (title, message) => StartupErrorWindow.Show(options, title, message);
         if (options.Level is int level && !options.TestPattern)
         {
             var levels = LevelFile.ListNumbers(Path.Combine(AppContext.BaseDirectory, "content", "levels"), warn: null);
@@ -26,20 +28,20 @@ public static class StartupGuard
                 return OptionsParseResult.UsageErrorExitCode;
             }
         }
-        if (DataFolderCheck.Problem(options.DataDir) is { } problem) return Refuse(options, problem, stderr);
+        if (DataFolderCheck.Problem(options.DataDir) is { } problem) return Refuse(problem, stderr, show);
         using var held = DataFolderLock.TryAcquire(options.DataDir, out var lockProblem);
-        if (held is null) return Refuse(options, lockProblem!, stderr);
+        if (held is null) return Refuse(lockProblem!, stderr, show);
         try { return runGame(); }
         catch (Exception e) when (e is StoredFileException or TermsFileException or LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            return Refuse(options, e.Message, stderr);
+            return Refuse(e.Message, stderr, show);
         }
     }
 
-    private static int Refuse(DesktopOptions options, string problem, TextWriter stderr)
+    private static int Refuse(string problem, TextWriter stderr, Action<string, string> show)
     {
         stderr.WriteLine($"Flagflow cannot start: {problem}");
-        StartupErrorWindow.Show(options, "Flagflow cannot start", problem);
+        show("Flagflow cannot start", problem);
         return CannotStartExitCode;
     }
 }

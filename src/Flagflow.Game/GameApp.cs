@@ -9,7 +9,7 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
-        GameContent.Folder = options.ContentFolder;
+        WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,
@@ -21,7 +21,8 @@ public static class GameApp
             TextMeasurer = options.TextMeasurer,
         });
         GameLayers.Define(rt);
-        var loc = new TermsLocalization(GameContent.PathOf("localization", "terms.json"), rt.Prefs);
+        var content = GameContent.Attach(rt, options.ContentFolder);
+        var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;
         if (options.Language is { } lang)
         {
@@ -29,7 +30,7 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         GameScenes.RegisterAll(rt);
-        if (options.StartLevel is int n && GameScenes.LevelProblem($"Level{n}") is { } problem)
+        if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
         {
             // A development start into a broken level falls back to the normal start, with the reason on the console.
             Log.Error($"Level not loaded: {problem}");

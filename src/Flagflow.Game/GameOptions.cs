@@ -7,12 +7,14 @@ public sealed class GameOptions
 {
     public required string DataFolder { get; init; }
     /// <summary>Folder holding levels/, localization/, fonts/ and sounds/; defaults to the one shipped beside the game.</summary>
-    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string ContentFolder { get; init; } = GameContent.DefaultFolder;
     /// <summary>Start straight in this level (development); null starts at the boot screen.</summary>
     public int? StartLevel { get; init; }
     /// <summary>Display language to set at start, as the settings would ("English", "Chinese", "Arabic").</summary>
     public string? Language { get; init; }
     public int? RandomSeed { get; init; }
+    /// <summary>The host's window, for the full-screen switch; none when the game runs headless.</summary>
+    public IWindowMode? WindowMode { get; init; }
     public IWallClock? WallClock { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;

@@ -1,26 +1,45 @@
+using System.Globalization;
+
 namespace Flagflow.Game;
 
-/// <summary>Class-level game state back to what a fresh process holds, so a new run in the same process starts clean.</summary>
+/// <summary>
+/// Every piece of class-level state the game keeps for a whole run, listed in one place, and put back to what
+/// a fresh process holds so a new run in the same process (tests, the level checker) starts clean. What can
+/// live on the runtime does (content, the publisher services' start, layers); this is what cannot.
+/// </summary>
 internal static class GameState
 {
     public static void ResetForNewRun()
     {
+        // Shared configuration and player data (their owners know their defaults).
         Config.ResetStatics();
+        Config.NumberCulture = CultureInfo.InvariantCulture;
         DataManager.ResetStatics();
+        DataManager.TaskTimeCulture = CultureInfo.InvariantCulture;
+        Loading.PercentCulture = CultureInfo.InvariantCulture;
+
+        // Platform seams.
         Haptics.Reset();
         Localization.Current = null;
-        Game.instance = null;
-        EmitterManager.instance = null;
-        GameControler.instance = null;
+        WindowMode.Current = null;
+
+        // Cross-scene singletons: the boot scene makes them again.
+        SceneLoader.instance = null!;
+        AudioManager.instance = null!;
+        ADManager.instance = null!;
         Tip.instance = null;
-        SceneLoader.instance = null;
-        AudioManager.instance = null;
-        ADManager.instance = null;
-        Task.instance = null;
+
+        // The hub's components and its run-long panel and menu state.
         Main.ResetStatics();
         Menu.ResetStatics();
         DailySignIn.instance = null;
+        Task.instance = null;
         AssetManager.instance = null;
         Setting.ResetStatics();
+
+        // The level's components.
+        Game.instance = null;
+        EmitterManager.instance = null;
+        GameControler.instance = null;
     }
 }

@@ -51,6 +51,11 @@ public class DesktopOptionsTests
     [InlineData("--test-pattern --frames 1", "pattern", "True")]
     [InlineData("--tap 270,880@30 --tap=10.5,20@31", "taps", "270,880@30 10.5,20@31")]
     [InlineData("--level 2 --solve", "solve", "True")]
+    [InlineData("", "quality", "auto")]
+    [InlineData("--quality low", "quality", "Low")]
+    [InlineData("--quality=HIGH", "quality", "High")]
+    [InlineData("--quality Auto", "quality", "auto")]
+    [InlineData("--frames 5 --frame-report", "report", "True")]
     public void Good_values_are_read(string line, string field, string expected)
     {
         var o = Parse(line).Options;
@@ -65,11 +70,36 @@ public class DesktopOptionsTests
             "frames" => o.Frames.ToString()!,
             "pattern" => o.TestPattern.ToString(),
             "solve" => o.Solve.ToString(),
+            "quality" => o.Quality?.ToString() ?? "auto",
+            "report" => o.FrameReport.ToString(),
             "taps" => string.Join(" ", o.Taps.Select(t => FormattableString.Invariant($"{t.X},{t.Y}@{t.Frame}"))),
             _ => throw new ArgumentException(field),
         };
         Assert.Equal(expected, actual);
     }
+
+    [Theory]
+    [InlineData(null, "--quality high", "High")]
+    [InlineData("low", "", "Low")]
+    [InlineData("low", "--quality auto", "auto")]
+    public void Quality_comes_from_the_flag_before_the_environment(string? env, string line, string expected)
+    {
+        var o = DesktopOptions.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '), name => name == "FLAGFLOW_QUALITY" ? env : Environment.GetEnvironmentVariable(name)).Options!;
+        Assert.Equal(expected, o.Quality?.ToString() ?? "auto");
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", GraphicsQuality.Low)]
+    [InlineData("softpipe", GraphicsQuality.Low)]
+    [InlineData("SwiftShader Device (Subzero)", GraphicsQuality.Low)]
+    [InlineData("Microsoft Basic Render Driver", GraphicsQuality.Low)]
+    [InlineData("zink Vulkan 1.3(llvmpipe (LLVM 15.0.6, 256 bits))", GraphicsQuality.Low)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", GraphicsQuality.High)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49)", GraphicsQuality.High)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", GraphicsQuality.High)]
+    [InlineData("", GraphicsQuality.High)]
+    public void Software_renderers_draw_at_low_quality_and_GPUs_at_high(string renderer, GraphicsQuality expected) =>
+        Assert.Equal(expected, SoftwareRenderer.QualityFor(renderer));
 
     [Fact]
     public void Screenshot_path_is_made_absolute()
@@ -98,6 +128,10 @@ public class DesktopOptionsTests
     [InlineData("--solve", "--solve needs --level N")]
     [InlineData("--tap 10,20", "--tap expects X,Y@FRAME")]
     [InlineData("--tap 10,20@0", "--tap expects X,Y@FRAME")]
+    [InlineData("--quality ultra", "--quality expects auto, low or high; got 'ultra'")]
+    [InlineData("--quality 1", "--quality expects auto, low or high")]
+    [InlineData("--frame-report", "--frame-report needs --frames N")]
+    [InlineData("--frames 3 --frame-report=yes", "--frame-report takes no value")]
     public void Mistakes_are_reported_on_stderr_with_exit_code_2(string line, string message)
     {
         var result = Parse(line);

@@ -66,3 +66,28 @@ public class StartupGuardTests
         Assert.False(Directory.Exists(game.DataDir) && Directory.EnumerateFileSystemEntries(game.DataDir).Any());
     }
 }
+
+public class StartupGuardInProcessTests
+{
+    [Fact]
+    public void A_broken_text_file_found_at_start_is_a_clear_error_and_a_non_zero_exit()
+    {
+        var data = Directory.CreateTempSubdirectory("flagflow-guard-").FullName;
+        try
+        {
+            var options = DesktopOptions.Parse(new[] { "--data-dir", data }, _ => null).Options!;
+            var stderr = new StringWriter();
+            var shown = new List<string>();
+            int code = StartupGuard.Run(options,
+                () => throw new Flagflow.Engine.Localization.TermsFileException("content/localization/terms.json", "terms.Tip", "expected a string, found Number"),
+                stderr, (title, message) => shown.Add(message));
+            Assert.Equal(StartupGuard.CannotStartExitCode, code);
+            Assert.Contains("terms.json", Assert.Single(shown));
+            Assert.StartsWith("Flagflow cannot start: ", stderr.ToString());
+            // The lock went with the run.
+            using var again = DataFolderLock.TryAcquire(data, out _);
+            Assert.NotNull(again);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+}

@@ -116,7 +116,7 @@ public class TextOverflowCheckTests
         }
         var fit = fonts.Layout(content, text.RichText, text.FontSize, text.SmallestFontSize, text.Width, text.Height);
         if (!fit.Fits)
-            problems.Add($"{where}: overflows its {text.Width:0}x{text.Height:0} box even at size {text.SmallestFontSize:0} ({fit.Lines.Count} lines, {fit.Width:0}x{fit.Height:0})");
+            problems.Add($"{where}: overflows its {text.Width:0}x{text.Height:0} box even at size {text.SmallestFontSize:0} ({fit.Lines.Length} lines, {fit.Width:0}x{fit.Height:0})");
     }
 
     private static string PathOf(SceneObject o)

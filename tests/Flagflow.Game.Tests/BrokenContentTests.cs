@@ -58,4 +58,13 @@ public class BrokenContentTests : IDisposable
         using var g = new GameFixture(contentFolder: _content, startLevel: 2);
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
     }
+
+    [Fact]
+    public void A_broken_text_file_stops_the_start_with_an_error_naming_it()
+    {
+        File.WriteAllText(Path.Combine(_content, "localization", "terms.json"), "{ \"languages\": [\"English\"], \"terms\": { \"Tip\": { \"English\": 3 } } }");
+        var e = Assert.Throws<Engine.Localization.TermsFileException>(() => new GameFixture(contentFolder: _content));
+        Assert.Contains("terms.json", e.Message);
+        Assert.Contains("terms.Tip", e.Message);
+    }
 }

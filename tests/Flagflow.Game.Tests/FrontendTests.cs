@@ -20,7 +20,7 @@ public class FrontendTests
         Assert.Equal("Boot", g.Runtime.Scenes.Active.Name);
         g.Host.RunSeconds(0.1f);
         Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
-        Assert.True(PublisherServices.IsInitialized);
+        Assert.True(PublisherServices.Of(g.Runtime).IsInitialized);
         Assert.True(g.Runtime.Screen.NeverSleep);
     }
 

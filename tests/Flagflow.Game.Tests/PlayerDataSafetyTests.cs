@@ -39,3 +39,16 @@ public class PlayerDataSafetyTests
         Assert.Equal((215, 2), (stored.GetInt("moneyCount"), stored.GetInt("unlockLevelNum")));
     }
 }
+
+public class RunLongRecordTests
+{
+    [Fact]
+    public void The_haptics_record_keeps_only_the_latest_requests_however_long_the_run()
+    {
+        using var g = new GameFixture();
+        for (int i = 0; i < 3 * Haptics.PlayedKept; i++) Haptics.Play(Haptics.Kind.Selection);
+        Haptics.Play(Haptics.Kind.Success);
+        Assert.Equal(Haptics.PlayedKept, Haptics.Played.Count);
+        Assert.Equal(Haptics.Kind.Success, Haptics.Played[^1]);
+    }
+}

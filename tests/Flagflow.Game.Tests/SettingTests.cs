@@ -209,10 +209,10 @@ public class SettingTests
     public void With_a_window_the_panel_switches_full_screen_and_follows_a_switch_made_from_the_keyboard()
     {
         var window = new FakeWindow();
-        WindowMode.Current = window;
         try
         {
-            using var g = Hub.AtMain();
+            // The host hands its window to the run; a new run forgets the last one's.
+            using var g = Hub.AtMain(beforeBoot: _ => WindowMode.Current = window);
             Open(g);
             var btn = Hub.Object("FullscreenBtn");
             Assert.True(MarkShown(btn));

@@ -278,12 +278,14 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
-    public void Every_task_text_says_its_requirement_in_every_language()
+    public void Every_task_text_says_its_requirement_in_every_language_and_the_row_follows_a_language_change()
     {
         using var g = Start();
         foreach (var lang in new[] { "English", "Chinese", "Arabic" })
         {
             Localization.Current!.CurrentLanguage = lang;
+            Config.UpdateLanguage();
+            Assert.Equal(Localization.Text(Task.Term(Board.selectTaskData.taskType)), Board.selectTaskGrid.taskContentText.Content);
             for (var k = K.SignIn; k <= K.Money; k++)
             {
                 var text = Localization.Text(Task.Term(k));

@@ -10,9 +10,10 @@ if (numbers.Count == 0)
     return 2;
 }
 int failures = 0;
+var timed = new TimedCheck();
 foreach (var n in numbers)
 {
-    var (ok, line) = LevelChecker.Check(content, n);
+    var (ok, line) = timed.Check(content, n);
     Console.WriteLine(line);
     if (!ok) failures++;
 }

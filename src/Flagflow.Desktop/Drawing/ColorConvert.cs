@@ -14,6 +14,9 @@ public static class ColorConvert
     public static RColor FromPacked(uint rgba) =>
         new((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
+    /// <summary>Equal colours, compared without boxing.</summary>
+    public static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     public static RColor WithAlpha(RColor c, float alphaFactor) => new(c.R, c.G, c.B, Byte(c.A / 255f * alphaFactor));
 
     public static RColor Lerp(RColor a, RColor b, float t) => new(

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Flagflow.Engine.Rendering;
 using Raylib_cs;
@@ -14,11 +15,66 @@ public sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly StringBuilder _key = new();
+    // What each shape was last drawn with: a frame checks its parameters instead of building a key string.
+    // Weak, so the shapes of a level that is gone take their entries with them.
+    private readonly ConditionalWeakTable<ShapeRenderer, Entry> _byShape = new();
+
+    private sealed class Entry
+    {
+        public ShapeKind Kind;
+        public Vector2[] Points = Array.Empty<Vector2>();
+        public Vector2[] PointsSeen = Array.Empty<Vector2>();
+        public float Inner, Outer, Start, Sweep;
+        public Mesh Mesh;
+
+        public bool Matches(ShapeRenderer s)
+        {
+            if (s.Kind != Kind) return false;
+            return s.Kind switch
+            {
+                // The points may be edited in place: compare them, not only the array.
+                ShapeKind.Prism => ReferenceEquals(s.Points, Points) && s.Points.AsSpan().SequenceEqual(PointsSeen),
+                ShapeKind.Arc => s.InnerRadius == Inner && s.OuterRadius == Outer && s.StartAngle == Start && s.SweepAngle == Sweep,
+                _ => true,
+            };
+        }
+
+        public void Take(ShapeRenderer s, Mesh mesh)
+        {
+            Kind = s.Kind;
+            Points = s.Points;
+            PointsSeen = s.Kind == ShapeKind.Prism ? s.Points.ToArray() : Array.Empty<Vector2>();
+            (Inner, Outer, Start, Sweep) = (s.InnerRadius, s.OuterRadius, s.StartAngle, s.SweepAngle);
+            Mesh = mesh;
+        }
+    }
 
     public int Count => _meshes.Count;
 
     /// <summary>The mesh for a shape and the scale that turns the cached unit mesh into the shape's size.</summary>
     public (Mesh Mesh, Vector3 Scale) For(ShapeRenderer s)
+    {
+        if (!_byShape.TryGetValue(s, out var entry))
+        {
+            entry = new Entry();
+            _byShape.Add(s, entry);
+        }
+        else if (entry.Matches(s)) return (entry.Mesh, ScaleOf(s));
+        entry.Take(s, MeshOf(s));
+        return (entry.Mesh, ScaleOf(s));
+    }
+
+    private static Vector3 ScaleOf(ShapeRenderer s) => s.Kind switch
+    {
+        ShapeKind.Cylinder => new Vector3(s.Size.X, s.Size.Y, s.Size.X),
+        ShapeKind.Sphere => new Vector3(s.Size.X),
+        ShapeKind.Prism or ShapeKind.Arc => new Vector3(1, s.Size.Y, 1),
+        _ => s.Size,
+    };
+
+    private Mesh MeshOf(ShapeRenderer s) => LookUp(s).Mesh;
+
+    private (Mesh Mesh, Vector3 Scale) LookUp(ShapeRenderer s)
     {
         switch (s.Kind)
         {

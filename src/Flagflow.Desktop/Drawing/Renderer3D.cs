@@ -25,6 +25,8 @@ public sealed class Renderer3D : IDisposable
     public const float FloorY = 0f;
     private static readonly Color ShadowColor = new(60, 45, 30, 56);
 
+    private readonly GraphicsQuality _quality;
+    private readonly bool _directShadows;
     private readonly Shader _shader;
     private readonly int _locLight, _locView, _locEmphasis, _locFlat, _locFloor;
     /// <summary>Draws in mirrored space (see <see cref="ViewBasis.Mirror"/>).</summary>
@@ -37,9 +39,14 @@ public sealed class Renderer3D : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly BallSprites _balls = new();
 
-    public Renderer3D()
+    public Renderer3D(GraphicsQuality quality = GraphicsQuality.High)
     {
-        _shader = Raylib.LoadShaderFromMemory(ShadingShader.Vertex, ShadingShader.Fragment);
+        _quality = quality;
+        // The stencil needs the window to have one; without it the mask's shadow stays.
+        _directShadows = quality == GraphicsQuality.Low && GlNative.HasStencilCalls && GlNative.WindowStencilBits() > 0;
+        _shader = quality == GraphicsQuality.High
+            ? Raylib.LoadShaderFromMemory(ShadingShader.Vertex, ShadingShader.Fragment)
+            : Raylib.LoadShaderFromMemory(ShadingShader.VertexLit, ShadingShader.VertexLitFragment);
         _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
         _locView = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmphasis = Raylib.GetShaderLocation(_shader, "emphasis");
@@ -50,6 +57,8 @@ public sealed class Renderer3D : IDisposable
     }
 
     public MeshCache Meshes => _meshes;
+    /// <summary>How shadows are drawn: "mask" (soft, rendered apart and laid over) or "direct" (stencilled onto the floor).</summary>
+    public string ShadowKind => _directShadows ? "direct" : "mask";
     public BallSprites Balls => _balls;
 
     /// <summary>
@@ -65,12 +74,13 @@ public sealed class Renderer3D : IDisposable
         Rlgl.SetClipPlanes(Math.Max(1e-3f, view.Near), Math.Max(view.Near + 1e-2f, view.Far));
         SortShapes(rt);
         SetSceneUniforms(view);
-        bool shadows = RenderShadowMask(glCamera, width, height, box);
+        bool shadows = !_directShadows && RenderShadowMask(glCamera, width, height, box);
         float aspect = width / (float)Math.Max(1, height);
 
         Raylib.ClearBackground(ColorConvert.ToRaylib(camera.Background, 1f));
         Letterbox.Begin3D(glCamera, aspect);
         DrawShapes(_floor);
+        if (_directShadows) DrawShadowsDirectly();
         Raylib.EndMode3D();
         if (shadows)
         {
@@ -136,6 +146,27 @@ public sealed class Renderer3D : IDisposable
         Raylib.EndTextureMode();
         box?.Apply();
         return true;
+    }
+
+    /// <summary>
+    /// The cheap shadow: drawn straight onto the floor with the stencil letting each pixel darken once. No
+    /// mask to render and lay over the window, but hard-edged where the mask's are soft.
+    /// </summary>
+    private unsafe void DrawShadowsDirectly()
+    {
+        if (_raised.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlNative.BeginOncePerPixel();
+        // On the floor and over the shapes lying in it, as the mask would be; what stands is drawn after.
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        SetFlat(true);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ShadowColor;
+        foreach (var (_, mesh, world) in _raised) Raylib.DrawMesh(mesh, _material, world);
+        SetFlat(false);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        GlNative.EndOncePerPixel();
     }
 
     private unsafe void SetFlat(bool on)

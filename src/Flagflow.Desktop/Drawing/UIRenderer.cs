@@ -35,7 +35,7 @@ public sealed class UIRenderer : IDisposable
         {
             if (item.Alpha <= 0.002f) continue;
             var wanted = ClipFor(item.Graphic.Object, screen, scale);
-            if (!wanted.Equals(clip))
+            if (!SameClip(wanted, clip))
             {
                 if (wanted is { } r)
                 {
@@ -47,6 +47,8 @@ public sealed class UIRenderer : IDisposable
             }
             var centre = UIDrawList.CanvasToScreen(screen, item.Center);
             float w = item.Size.X * scale, h = item.Size.Y * scale;
+            // Most of the map lies outside the window at any time: what cannot reach a pixel is not drawn.
+            if (!Visible(centre, w, h, item.RotationDegrees, clip, screen, scale)) continue;
             Rlgl.PushMatrix();
             Rlgl.Translatef(centre.X, centre.Y, 0);
             // Canvas angles turn counter-clockwise with y up; the screen's y points down.
@@ -66,6 +68,24 @@ public sealed class UIRenderer : IDisposable
         if (box is null) Raylib.EndScissorMode();
         else box.Clip(0, 0, box.Box.Width, box.Box.Height);
     }
+
+    /// <summary>
+    /// Whether an item's box (with room for outlines, shadows and text spilling a little past it) meets the
+    /// window and the clip. A turned item is taken as the circle round its box.
+    /// </summary>
+    private static bool Visible(Vector2 centre, float w, float h, float rotation, Rectangle? clip, ScreenInfo screen, float scale)
+    {
+        float margin = 24f * scale + 2f;
+        float hx = w * 0.5f + margin, hy = h * 0.5f + margin;
+        if (rotation != 0f) hx = hy = MathF.Sqrt(w * w + h * h) * 0.5f + margin;
+        float x0 = 0, y0 = 0, x1 = screen.Width, y1 = screen.Height;
+        if (clip is { } c) { x0 = c.X; y0 = c.Y; x1 = c.X + c.Width; y1 = c.Y + c.Height; }
+        return centre.X + hx >= x0 && centre.X - hx <= x1 && centre.Y + hy >= y0 && centre.Y - hy <= y1;
+    }
+
+    /// <summary>Compares two optional rectangles without boxing either.</summary>
+    private static bool SameClip(Rectangle? a, Rectangle? b) =>
+        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
 
     /// <summary>
     /// A scroll view's graphic is its viewport: what scrolls inside it is cut off at its edges. The nearest

@@ -12,32 +12,49 @@ namespace Flagflow.Desktop;
 public static class UIShapes
 {
     private const float Feather = 1f;
-    [ThreadStatic] private static List<(Vector2 Centre, Vector2 Normal)>? _outline;
+    /// <summary>How far a chord may stray from the true arc, in pixels: well under the feathered edge.</summary>
+    private const float ArcTolerance = 0.2f;
+    private const int MaxSteps = 24;
+    // Outward normals of the four corner arcs for each step count, worked out once: the trigonometry was a
+    // large part of drawing the UI.
+    private static readonly Vector2[]?[] Normals = new Vector2[MaxSteps + 1][];
 
     /// <summary>Fills a w x h rectangle with corner radius r; the colour runs from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void Fill(float w, float h, float r, RColor top, RColor bottom)
     {
         if (w <= 0 || h <= 0 || (top.A == 0 && bottom.A == 0)) return;
         r = Math.Clamp(r, 0f, MathF.Min(w, h) * 0.5f);
-        var outline = Outline(w, h, r, r + Feather);
-        int n = outline.Count;
-        Begin();
-        float half = Feather * 0.5f;
+        var normals = NormalsFor(r + Feather);
+        int n = normals.Length, perCorner = n / 4;
+        float hx = w * 0.5f - r, hy = h * 0.5f - r;
+        float half = Feather * 0.5f, outer = r + half;
         // Below the feather's half width the inner edge would sit behind the corner centre: the corner's
         // points would run backwards and their fan slivers overlap the sides, laying the colour twice along
         // lines from the centre to each corner. Pinned at the centre they collapse to nothing instead.
         float inner = MathF.Max(r - half, 0f);
+        bool flat = ColorConvert.Same(top, bottom);
+        Begin();
+        // The inside as a fan from the centre, two outline steps per quad (rlgl splits it along the centre).
+        var centreColour = Shade(0f, h, top, bottom, flat);
+        for (int i = 0; i < n; i += 2)
+        {
+            var p0 = Point(i, n, perCorner, hx, hy, normals, inner);
+            var p1 = Point(i + 1, n, perCorner, hx, hy, normals, inner);
+            var p2 = Point(i + 2, n, perCorner, hx, hy, normals, inner);
+            Rlgl.CheckRenderBatchLimit(4);
+            Vert(Vector2.Zero, centreColour);
+            Vert(p2, Shade(p2.Y, h, top, bottom, flat));
+            Vert(p1, Shade(p1.Y, h, top, bottom, flat));
+            Vert(p0, Shade(p0.Y, h, top, bottom, flat));
+        }
+        // Then the feather: a one-pixel strip out to transparent.
         for (int i = 0; i < n; i++)
         {
-            var (c0, n0) = outline[i];
-            var (c1, n1) = outline[(i + 1) % n];
-            var p0 = c0 + n0 * inner; var p1 = c1 + n1 * inner;
-            var q0 = c0 + n0 * (r + half); var q1 = c1 + n1 * (r + half);
-            // Fan from the centre, then the feather strip out to transparent.
-            Vert(Vector2.Zero, Shade(0f, h, top, bottom));
-            Vert(p1, Shade(p1.Y, h, top, bottom));
-            Vert(p0, Shade(p0.Y, h, top, bottom));
-            Strip(p0, p1, q0, q1, h, top, bottom, innerAlpha: 1f, outerAlpha: 0f);
+            var a0 = Point(i, n, perCorner, hx, hy, normals, inner);
+            var a1 = Point(i + 1, n, perCorner, hx, hy, normals, inner);
+            var b0 = Point(i, n, perCorner, hx, hy, normals, outer);
+            var b1 = Point(i + 1, n, perCorner, hx, hy, normals, outer);
+            Strip(a0, a1, b0, b1, h, top, bottom, flat, 1f, 0f);
         }
         End();
     }
@@ -50,24 +67,19 @@ public static class UIShapes
     {
         if (w <= 0 || h <= 0 || d1 <= d0 || color.A == 0) return;
         r = Math.Clamp(r, 0f, MathF.Min(w, h) * 0.5f);
-        var outline = Outline(w, h, r, r + d1 + Feather);
-        int n = outline.Count;
+        var normals = NormalsFor(r + d1 + Feather);
+        int n = normals.Length, perCorner = n / 4;
+        float hx = w * 0.5f - r, hy = h * 0.5f - r;
         float half = Feather * 0.5f;
         float inner = MathF.Max(r + d0, 0f), outer = r + d1;
         Begin();
         for (int i = 0; i < n; i++)
         {
-            var (c0, n0) = outline[i];
-            var (c1, n1) = outline[(i + 1) % n];
             // Offsets behind the corner centre would turn the corner inside out (see Fill).
-            Vector2 P(Vector2 c, Vector2 nn, float d) => c + nn * MathF.Max(d, 0f);
-            var a0 = P(c0, n0, inner - half); var a1 = P(c1, n1, inner - half);
-            var b0 = P(c0, n0, inner + half); var b1 = P(c1, n1, inner + half);
-            var e0 = P(c0, n0, outer - half); var e1 = P(c1, n1, outer - half);
-            var f0 = P(c0, n0, outer + half); var f1 = P(c1, n1, outer + half);
-            Strip(a0, a1, b0, b1, h, color, color, 0f, 1f);
-            Strip(b0, b1, e0, e1, h, color, color, 1f, 1f);
-            Strip(e0, e1, f0, f1, h, color, color, 1f, 0f);
+            Vector2 P(int k, float d) => Point(k, n, perCorner, hx, hy, normals, MathF.Max(d, 0f));
+            Strip(P(i, inner - half), P(i + 1, inner - half), P(i, inner + half), P(i + 1, inner + half), h, color, color, true, 0f, 1f);
+            Strip(P(i, inner + half), P(i + 1, inner + half), P(i, outer - half), P(i + 1, outer - half), h, color, color, true, 1f, 1f);
+            Strip(P(i, outer - half), P(i + 1, outer - half), P(i, outer + half), P(i + 1, outer + half), h, color, color, true, 1f, 0f);
         }
         End();
     }
@@ -78,63 +90,82 @@ public static class UIShapes
         if (color.A == 0) return;
         Fill(w, h, r, color, color);
         r = Math.Clamp(r, 0f, MathF.Min(w, h) * 0.5f);
-        var outline = Outline(w, h, r, r + blur);
-        int n = outline.Count;
+        var normals = NormalsFor(r + blur);
+        int n = normals.Length, perCorner = n / 4;
+        float hx = w * 0.5f - r, hy = h * 0.5f - r;
         Begin();
         for (int i = 0; i < n; i++)
         {
-            var (c0, n0) = outline[i];
-            var (c1, n1) = outline[(i + 1) % n];
-            Strip(c0 + n0 * r, c1 + n1 * r, c0 + n0 * (r + blur), c1 + n1 * (r + blur), h, color, color, 1f, 0f);
+            Vector2 P(int k, float d) => Point(k, n, perCorner, hx, hy, normals, d);
+            Strip(P(i, r), P(i + 1, r), P(i, r + blur), P(i + 1, r + blur), h, color, color, true, 1f, 0f);
         }
         End();
     }
 
-    private static void Strip(Vector2 in0, Vector2 in1, Vector2 out0, Vector2 out1, float h, RColor top, RColor bottom, float innerAlpha, float outerAlpha)
-    {
-        var ci0 = ColorConvert.WithAlpha(Shade(in0.Y, h, top, bottom), innerAlpha);
-        var ci1 = ColorConvert.WithAlpha(Shade(in1.Y, h, top, bottom), innerAlpha);
-        var co0 = ColorConvert.WithAlpha(Shade(out0.Y, h, top, bottom), outerAlpha);
-        var co1 = ColorConvert.WithAlpha(Shade(out1.Y, h, top, bottom), outerAlpha);
-        Rlgl.CheckRenderBatchLimit(6);
-        Vert(in0, ci0); Vert(out0, co0); Vert(out1, co1);
-        Vert(in0, ci0); Vert(out1, co1); Vert(in1, ci1);
-    }
-
-    private static RColor Shade(float y, float h, RColor top, RColor bottom)
-    {
-        if (top.Equals(bottom)) return top;
-        return ColorConvert.Lerp(top, bottom, Math.Clamp((y + h * 0.5f) / h, 0f, 1f));
-    }
-
     /// <summary>
-    /// Corner centres with outward normals, clockwise on screen from the top left: the point at offset d from
-    /// the rectangle's edge is centre + normal * (r + d) for every d, so fills, rings and fringes share it.
+    /// The outline point <paramref name="k"/> (wrapping round) at distance <paramref name="d"/> from its corner's
+    /// centre. Corners go clockwise on screen from the top left; the point at offset e from the rectangle's edge
+    /// is at d = r + e for every e, so fills, rings and fringes share one outline.
     /// </summary>
-    private static List<(Vector2, Vector2)> Outline(float w, float h, float r, float largestRadius)
+    private static Vector2 Point(int k, int n, int perCorner, float hx, float hy, Vector2[] normals, float d)
     {
-        var list = _outline ??= new List<(Vector2, Vector2)>(128);
-        list.Clear();
-        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(largestRadius, 1f)) * 2.2f), 2, 24);
-        float hx = w * 0.5f - r, hy = h * 0.5f - r;
+        if (k >= n) k -= n;
+        int corner = k / perCorner;
         // Screen y grows downwards: corners in order top-left, top-right, bottom-right, bottom-left.
-        Span<Vector2> centres = stackalloc Vector2[] { new(-hx, -hy), new(hx, -hy), new(hx, hy), new(-hx, hy) };
+        var centre = corner switch
+        {
+            0 => new Vector2(-hx, -hy),
+            1 => new Vector2(hx, -hy),
+            2 => new Vector2(hx, hy),
+            _ => new Vector2(-hx, hy),
+        };
+        return centre + normals[k] * d;
+    }
+
+    /// <summary>Normals for a corner arc of this radius: as few steps as keep every chord within the tolerance.</summary>
+    private static Vector2[] NormalsFor(float largestRadius)
+    {
+        float rad = MathF.Max(largestRadius, 1f);
+        float step = 2f * MathF.Acos(MathF.Max(0f, 1f - ArcTolerance / rad));
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / MathF.Max(step, 1e-3f)), 2, MaxSteps);
+        return Normals[steps] ??= MakeNormals(steps);
+    }
+
+    /// <summary>Four corners of steps + 1 normals each: always an even count, so the fan's quads cover the outline exactly.</summary>
+    private static Vector2[] MakeNormals(int steps)
+    {
+        var list = new Vector2[4 * (steps + 1)];
         for (int k = 0; k < 4; k++)
         {
             float a0 = MathF.PI + k * MathF.PI * 0.5f;
             for (int s = 0; s <= steps; s++)
             {
                 float a = a0 + s * (MathF.PI * 0.5f) / steps;
-                list.Add((centres[k], new Vector2(MathF.Cos(a), MathF.Sin(a))));
+                list[k * (steps + 1) + s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
             }
         }
         return list;
     }
 
+    private static void Strip(Vector2 in0, Vector2 in1, Vector2 out0, Vector2 out1, float h, RColor top, RColor bottom, bool flat, float innerAlpha, float outerAlpha)
+    {
+        var ci0 = ColorConvert.WithAlpha(Shade(in0.Y, h, top, bottom, flat), innerAlpha);
+        var ci1 = flat ? ci0 : ColorConvert.WithAlpha(Shade(in1.Y, h, top, bottom, flat), innerAlpha);
+        var co0 = ColorConvert.WithAlpha(Shade(out0.Y, h, top, bottom, flat), outerAlpha);
+        var co1 = flat ? co0 : ColorConvert.WithAlpha(Shade(out1.Y, h, top, bottom, flat), outerAlpha);
+        Rlgl.CheckRenderBatchLimit(4);
+        Vert(in0, ci0); Vert(out0, co0); Vert(out1, co1); Vert(in1, ci1);
+    }
+
+    private static RColor Shade(float y, float h, RColor top, RColor bottom, bool flat) =>
+        flat ? top : ColorConvert.Lerp(top, bottom, Math.Clamp((y + h * 0.5f) / h, 0f, 1f));
+
     private static void Begin()
     {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
+        // The white texel in the middle of the default texture; every vertex keeps it.
+        Rlgl.TexCoord2f(0.5f, 0.5f);
     }
 
     private static void End()
@@ -146,7 +177,6 @@ public static class UIShapes
     private static void Vert(Vector2 p, RColor c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 }

@@ -6,14 +6,15 @@ namespace Flagflow.Desktop;
 /// One frame's key presses, read from the window library's press queue: a key tapped and let go between two
 /// frames is in the queue although it is no longer down, where a look at the key's state would miss it.
 /// </summary>
-public readonly record struct KeyPresses(IReadOnlyList<string> Keys, bool ToggleFullscreen)
+public readonly record struct KeyPresses(IReadOnlyList<string> Keys, bool ToggleFullscreen, bool ToggleFrameTimes = false)
 {
     /// <param name="nextPressed">Takes the next key from the press queue; 0 when it is empty.</param>
     /// <param name="isDown">Whether a key is held now.</param>
     public static KeyPresses Read(Func<int> nextPressed, Func<KeyboardKey, bool> isDown)
     {
-        var keys = new List<string>();
-        bool toggle = false;
+        // Made only when a key came: most frames have none, and they must leave no garbage.
+        List<string>? keys = null;
+        bool toggle = false, frameTimes = false;
         // Alt may have been let go again by the time the frame runs; pressed earlier in the queue it still counts.
         bool alt = isDown(KeyboardKey.LeftAlt) || isDown(KeyboardKey.RightAlt);
         // A bounded drain: the queue holds only so many keys, and a stuck source must not hang the frame.
@@ -24,9 +25,10 @@ public readonly record struct KeyPresses(IReadOnlyList<string> Keys, bool Toggle
             var key = (KeyboardKey)code;
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = true; continue; }
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { toggle = true; continue; }
+            if (key == KeyboardKey.F3) { frameTimes = !frameTimes; continue; }
             foreach (var (k, name) in KeyMap.Keys)
-                if (k == key && !keys.Contains(name)) keys.Add(name);
+                if (k == key && !(keys ??= new List<string>()).Contains(name)) keys.Add(name);
         }
-        return new KeyPresses(keys, toggle);
+        return new KeyPresses(keys ?? (IReadOnlyList<string>)Array.Empty<string>(), toggle, frameTimes);
     }
 }

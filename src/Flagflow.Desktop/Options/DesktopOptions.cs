@@ -31,6 +31,10 @@ public sealed class DesktopOptions
     public IReadOnlyList<ScriptedTap> Taps { get; init; } = Array.Empty<ScriptedTap>();
     /// <summary>With --level: set the level's pieces to its stored solution through the controller and press play.</summary>
     public bool Solve { get; init; }
+    /// <summary>At the end of a --frames run, print one key=value line of frame times, allocation and memory.</summary>
+    public bool FrameReport { get; init; }
+    /// <summary>Drawing quality: null picks it from the GPU at start (a software renderer gets the light one).</summary>
+    public GraphicsQuality? Quality { get; init; }
 
     public const string Usage = """
         Usage: Flagflow [options]
@@ -52,6 +56,9 @@ public sealed class DesktopOptions
           --test-pattern         draw the renderer's check scene instead of the game
           --tap X,Y@F            press at window pixel X,Y on frame F, release on the next (repeatable)
           --solve                with --level: play the level's stored solution, then press play
+          --quality auto|low|high  drawing quality (default auto: low on a software renderer);
+                                 also $FLAGFLOW_QUALITY
+          --frame-report         with --frames: print frame times, allocation and memory at the end
         """;
 
     /// <summary>Reads the command line. <paramref name="env"/> looks up environment variables (injected for tests).</summary>
@@ -60,7 +67,8 @@ public sealed class DesktopOptions
         string? dataDir = null, language = null, screenshot = null;
         int width = DefaultWidth, height = DefaultHeight;
         int? level = null, frames = null, seed = null;
-        bool fullscreen = false, windowed = false, pattern = false, solve = false;
+        bool fullscreen = false, windowed = false, pattern = false, solve = false, report = false;
+        string? quality = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var taps = new List<ScriptedTap>();
 
@@ -77,11 +85,12 @@ public sealed class DesktopOptions
             if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");
 
             // Flags without a value must not be handed one.
-            if (name is "--fullscreen" or "--test-pattern" or "--solve")
+            if (name is "--fullscreen" or "--test-pattern" or "--solve" or "--frame-report")
             {
                 if (inlineValue is not null) return OptionsParseResult.Fail($"{name} takes no value.");
                 if (name == "--fullscreen") fullscreen = true;
                 else if (name == "--solve") solve = true;
+                else if (name == "--frame-report") report = true;
                 else pattern = true;
                 continue;
             }
@@ -127,6 +136,9 @@ public sealed class DesktopOptions
                     if (!ScriptedTap.TryParse(value, out var tap)) return OptionsParseResult.Fail($"--tap expects X,Y@FRAME with a frame from 1, e.g. 270,880@30; got '{value}'.");
                     taps.Add(tap);
                     break;
+                case "--quality":
+                    quality = value;
+                    break;
                 case "--seed":
                     if (!TryParseInt(value, int.MinValue, int.MaxValue, out var s)) return OptionsParseResult.Fail($"--seed expects a whole number; got '{value}'.");
                     seed = s;
@@ -137,6 +149,15 @@ public sealed class DesktopOptions
         if (fullscreen && windowed) return OptionsParseResult.Fail("--fullscreen and --windowed cannot both be given.");
         if (solve && level is null) return OptionsParseResult.Fail("--solve needs --level N: it plays that level's solution.");
         if (screenshot is not null && frames is null) frames = DefaultScreenshotFrames;
+        if (report && frames is null) return OptionsParseResult.Fail("--frame-report needs --frames N: it reports on that many frames.");
+        quality ??= NonEmpty(env("FLAGFLOW_QUALITY"));
+        GraphicsQuality? chosen = null;
+        if (quality is not null && !string.Equals(quality, "auto", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Enum.TryParse<GraphicsQuality>(quality, ignoreCase: true, out var q) || !Enum.IsDefined(q) || int.TryParse(quality, out _))
+                return OptionsParseResult.Fail($"--quality expects auto, low or high; got '{quality}'.");
+            chosen = q;
+        }
 
         dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR")) ?? PlayerDataFolder.Default(env, PlayerDataFolder.Current);
         if (dataDir is null) return OptionsParseResult.Fail("cannot tell where your user data folder is (no home folder is set); give one with --data-dir DIR.");
@@ -156,11 +177,13 @@ public sealed class DesktopOptions
             TestPattern = pattern,
             Taps = taps,
             Solve = solve,
+            FrameReport = report,
+            Quality = chosen,
         });
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--lang"
-        or "--screenshot" or "--frames" or "--seed" or "--test-pattern" or "--tap" or "--solve";
+        or "--screenshot" or "--frames" or "--seed" or "--test-pattern" or "--tap" or "--solve" or "--quality" or "--frame-report";
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 

@@ -111,7 +111,8 @@ public sealed class FontFace : IDisposable
     public float Measure(string text, float size) => Measure(text.AsSpan(), size);
 
     /// <summary>Draws one line with its top left at <paramref name="origin"/>; marks sit centred over the glyph before them.</summary>
-    public void DrawLine(string text, Vector2 origin, float size, RColor color, RColor[]? colors, int colorOffset)
+    /// <param name="colors">Markup colours by character (null entries and a null array take <paramref name="color"/>), faded with its alpha.</param>
+    public void DrawLine(string text, Vector2 origin, float size, RColor color, Flagflow.Engine.Color?[]? colors, int colorOffset)
     {
         float scale = size / Font.BaseSize, spacing = Spacing(size);
         float x = origin.X;
@@ -119,7 +120,8 @@ public sealed class FontFace : IDisposable
         int i = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var c = colors is null ? color : colors[Math.Min(colorOffset + i, colors.Length - 1)];
+            var c = colors is not null && colors[Math.Min(colorOffset + i, colors.Length - 1)] is { } rc
+                ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
             i += rune.Utf16SequenceLength;
             int cp = Drawn(rune);
             if (cp < 0) continue;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.Text;
 using Flagflow.Engine.UI;
+using EColor = Flagflow.Engine.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Flagflow.Desktop;
@@ -24,9 +25,12 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
     public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
 
-    /// <summary>A text laid out in its box: the face and size it is drawn at, its lines, and whether it fits.</summary>
-    public sealed record Block(FontFace Face, bool Rtl, string Plain, float Size, List<TextLayout.Line> Lines,
-        float LineAdvance, float InkTop, float Height, float Width, bool Fits);
+    /// <summary>
+    /// A text laid out in its box, made once per text, size and box rather than every frame: the face and size
+    /// it is drawn at, its lines shaped and measured, its markup colours by character, and whether it fits.
+    /// </summary>
+    public sealed record Block(FontFace Face, bool Rtl, float Size, (string Visual, float Width, int Start)[] Lines,
+        float LineAdvance, float InkTop, float Height, float Width, bool Fits, EColor?[]? Colors);
 
     public FontSet(string contentFolder)
     {
@@ -92,7 +96,8 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         if (_blocks.TryGetValue(key, out var block)) return block;
         if (_blocks.Count > 2048) _blocks.Clear();
 
-        var plain = rich ? RichText.Strip(content) : content;
+        var runs = rich ? RichText.Parse(content) : null;
+        var plain = runs is null ? content : string.Concat(runs.Select(r => r.Text));
         bool rtl = ArabicShaper.ContainsRtl(plain);
         var face = rtl ? _arabic : _main;
         var ink = rtl ? _arabicInk : _mainInk;
@@ -105,9 +110,28 @@ public sealed class FontSet : IDisposable, ITextMeasurer
             s => TextLayout.Wrap(plain, w, (a, n) => Width(s, a, n)),
             (s, line) => Width(s, line.Start, line.Length),
             BlockHeight);
-        float widest = fit.Lines.Count == 0 ? 0f : fit.Lines.Max(l => Width(fit.Size, l.Start, l.Length));
-        block = new Block(face, rtl, plain, fit.Size * factor, fit.Lines, Advance(fit.Size), ink.Top * fit.Size * factor,
-            BlockHeight(fit.Size, Math.Max(1, fit.Lines.Count)), widest, fit.Fits);
+        float size = fit.Size * factor;
+        var lines = new (string, float, int)[fit.Lines.Count];
+        float widest = 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var text = plain.Substring(fit.Lines[i].Start, fit.Lines[i].Length);
+            var visual = rtl ? Shape(text) : text;
+            float width = face.Measure(visual, size);
+            lines[i] = (visual, width, fit.Lines[i].Start);
+            widest = MathF.Max(widest, width);
+        }
+        // Shaped Arabic loses the markup colours and keeps the text's colour.
+        EColor?[]? colors = null;
+        if (runs is not null && !rtl && runs.Any(r => r.Color is not null))
+        {
+            colors = new EColor?[plain.Length];
+            int k = 0;
+            foreach (var r in runs)
+                for (int j = 0; j < r.Text.Length; j++) colors[k++] = r.Color;
+        }
+        block = new Block(face, rtl, size, lines, Advance(fit.Size), ink.Top * size,
+            BlockHeight(fit.Size, Math.Max(1, fit.Lines.Count)), widest, fit.Fits, colors);
         _blocks[key] = block;
         return block;
     }
@@ -117,7 +141,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     {
         if (string.IsNullOrEmpty(content) || fontSize <= 0f) return new TextExtent(0f, 0f, 0);
         var b = Layout(content, richText, fontSize, fontSize, maxWidth, float.MaxValue);
-        return new TextExtent(b.Width, b.Height, b.Lines.Count);
+        return new TextExtent(b.Width, b.Height, b.Lines.Length);
     }
 
     /// <summary>Draws text into a w x h box centred on the current origin, shrunk to fit it down to <paramref name="minPx"/>.</summary>
@@ -126,34 +150,12 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
         var block = Layout(content, rich, sizePx, minPx, w, h);
         var face = block.Face;
-        var plain = block.Plain;
         float size = block.Size;
         // Centred on the letters' ink, not on the face's nominal line box.
         float top = -block.Height * 0.5f - block.InkTop;
-
-        // Per-character colours from the markup; shaped Arabic loses them and keeps the text's colour.
-        RColor[]? colors = null;
-        if (rich)
+        for (int li = 0; li < block.Lines.Length; li++)
         {
-            var runs = RichText.Parse(content);
-            if (runs.Any(r => r.Color is not null))
-            {
-                colors = new RColor[plain.Length];
-                int k = 0;
-                foreach (var r in runs)
-                {
-                    var c = r.Color is { } rc ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
-                    for (int j = 0; j < r.Text.Length; j++) colors[k++] = c;
-                }
-            }
-        }
-
-        for (int li = 0; li < block.Lines.Count; li++)
-        {
-            var line = block.Lines[li];
-            var text = plain.Substring(line.Start, line.Length);
-            var visual = block.Rtl ? Shape(text) : text;
-            float width = face.Measure(visual, size);
+            var (visual, width, start) = block.Lines[li];
             float x = align switch
             {
                 TextAlign.Left => -w * 0.5f,
@@ -166,7 +168,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
                 var sh = ColorConvert.WithAlpha(sc, color.A / 255f);
                 face.DrawLine(visual, new Vector2(x, y + MathF.Max(1f, size * 0.06f)), size, sh, null, 0);
             }
-            face.DrawLine(visual, new Vector2(x, y), size, color, block.Rtl ? null : colors, line.Start);
+            face.DrawLine(visual, new Vector2(x, y), size, color, block.Colors, start);
         }
     }
 

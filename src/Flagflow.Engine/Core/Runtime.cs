@@ -173,7 +173,10 @@ public sealed class Runtime
     private void RunStarts()
     {
         if (_toStart.Count == 0) return;
-        var batch = _toStart.ToArray();
+        // A reused snapshot: components that wait inactive stay listed, and a copy every frame would be garbage.
+        var batch = _startBuffer;
+        batch.Clear();
+        batch.AddRange(_toStart);
         foreach (var c in batch)
         {
             if (c.destroyed) { _toStart.Remove(c); continue; }
@@ -185,6 +188,7 @@ public sealed class Runtime
     }
 
     private readonly List<Component> _updateBuffer = new();
+    private readonly List<Component> _startBuffer = new();
 
     private void RunUpdates()
     {
@@ -321,8 +325,5 @@ public sealed class Runtime
         foreach (var root in _roots.ToArray()) SceneObject.Walk(root, visit);
     }
 
-    public IEnumerable<T> AllComponents<T>() where T : class
-    {
-        foreach (var c in _components) if (!c.destroyed && c is T t) yield return t;
-    }
+    public ComponentQuery<T> AllComponents<T>() where T : class => new(_components);
 }

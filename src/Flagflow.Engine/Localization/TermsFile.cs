@@ -22,8 +22,24 @@ internal sealed class TermsFile
 
     public Dictionary<string, string?[]> Texts { get; }
 
+    /// <summary>The whole game's texts fit in a few kilobytes; a bigger file is not a terms file.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Longer than any widget of the game can show, even shrunk to fit.</summary>
+    public const int MaxTextLength = 120;
+
     public static TermsFile Load(string path)
     {
+        if (Storage.NativeFiles.KindOf(path) is not (Storage.FileKind.Regular or Storage.FileKind.Missing))
+        {
+            throw new TermsFileException(path, "(file)", "not a regular file");
+        }
+
+        if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
+        {
+            throw new TermsFileException(path, "(file)", $"larger than {MaxFileBytes} bytes");
+        }
+
         byte[] bytes = File.ReadAllBytes(path);
         return Parse(bytes, path);
     }
@@ -180,7 +196,13 @@ internal sealed class TermsFile
                     throw ctx.Fail($"expected a string, found {reader.TokenType}");
                 }
 
-                term.Texts.Add((language, ReadString(ref reader, ctx), ctx.Member));
+                string text = ReadString(ref reader, ctx);
+                if (text.Length > MaxTextLength)
+                {
+                    throw ctx.Fail($"a text of {text.Length} characters is longer than any widget can show (at most {MaxTextLength})");
+                }
+
+                term.Texts.Add((language, text, ctx.Member));
             }
 
             ctx.Member = termMember;

@@ -13,11 +13,4 @@ public static class Physics
         PhysicsWorld.Of(Runtime.Current).Raycast(ray, maxDistance, layerMask, out hit);
 
     public static bool Raycast(Ray ray, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, ~0, out hit);
-
-    /// <summary>Gravity of the current level in the plane (x, z).</summary>
-    public static System.Numerics.Vector2 Gravity
-    {
-        get => PhysicsWorld.Of(Runtime.Current).Gravity;
-        set => PhysicsWorld.Of(Runtime.Current).Gravity = value;
-    }
 }

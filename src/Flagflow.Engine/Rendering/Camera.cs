@@ -15,7 +15,14 @@ public sealed class Camera : Component
     public Color Background = new(0.1f, 0.12f, 0.16f);
 
     /// <summary>The camera the scene is seen through: the first active one.</summary>
-    public static Camera? Main => Runtime.Current.AllComponents<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled);
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in Runtime.Current.AllComponents<Camera>()) if (c.IsActiveAndEnabled) return c;
+            return null;
+        }
+    }
 
     /// <summary>A ray from the camera through a screen pixel (origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 pixel)

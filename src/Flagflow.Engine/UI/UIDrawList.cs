@@ -12,32 +12,53 @@ public readonly record struct UIDrawItem(Graphic Graphic, Vector2 Center, Vector
 public static class UIDrawList
 {
     private readonly record struct Layer(int Order, int Seq, SceneObject Root, float Alpha, bool Blocks, bool Interactable);
+    private readonly record struct Span(int Order, int Seq, int Start, int Count);
 
-    public static List<UIDrawItem> Build(Runtime rt)
+    /// <summary>The lists one build works in, kept per thread so a frame's builds allocate nothing once warm.</summary>
+    private sealed class Buffers
     {
-        var layers = new List<Layer>();
-        int seq = 0;
-        foreach (var canvas in rt.AllComponents<Canvas>())
-            if (canvas.IsActiveAndEnabled) layers.Add(new Layer(canvas.SortingOrder, seq++, canvas.Object, 1f, true, true));
-        var items = new List<UIDrawItem>();
-        // Overrides found while walking become layers of their own, walked in turn.
-        var perLayer = new List<(Layer layer, List<UIDrawItem> items)>();
-        var queue = new Queue<Layer>(layers);
-        while (queue.Count > 0)
-        {
-            var layer = queue.Dequeue();
-            var list = new List<UIDrawItem>();
-            Walk(layer.Root, layer.Alpha, layer.Blocks, layer.Interactable, list, isLayerRoot: true, found =>
-            {
-                queue.Enqueue(found with { Seq = seq++ });
-            });
-            perLayer.Add((layer, list));
-        }
-        foreach (var (_, list) in perLayer.OrderBy(p => p.layer.Order).ThenBy(p => p.layer.Seq)) items.AddRange(list);
-        return items;
+        public readonly List<Layer> Queue = new();
+        public readonly List<Span> Spans = new();
+        public readonly List<UIDrawItem> Walked = new();
+        public readonly List<UIDrawItem> Items = new();
+        public int Seq;
     }
 
-    private static void Walk(SceneObject go, float alpha, bool blocks, bool interactable, List<UIDrawItem> into, bool isLayerRoot, Action<Layer> foundOverride)
+    [ThreadStatic] private static Buffers? _buffers;
+
+    /// <summary>
+    /// The draw list of this frame. The list is reused by the next build on the same thread: read it, do not keep it.
+    /// </summary>
+    public static List<UIDrawItem> Build(Runtime rt)
+    {
+        var b = _buffers ??= new Buffers();
+        b.Queue.Clear(); b.Spans.Clear(); b.Walked.Clear(); b.Items.Clear();
+        b.Seq = 0;
+        foreach (var canvas in rt.AllComponents<Canvas>())
+            if (canvas.IsActiveAndEnabled) b.Queue.Add(new Layer(canvas.SortingOrder, b.Seq++, canvas.Object, 1f, true, true));
+        // Overrides found while walking become layers of their own, walked in turn.
+        for (int q = 0; q < b.Queue.Count; q++)
+        {
+            var layer = b.Queue[q];
+            int start = b.Walked.Count;
+            Walk(layer.Root, layer.Alpha, layer.Blocks, layer.Interactable, b, isLayerRoot: true);
+            b.Spans.Add(new Span(layer.Order, layer.Seq, start, b.Walked.Count - start));
+        }
+        // A stable insertion sort: there are only a handful of layers, and it needs no comparer.
+        var spans = b.Spans;
+        for (int i = 1; i < spans.Count; i++)
+        {
+            var x = spans[i];
+            int j = i - 1;
+            while (j >= 0 && (spans[j].Order > x.Order || (spans[j].Order == x.Order && spans[j].Seq > x.Seq))) { spans[j + 1] = spans[j]; j--; }
+            spans[j + 1] = x;
+        }
+        foreach (var sp in spans)
+            for (int i = 0; i < sp.Count; i++) b.Items.Add(b.Walked[sp.Start + i]);
+        return b.Items;
+    }
+
+    private static void Walk(SceneObject go, float alpha, bool blocks, bool interactable, Buffers b, bool isLayerRoot)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var group = go.GetComponent<CanvasGroup>();
@@ -52,7 +73,7 @@ public static class UIDrawList
             var ov = go.GetComponent<SortingOverride>();
             if (ov is { Enabled: true })
             {
-                foundOverride(new Layer(ov.Order, 0, go, alpha, blocks, interactable));
+                b.Queue.Add(new Layer(ov.Order, b.Seq++, go, alpha, blocks, interactable));
                 return;
             }
         }
@@ -62,11 +83,11 @@ public static class UIDrawList
             var t = go.Transform;
             var s = t.WorldScale;
             var pos = t.Position;
-            into.Add(new UIDrawItem(g, new Vector2(pos.X, pos.Y), new Vector2(g.Width * MathF.Abs(s.X), g.Height * MathF.Abs(s.Y)),
+            b.Walked.Add(new UIDrawItem(g, new Vector2(pos.X, pos.Y), new Vector2(g.Width * MathF.Abs(s.X), g.Height * MathF.Abs(s.Y)),
                 alpha * g.Color.A, blocks, interactable, t.EulerAngles.Z, s.X < 0));
         }
         for (int i = 0; i < go.Transform.ChildCount; i++)
-            Walk(go.Transform.GetChild(i).Object, alpha, blocks, interactable, into, false, foundOverride);
+            Walk(go.Transform.GetChild(i).Object, alpha, blocks, interactable, b, false);
     }
 
     /// <summary>Converts a screen pixel (origin top left) to reference canvas units (origin centre, y up).</summary>

@@ -1,21 +1,43 @@
+using System.Text.Json;
 using Flagflow.Engine;
 using Flagflow.Engine.Audio;
+using Flagflow.Engine.Fluid;
+using Flagflow.Game.Levels;
 
 namespace Flagflow.Game;
 
-/// <summary>The game's content folder (levels, localization, fonts, sounds) for this run.</summary>
-public static class GameContent
+/// <summary>
+/// The game's content folder for one runtime (levels, localization, fonts, sounds, level assets) and what is
+/// read from it by name. Sounds are read once per runtime; a broken asset names its file and field.
+/// </summary>
+public sealed class GameContent
 {
-    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    public static string PathOf(params string[] parts) => Path.Combine(new[] { Folder }.Concat(parts).ToArray());
+    private GameContent(string folder) { Folder = folder; }
 
-    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    /// <summary>The folder shipped beside the game.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string Folder { get; }
+
+    /// <summary>Gives <paramref name="rt"/> its content folder; the game does this once, before any scene is built.</summary>
+    public static GameContent Attach(Runtime rt, string folder)
+    {
+        if (rt.FindSystem<GameContent>() is { } had && had.Folder != folder)
+            throw new InvalidOperationException($"This runtime already reads its content from {had.Folder}.");
+        return rt.GetSystem(() => new GameContent(folder));
+    }
+
+    public static GameContent Of(Runtime rt) =>
+        rt.FindSystem<GameContent>() ?? throw new InvalidOperationException("This runtime has no game content; the game attaches it at start.");
+
+    public string PathOf(params string[] parts) => Path.Combine(new[] { Folder }.Concat(parts).ToArray());
 
     /// <summary>A sound by name from content/sounds; a missing file gives a silent clip and a log line, never a crash.</summary>
-    public static AudioClip Clip(string name, float fallbackLength = 1f)
+    public AudioClip Clip(string name, float fallbackLength = 1f)
     {
-        if (Clips.TryGetValue(name, out var c)) return c;
+        if (_clips.TryGetValue(name, out var c)) return c;
         var path = PathOf("sounds", name + ".wav");
         try { c = AudioClip.FromWav(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -23,7 +45,71 @@ public static class GameContent
             Log.Warn($"Sound {path} unavailable ({e.Message}); it will be silent.");
             c = new AudioClip(name, null, fallbackLength);
         }
-        Clips[name] = c;
+        _clips[name] = c;
         return c;
+    }
+
+    /// <summary>
+    /// The balls' material ("materials/BallEmitterMaterial" is content/materials/BallEmitterMaterial.json). Their
+    /// radius is not in the asset: it comes from the size table, like every other size.
+    /// </summary>
+    public ParticleEmitterMaterial LoadEmitterMaterial(string name)
+    {
+        using var doc = OpenAsset(name, out var file);
+        var root = doc.RootElement;
+        return new ParticleEmitterMaterial
+        {
+            Radius = LevelSizes.BallRadius,
+            Mass = Positive(root, file, "mass"),
+            Cohesion = NonNegative(root, file, "cohesion"),
+            Viscosity = NonNegative(root, file, "viscosity"),
+        };
+    }
+
+    public ParticleCollisionMaterial LoadCollisionMaterial(string name)
+    {
+        using var doc = OpenAsset(name, out var file);
+        var root = doc.RootElement;
+        return new ParticleCollisionMaterial
+        {
+            Friction = NonNegative(root, file, "friction"),
+            Bounciness = NonNegative(root, file, "bounciness"),
+        };
+    }
+
+    private JsonDocument OpenAsset(string name, out string file)
+    {
+        file = name + ".json";
+        var path = PathOf(file.Split('/'));
+        try
+        {
+            var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+            doc.Dispose();
+            throw new LevelFormatException(file, "(top level)", "expected an object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new LevelFormatException(file, "(file)", e.Message, e);
+        }
+    }
+
+    private static float Number(JsonElement root, string file, string field)
+    {
+        if (!root.TryGetProperty(field, out var v)) throw new LevelFormatException(file, field, "missing");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f)) throw new LevelFormatException(file, field, "expected a number");
+        return f;
+    }
+
+    private static float Positive(JsonElement root, string file, string field)
+    {
+        var f = Number(root, file, field);
+        return f > 0f ? f : throw new LevelFormatException(file, field, "must be above 0");
+    }
+
+    private static float NonNegative(JsonElement root, string file, string field)
+    {
+        var f = Number(root, file, field);
+        return f >= 0f ? f : throw new LevelFormatException(file, field, "must be at least 0");
     }
 }

@@ -1,6 +1,6 @@
 namespace Flagflow.Game.Levels;
 
-/// <summary>A level file that cannot be used, naming the file and the field at fault.</summary>
+/// <summary>A level file or level asset that cannot be used, naming the file and the field at fault.</summary>
 public sealed class LevelFormatException : Exception
 {
     public LevelFormatException(string file, string field, string reason, Exception? inner = null)

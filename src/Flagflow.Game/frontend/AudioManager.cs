@@ -6,7 +6,7 @@ namespace Flagflow.Game;
 /// <summary>Music, sound effects and the haptics that go with them, for the whole run.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    public static AudioManager instance = null!;
 
     public AudioSource BGMSource = null!;
     public AudioClip mainBGM = null!;

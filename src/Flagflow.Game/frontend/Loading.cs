@@ -29,7 +29,7 @@ public sealed class Loading : Component
 
     protected override void OnCreate()
     {
-        PublisherServices.Initialize();
+        PublisherServices.Of(Runtime).Initialize();
         Runtime.Screen.NeverSleep = true;
         Runtime.Screen.RunInBackground = true;
     }

@@ -55,17 +55,17 @@ public sealed class Main : Component
         curUIPanel = UIPanel.Main;
     }
 
-    protected override void OnStart() => AudioManager.instance?.PlayMainBGM();
+    protected override void OnStart() => AudioManager.instance.PlayMainBGM();
 
     /// <summary>The shop is not part of the game: its button only ever says so.</summary>
     public void ShopBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Tip.ShowComingSoonTip();
     }
 
     /// <summary>Bound only in builds that hold the sample scene; the setup checks, not this handler.</summary>
-    public void SampleSceneOnclick() => SceneLoader.instance?.LoadScene(SampleSceneName);
+    public void SampleSceneOnclick() => SceneLoader.instance.LoadScene(SampleSceneName);
 
     internal static void ResetStatics()
     {

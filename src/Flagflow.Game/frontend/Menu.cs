@@ -29,7 +29,7 @@ public sealed class Menu : Component
 
     public void MenuBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         isClick = true;
         isShow = !isShow;
         showTweener?.Kill();

@@ -5,7 +5,7 @@ namespace Flagflow.Game;
 /// <summary>Every scene switch after boot: behind the transition, with game time frozen until the new scene is uncovered.</summary>
 public sealed class SceneLoader : Component
 {
-    public static SceneLoader? instance;
+    public static SceneLoader instance = null!;
 
     public Transition currentTransition = null!;
 
@@ -21,7 +21,7 @@ public sealed class SceneLoader : Component
     {
         if (!LoadAble) return;
         // A level whose file broke is not entered: the player stays where they are, told why, and can go on.
-        if (Scenes.GameScenes.LevelProblem(SceneName) is { } problem)
+        if (Scenes.GameScenes.LevelProblem(Runtime, SceneName) is { } problem)
         {
             Log.Error($"Level not loaded: {problem}");
             Tip.instance?.ShowTip(Localization.Text("LevelBrokenTip"));

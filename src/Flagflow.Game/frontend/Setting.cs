@@ -42,7 +42,7 @@ public sealed class Setting : Component
     public void SettingBtnOnclick()
     {
         if (Main.curUIPanel != Main.UIPanel.Main) return;
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         settingPanel.SetActive(true);
         Main.curUIPanel = Main.UIPanel.Setting;
         Dimmer.TweenAlpha(Config.UI_BG_ALPHA, Config.UI_DISPLAY_DURATION).SetEase(Ease.Linear).SetUnscaled();
@@ -51,7 +51,7 @@ public sealed class Setting : Component
 
     public void SettingCloseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Dimmer.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).SetUnscaled();
         settingWindow.Transform.TweenScale(0f, Config.UI_HIDE_DURATION).SetEase(Ease.InBack).SetUnscaled().OnComplete(() =>
         {
@@ -63,17 +63,17 @@ public sealed class Setting : Component
     public void MusicBtnOnclick()
     {
         DataManager.SwitchMusicData();
-        AudioManager.instance?.UpdateMusicState();
+        AudioManager.instance.UpdateMusicState();
         UpdateSettingBtn();
-        AudioManager.instance?.PlaySwitchSound();
+        AudioManager.instance.PlaySwitchSound();
     }
 
     public void SoundBtnOnclick()
     {
         DataManager.SwitchSoundData();
-        AudioManager.instance?.UpdateSoundState();
+        AudioManager.instance.UpdateSoundState();
         UpdateSettingBtn();
-        AudioManager.instance?.PlaySwitchSound();
+        AudioManager.instance.PlaySwitchSound();
     }
 
     /// <summary>The haptics go off before the switch sound, so turning vibration off gives no buzz of its own.</summary>
@@ -82,7 +82,7 @@ public sealed class Setting : Component
         DataManager.SwitchVibrationData();
         Haptics.Enabled = !DataManager.isVibrationOff;
         UpdateSettingBtn();
-        AudioManager.instance?.PlaySwitchSound();
+        AudioManager.instance.PlaySwitchSound();
     }
 
     public void FullscreenBtnOnclick()
@@ -90,7 +90,7 @@ public sealed class Setting : Component
         if (WindowMode.Current is not { } window) return;
         window.ToggleFullscreen();
         UpdateFullscreenMark();
-        AudioManager.instance?.PlaySwitchSound();
+        AudioManager.instance.PlaySwitchSound();
     }
 
     public void EnglishBtnOnclick() => SetLanguage(nameof(Config.Language.English));
@@ -99,7 +99,7 @@ public sealed class Setting : Component
 
     private void SetLanguage(string name)
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         if (Localization.Current is { } layer) layer.CurrentLanguage = name;
         Config.UpdateLanguage();
         UpdateLanguageBtn();

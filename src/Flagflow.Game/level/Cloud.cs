@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagflow.Engine;
-using Flagflow.Engine.Tweening;
 
 namespace Flagflow.Game;
 
@@ -17,7 +16,25 @@ public sealed class Cloud : Component
         Tilt(rng.Range(-10f, 10f));
         Transform.LocalScale = new Vector3(rng.Range(0.8f, 1.6f));
         // The first crossing goes on from where the scene put the cloud, at the speed of a whole crossing.
-        Transform.TweenLocalX(Edge, crossing * (Edge - x0) / (2f * Edge)).SetEase(Ease.Linear).OnComplete(Float);
+        _speed = 2f * Edge / crossing;
+        if (x0 >= Edge) { Float(); _restarted = true; }
+    }
+
+    // A crossing begun in OnStart starts moving on the next frame, not the one that placed it.
+    private bool _restarted;
+
+    // Moved by hand rather than by a tween per crossing: a cloud drifts for ever and must leave no garbage behind.
+    private float _speed;
+
+    protected override void OnUpdate()
+    {
+        float dt = Runtime.Clock.DeltaTime;
+        if (_restarted) { _restarted = false; return; }
+        if (dt <= 0f) return;
+        var p = Transform.LocalPosition;
+        float x = MathF.Min(Edge, p.X + _speed * dt);
+        Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
+        if (x >= Edge) Float();
     }
 
     public void Float()
@@ -26,7 +43,7 @@ public sealed class Cloud : Component
         Transform.LocalScale = new Vector3(rng.Range(0.8f, 1.6f));
         Tilt(rng.Range(-10f, 10f));
         Transform.LocalPosition = new Vector3(-Edge, rng.Range(-600f, 600f), 0f);
-        Transform.TweenLocalX(Edge, rng.Range(15f, 30f)).SetEase(Ease.Linear).OnComplete(Float);
+        _speed = 2f * Edge / rng.Range(15f, 30f);
     }
 
     /// <summary>A tilt about the view axis. The sky the clouds drift in faces the camera, so that axis is the sky's own z.</summary>

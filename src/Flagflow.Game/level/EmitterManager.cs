@@ -25,8 +25,9 @@ public sealed class EmitterManager : Component
     {
         instance = this;
         var tagged = SceneObject.FindAllWithTag(EmitterTag);
-        emitterMaterial = GameResources.LoadEmitterMaterial(EmitterMaterialName);
-        collisionMaterial = GameResources.LoadCollisionMaterial(CollisionMaterialName);
+        var content = GameContent.Of(Runtime);
+        emitterMaterial = content.LoadEmitterMaterial(EmitterMaterialName);
+        collisionMaterial = content.LoadCollisionMaterial(CollisionMaterialName);
         foreach (var go in tagged)
             emitterList.Add(go.GetComponent<BallEmitter>() ?? throw new InvalidOperationException($"Emitter '{go.Name}' has no ball emitter."));
     }
@@ -53,7 +54,7 @@ public sealed class EmitterManager : Component
             // The delay is a game-time tween of our own scale to 1 (we sit at 1), so it pauses with game time and dies with the scene.
             Transform.TweenScale(1f, 0.5f + 0.1f * i).OnComplete(() =>
             {
-                AudioManager.instance?.PlayEmissionSound();
+                AudioManager.instance.PlayEmissionSound();
                 emitter.Enabled = true;
             });
         }

@@ -24,7 +24,12 @@ public sealed class Flag : Component
         var game = Game.instance;
         if (game is null || !game.isPlay) return;
         if (!BodyMotion.Moves(flagRig.Velocity)) return;
+        // In a method of its own: the tween's closure would otherwise be allocated on every frame's call.
+        Hit(game);
+    }
 
+    private void Hit(Game game)
+    {
         game.curFlagNum++;
         // Balls must neither bounce off nor push a flag that has already counted.
         SceneObject.Destroy(GetComponent<ParticleCollider>());
@@ -34,6 +39,6 @@ public sealed class Flag : Component
         model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(() => model.TweenScale(0f, 0.2f).SetEase(Ease.Linear));
         if (game.curFlagNum >= game.tarFlagNum) game.GetPlayResultInAdvance();
         Task.instance?.FlagEvent();
-        AudioManager.instance?.PlayFlagSound();
+        AudioManager.instance.PlayFlagSound();
     }
 }

@@ -42,7 +42,7 @@ public sealed partial class Game : Component
 
     protected override void OnStart()
     {
-        AudioManager.instance?.PlayGameBGM();
+        AudioManager.instance.PlayGameBGM();
         flags = SceneObject.FindAllWithTag("Flag").ToList();
         tarFlagNum = flags.Count;
 
@@ -66,7 +66,7 @@ public sealed partial class Game : Component
     public void PlayBtnOnclick()
     {
         if (isPlay) return;
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         isPlay = true;
         playBtn.Transform.TweenScale(0f, 0.3f).SetUnscaled();
         EmitterManager.instance?.Emission();
@@ -87,13 +87,13 @@ public sealed partial class Game : Component
 
         if (curFlagNum >= tarFlagNum && !isFail) Victory();
         else Failure();
-        ADManager.instance?.InterstitialCount();
+        ADManager.instance.InterstitialCount();
     }
 
     private void Failure()
     {
         failPanel.SetActive(true);
-        AudioManager.instance?.PlayFailureSound();
+        AudioManager.instance.PlayFailureSound();
         var group = failPanel.GetComponent<CanvasGroup>() ?? throw new InvalidOperationException("The failure panel has no alpha group.");
         group.Alpha = 0f;
         group.TweenAlpha(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
@@ -108,7 +108,7 @@ public sealed partial class Game : Component
     {
         DataManager.UpdateAndSaveMoneyData(rewardCount);
         victoryPanel.SetActive(true);
-        AudioManager.instance?.PlayVictorySound();
+        AudioManager.instance.PlayVictorySound();
         var dimmer = victoryPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The victory panel has no image.");
         dimmer.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
         victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(RewardPresentation);
@@ -137,7 +137,7 @@ public sealed partial class Game : Component
 
     public void SingleBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         ShowNextChoices();
     }
 
@@ -151,13 +151,13 @@ public sealed partial class Game : Component
 
     public void DoubleBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
-        ADManager.instance?.ShowRewardedAd(ADManager.RewardADType.Double);
+        AudioManager.instance.PlayClickSound();
+        ADManager.instance.ShowRewardedAd(ADManager.RewardADType.Double);
     }
 
     public void Double()
     {
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
         DataManager.UpdateAndSaveMoneyData(rewardCount);
         rewardCountTextStr = "+" + Config.IntegerFormat(2 * rewardCount);
         rewardCountText.Content = "";
@@ -169,7 +169,7 @@ public sealed partial class Game : Component
 
     public void NextBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         if (Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1))) NextLevel();
         else Tip.ShowComingSoonTip();
     }
@@ -177,26 +177,26 @@ public sealed partial class Game : Component
     public void NextLevel()
     {
         Config.curLevelNum += 1;
-        SceneLoader.instance?.LoadScene(LevelScene(Config.curLevelNum));
+        SceneLoader.instance.LoadScene(LevelScene(Config.curLevelNum));
     }
 
     public void SkipBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
-        if (Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1))) ADManager.instance?.ShowRewardedAd(ADManager.RewardADType.SkipLevel);
+        AudioManager.instance.PlayClickSound();
+        if (Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1))) ADManager.instance.ShowRewardedAd(ADManager.RewardADType.SkipLevel);
         else Tip.ShowComingSoonTip();
     }
 
     public void ReplayBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
-        SceneLoader.instance?.LoadScene(Runtime.Scenes.Active.Name);
+        AudioManager.instance.PlayClickSound();
+        SceneLoader.instance.LoadScene(Runtime.Scenes.Active.Name);
     }
 
     public void PauseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         if (Task.instance is { } board) SceneObject.Destroy(board.Object);
-        SceneLoader.instance?.LoadScene("Main");
+        SceneLoader.instance.LoadScene("Main");
     }
 }

@@ -85,7 +85,7 @@ public sealed class GameControler : Component
         var t = selectDevice.Transform;
         selectDeviceCenterPos = Flat(t.Position);
         selectDeviceOpType = selectDevice.operateType;
-        AudioManager.instance?.PlayDragSound();
+        AudioManager.instance.PlayDragSound();
         switch (selectDeviceOpType)
         {
             case Device.OperateType.Rotate:
@@ -158,7 +158,7 @@ public sealed class GameControler : Component
         var device = selectDevice!;
         var t = device.Transform;
         adsorbTweener?.Kill();
-        AudioManager.instance?.PlayLetSound();
+        AudioManager.instance.PlayLetSound();
         isAdsorbing = true;
         switch (selectDeviceOpType)
         {
@@ -185,7 +185,7 @@ public sealed class GameControler : Component
     private void Rebound()
     {
         var device = selectDevice;
-        AudioManager.instance?.PlayLetSound();
+        AudioManager.instance.PlayLetSound();
         isRebound = true;
         isAdsorbing = true;
         adsorbTweener?.Kill();

@@ -58,7 +58,10 @@ public sealed class LevelDriver
             ?? throw new InvalidOperationException($"The level has no device {step.Device}.");
         var controller = GameControler.instance ?? throw new InvalidOperationException("The level has no controller.");
         var t = device.Transform;
-        var press = PickPixel(device);
+        Vector2 press;
+        // A piece covered by another cannot be picked by a player either: that is the level's fault, told, not thrown.
+        try { press = PickPixel(device); }
+        catch (InvalidOperationException e) { return e.Message.TrimEnd('.'); }
         Host.Press(press);
         if (controller.selectDevice != device) return $"a press on {device.Object.Name} did not pick it up";
 

@@ -6,8 +6,9 @@ namespace Flagflow.Game;
 internal static class CrossScene
 {
     /// <summary>Returns false (and destroys <paramref name="self"/>'s object) when another live one already holds <paramref name="instance"/>.</summary>
-    public static bool Claim<T>(ref T? instance, T self) where T : Component
+    public static bool Claim<T>(ref T instance, T self) where T : Component
     {
+        // Until the first one claims it the field holds null, although its type says a singleton is always there.
         if (instance is not null && !instance.IsDestroyed && instance != self)
         {
             SceneObject.Destroy(self.Object);

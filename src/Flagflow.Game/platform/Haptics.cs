@@ -13,7 +13,10 @@ public static class Haptics
     /// <summary>The global switch; the settings set it to the opposite of "vibration off".</summary>
     public static bool Enabled { get; set; } = true;
 
-    /// <summary>Requests that reached the device, oldest first.</summary>
+    /// <summary>How many of the latest requests are kept: enough to see and test, never a record that grows all run.</summary>
+    public const int PlayedKept = 256;
+
+    /// <summary>The latest requests that reached the device (up to <see cref="PlayedKept"/>), oldest first.</summary>
     public static IReadOnlyList<Kind> Played => _played;
 
     public static event Action<Kind>? Feedback;
@@ -21,6 +24,7 @@ public static class Haptics
     public static void Play(Kind kind)
     {
         if (!Enabled) return;
+        if (_played.Count == PlayedKept) _played.RemoveAt(0);
         _played.Add(kind);
         Feedback?.Invoke(kind);
     }

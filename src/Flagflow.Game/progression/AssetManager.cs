@@ -54,7 +54,7 @@ public sealed class AssetManager : Component
     public void MainMoneyBtnOnclick()
     {
         if (Main.curUIPanel != Main.UIPanel.Main) return;
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Object.SetActive(true);
         mainMoneyCanvas.Enabled = true;
         Main.curUIPanel = Main.UIPanel.SignIn;
@@ -67,19 +67,19 @@ public sealed class AssetManager : Component
 
     public void MainMoneyCloseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         HideAddMoneyImg();
     }
 
     public void ConfirmBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
-        ADManager.instance?.ShowRewardedAd(ADManager.RewardADType.Money);
+        AudioManager.instance.PlayClickSound();
+        ADManager.instance.ShowRewardedAd(ADManager.RewardADType.Money);
     }
 
     public void AddMoney()
     {
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
         MoneyFly(AddMoneyReward);
         HideAddMoneyImg();
     }

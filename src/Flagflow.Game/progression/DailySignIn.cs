@@ -99,12 +99,15 @@ public sealed class DailySignIn : Component
     /// <summary>Reads the stored record into the live one; false (with the text set aside) when it is missing or not in the stored form.</summary>
     public bool ReadSignInData()
     {
-        string? text = Prefs.HasKey(RecordKey) ? Prefs.GetString(RecordKey, null!) : null;
-        string problem;
-        if (text is null)
+        if (!Prefs.HasKey(RecordKey))
         {
-            problem = Prefs.HasKey(RecordKey) ? "is not text" : "is missing";
+            Log.Error($"The sign-in record '{RecordKey}' is missing; a new week starts.");
+            return false;
         }
+        // An entry stored as a number is not text: the sentinel tells the two apart.
+        var text = Prefs.GetString(RecordKey, NotText);
+        string problem;
+        if (ReferenceEquals(text, NotText)) problem = "is not text";
         else
         {
             try
@@ -112,12 +115,14 @@ public sealed class DailySignIn : Component
                 CopySignInData(SignInData.FromJson(text), signInData);
                 return true;
             }
-            catch (FormatException e) { problem = e.Message; }
+            catch (FormatException e) { problem = $"is unreadable ({e.Message})"; }
             Prefs.SetString(RecordKey + ".corrupt", text);
         }
-        Log.Error($"The sign-in record {problem}; kept what there was under '{RecordKey}.corrupt' and started a new week.");
+        Log.Error($"The sign-in record '{RecordKey}' {problem}; kept the text under '{RecordKey}.corrupt' where there was one, and a new week starts.");
         return false;
     }
+
+    private static readonly string NotText = new(' ', 1);
 
     public void SaveSignInData() => Prefs.SetString(RecordKey, signInData.ToJson());
 
@@ -174,7 +179,7 @@ public sealed class DailySignIn : Component
 
     public void SignIn()
     {
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
         AssetManager.instance!.MoneyFly(NextReward);
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;
         signInData.signInCount += 1;
@@ -203,26 +208,26 @@ public sealed class DailySignIn : Component
 
     public void SignInBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         ShowSignInPanel();
     }
 
     public void ConfirmBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         SignIn();
     }
 
     public void ReissueBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         SignIn();
     }
 
     public void SignInCloseBtnOnclick()
     {
         if (signInCG.Alpha != 1f) return;
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         signInCG.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).OnComplete(() =>
         {
             signInCG.BlocksPointer = false;

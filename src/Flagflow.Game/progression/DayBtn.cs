@@ -57,7 +57,7 @@ public sealed class DayBtn : Component
 
     public void DayBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         switch (signInType)
         {
             case DailySignIn.SignInType.SignedIn: Tip.ShowSignedInTip(); break;

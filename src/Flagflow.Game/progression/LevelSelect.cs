@@ -89,7 +89,7 @@ public sealed class LevelSelect : Component
 
     public void LevelBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         var selected = Runtime.Events.Selected;
         Config.curLevelNum = levelBtnList.FindIndex(b => b.Object == selected) + 1;
         var scene = "Level" + Config.curLevelNum.ToString(CultureInfo.InvariantCulture);
@@ -102,7 +102,7 @@ public sealed class LevelSelect : Component
                 var tip = Tip.instance ?? throw new InvalidOperationException("There is no toast layer to carry the task board.");
                 board.Transform.SetParent(tip.Transform);
             }
-            SceneLoader.instance?.LoadScene(scene);
+            SceneLoader.instance.LoadScene(scene);
         }
         else if (exists)
         {

@@ -255,7 +255,7 @@ public sealed class Task : Component
 
     private void SelectPage(int page)
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         selectTaskNum = page;
         UpdateTaskGrid();
     }
@@ -264,7 +264,7 @@ public sealed class Task : Component
 
     public void TaskBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         Object.SetActive(true);
         Main.curUIPanel = Main.UIPanel.Task;
         var backdrop = Backdrop;
@@ -277,7 +277,7 @@ public sealed class Task : Component
 
     public void TaskCloseBtnOnclick()
     {
-        AudioManager.instance?.PlayClickSound();
+        AudioManager.instance.PlayClickSound();
         var backdrop = Backdrop;
         backdrop.TweenAlpha(0f, Config.UI_HIDE_DURATION).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -323,6 +323,6 @@ public sealed class Task : Component
         SaveTaskData(selectTaskData);
         AssetManager.instance!.MoneyFly(coins);
         UpdateTaskGrid();
-        AudioManager.instance?.PlayRewardSound();
+        AudioManager.instance.PlayRewardSound();
     }
 }

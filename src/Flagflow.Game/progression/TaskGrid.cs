@@ -41,7 +41,7 @@ public sealed class TaskGrid : Component
     public void SkipBtnOnclick()
     {
         Task.instance!.selectTaskData = taskData;
-        ADManager.instance?.ShowRewardedAd(ADManager.RewardADType.SkipTask);
+        ADManager.instance.ShowRewardedAd(ADManager.RewardADType.SkipTask);
     }
 
     public void AcquireBtnOnclick()

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Flagflow.Game.Scenes.LevelSizes;
+using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;
 

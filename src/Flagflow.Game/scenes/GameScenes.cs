@@ -10,7 +10,7 @@ public static class GameScenes
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
         rt.Scenes.Register("Main", MainScene.Build);
-        var folder = GameContent.PathOf("levels");
+        var folder = GameContent.Of(rt).PathOf("levels");
         foreach (var n in LevelFile.ListNumbers(folder))
         {
             var path = Path.Combine(folder, $"Level{n}.json");
@@ -22,10 +22,10 @@ public static class GameScenes
     /// Why a level scene's file cannot be played (it is read at the switch, so it can break while the game
     /// runs), or null for a good level and for every scene that is no level file.
     /// </summary>
-    public static string? LevelProblem(string sceneName)
+    public static string? LevelProblem(Runtime rt, string sceneName)
     {
         if (!sceneName.StartsWith("Level", StringComparison.Ordinal)) return null;
-        var path = GameContent.PathOf("levels", sceneName + ".json");
+        var path = GameContent.Of(rt).PathOf("levels", sceneName + ".json");
         if (!Path.Exists(path)) return null;
         try { LevelFile.Load(path); return null; }
         catch (LevelFormatException e) { return e.Message; }

@@ -5,7 +5,7 @@ using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
-using static Flagflow.Game.Scenes.LevelSizes;
+using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;
 

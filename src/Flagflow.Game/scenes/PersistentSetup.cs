@@ -70,16 +70,17 @@ public static class PersistentSetup
     {
         var go = new SceneObject(rt, "AudioManager");
         var audio = go.AddComponent<AudioManager>();
+        var content = GameContent.Of(rt);
         audio.BGMSource = go.AddComponent<AudioSource>();
         audio.BGMSource.Loop = true;
-        audio.mainBGM = GameContent.Clip("main_bgm", 24f);
-        audio.gameBGM = GameContent.Clip("game_bgm", 24f);
+        audio.mainBGM = content.Clip("main_bgm", 24f);
+        audio.gameBGM = content.Clip("game_bgm", 24f);
         var group = new SceneObject(rt, "SoundSources", go.Transform);
         audio.soundSourceParent = group;
         AudioSource Effect(string name, float volume)
         {
             var s = new SceneObject(rt, name, group.Transform).AddComponent<AudioSource>();
-            s.Clip = GameContent.Clip(name, 0.3f);
+            s.Clip = content.Clip(name, 0.3f);
             s.Volume = volume;
             return s;
         }
@@ -91,7 +92,7 @@ public static class PersistentSetup
         audio.failureSource = Effect("failure", 0.6f);
         audio.dragSource = Effect("drag", 0.4f);
         audio.letSource = Effect("let", 0.4f);
-        audio.emissionSound = GameContent.Clip("emission", 0.5f);
-        audio.flagSound = GameContent.Clip("flag", 0.5f);
+        audio.emissionSound = content.Clip("emission", 0.5f);
+        audio.flagSound = content.Clip("flag", 0.5f);
     }
 }

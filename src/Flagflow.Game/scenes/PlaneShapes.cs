@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Game.Levels;
 
 namespace Flagflow.Game.Scenes;
 

@@ -38,9 +38,11 @@ public static class SignInPanel
         UiKit.Label(banner.Transform, "SignInTitle", 0, 0, 600, 110, 64, Color.White, term: "SignInTitle");
         UiKit.IconButton(w, "SignInCloseBtn", 410, 570, 104, UiKit.Muted, "close", signIn.SignInCloseBtnOnclick).AddComponent<BackKey>();
 
+        // The glows sit under every cell, so a pulse spreads evenly onto the neighbours on both sides.
+        var glows = UiKit.Node(w, "Glows").Transform;
         for (int i = 0; i < 6; i++)
-            signIn.dayBtnList.Add(Cell(w, i, -300f + 300f * (i % 3), i < 3 ? 320f : 0f, 270f, 290f, wide: false));
-        signIn.dayBtnList.Add(Cell(w, 6, 0f, -300f, 870f, 240f, wide: true));
+            signIn.dayBtnList.Add(Cell(w, glows, i, -300f + 300f * (i % 3), i < 3 ? 320f : 0f, 270f, 290f, wide: false));
+        signIn.dayBtnList.Add(Cell(w, glows, 6, 0f, -300f, 870f, 240f, wide: true));
 
         signIn.signInConfirmBtn = UiKit.Button(w, "SignInConfirmBtn", 0, -530, 520, 130, UiKit.Green, "SignIn", signIn.ConfirmBtnOnclick, icon: "check");
         signIn.reissueBtn = UiKit.Button(w, "ReissueBtn", 0, -530, 520, 130, UiKit.Blue, "Reissue", signIn.ReissueBtnOnclick, icon: "calendar");
@@ -48,7 +50,7 @@ public static class SignInPanel
         return signIn;
     }
 
-    private static DayBtn Cell(Transform window, int day, float x, float y, float width, float height, bool wide)
+    private static DayBtn Cell(Transform window, Transform glows, int day, float x, float y, float width, float height, bool wide)
     {
         var hit = UiKit.Box(window, "Day" + (day + 1), x, y, width, height, Color.Clear, ImageShape.Rect);
         var go = hit.Object;
@@ -56,7 +58,7 @@ public static class SignInPanel
         var t = go.Transform;
 
         // Just hidden behind the cell at rest; its pulse grows it out past the edges.
-        var light = UiKit.Box(t, "LightImg", wide ? -250 : 0, 0, 250, 250, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
+        var light = UiKit.Box(glows, "LightImg" + (day + 1), x + (wide ? -250 : 0), y, 250, 250, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
         light.PointerTarget = false;
         cell.lightImg = light.Object;
         var plain = UiKit.Box(t, "DisableBG", 0, 0, width, height, CellPlain, ImageShape.Rounded, 36f);

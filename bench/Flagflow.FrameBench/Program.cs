@@ -1,0 +1,3 @@
+using Flagflow.FrameBench;
+
+return FrameBench.Run(args);

@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+
+namespace Flagflow.Desktop;
+
+/// <summary>
+/// The two GL calls raylib does not pass on: which renderer we are on, and waiting until GL has done all it
+/// was asked (for measurements only). Both are harmless no-ops where GL cannot be found.
+/// </summary>
+public static unsafe class GlNative
+{
+    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02;
+    private static readonly nint Library = Load();
+    private static readonly delegate* unmanaged<void> FinishFn = (delegate* unmanaged<void>)Export("glFinish");
+    private static readonly delegate* unmanaged<uint, byte*> GetStringFn = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+
+    private const uint GlStencilTest = 0x0B90, GlStencilBufferBit = 0x0400, GlEqual = 0x0202, GlKeep = 0x1E00, GlIncr = 0x1E02;
+    private const uint GlFramebuffer = 0x8D40, GlStencil = 0x1802, GlStencilSize = 0x2217, GlDrawFramebufferBinding = 0x8CA6;
+    private static readonly delegate* unmanaged<uint, void> EnableFn = (delegate* unmanaged<uint, void>)Export("glEnable");
+    private static readonly delegate* unmanaged<uint, void> DisableFn = (delegate* unmanaged<uint, void>)Export("glDisable");
+    private static readonly delegate* unmanaged<uint, void> ClearFn = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<int, void> ClearStencilFn = (delegate* unmanaged<int, void>)Export("glClearStencil");
+    private static readonly delegate* unmanaged<uint, int, uint, void> StencilFuncFn = (delegate* unmanaged<uint, int, uint, void>)Export("glStencilFunc");
+    private static readonly delegate* unmanaged<uint, uint, uint, void> StencilOpFn = (delegate* unmanaged<uint, uint, uint, void>)Export("glStencilOp");
+    private static readonly delegate* unmanaged<uint, void> StencilMaskFn = (delegate* unmanaged<uint, void>)Export("glStencilMask");
+    private const uint GlStencilBits = 0x0D57;
+    private static readonly delegate* unmanaged<uint> GetErrorFn = (delegate* unmanaged<uint>)Export("glGetError");
+    private static readonly delegate* unmanaged<uint, int*, void> GetIntegervFn = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
+
+    /// <summary>Stencil bits of the window's framebuffer (0 when unknown); asks GL once a context is current.</summary>
+    public static int WindowStencilBits()
+    {
+        if (GetIntegervFn == null) return 0;
+        int bound = -1;
+        GetIntegervFn(GlDrawFramebufferBinding, &bound);
+        if (bound != 0) return 0;
+        // A 3.0 entry point: it has to be asked for through the context, not taken from the library.
+        var query = (delegate* unmanaged<uint, uint, uint, int*, void>)ProcAddress("glGetFramebufferAttachmentParameteriv");
+        if (query == null) return 0;
+        int bits = 0;
+        if (GetErrorFn != null) GetErrorFn();
+        query(GlFramebuffer, GlStencil, GlStencilSize, &bits);
+        // Some drivers refuse that query on the window's own framebuffer but still answer the old one.
+        if (GetErrorFn != null && GetErrorFn() != 0)
+        {
+            bits = 0;
+            GetIntegervFn(GlStencilBits, &bits);
+            if (GetErrorFn() != 0) bits = 0;
+        }
+        return bits;
+    }
+
+    /// <summary>True when the stencil calls below can be made.</summary>
+    public static bool HasStencilCalls => EnableFn != null && DisableFn != null && ClearFn != null && ClearStencilFn != null
+        && StencilFuncFn != null && StencilOpFn != null && StencilMaskFn != null;
+
+    /// <summary>
+    /// From here on each pixel takes the first fragment drawn on it and refuses the rest (until
+    /// <see cref="EndOncePerPixel"/>): overlapping see-through shapes then darken it once.
+    /// </summary>
+    public static void BeginOncePerPixel()
+    {
+        StencilMaskFn(0xFF);
+        ClearStencilFn(0);
+        ClearFn(GlStencilBufferBit);
+        EnableFn(GlStencilTest);
+        StencilFuncFn(GlEqual, 0, 0xFF);
+        StencilOpFn(GlKeep, GlKeep, GlIncr);
+    }
+
+    public static void EndOncePerPixel() => DisableFn(GlStencilTest);
+
+    private static nint ProcAddress(string name)
+    {
+        if (Library == 0) return 0;
+        foreach (var loader in OperatingSystem.IsWindows() ? new[] { "wglGetProcAddress" } : new[] { "glXGetProcAddressARB", "glXGetProcAddress" })
+        {
+            if (!NativeLibrary.TryGetExport(Library, loader, out var f)) continue;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes)
+            {
+                var r = ((delegate* unmanaged<byte*, nint>)f)(p);
+                if (r != 0) return r;
+            }
+        }
+        return 0;
+    }
+
+    public static void Finish()
+    {
+        if (FinishFn != null) FinishFn();
+    }
+
+    /// <summary>The GL renderer's name, e.g. "llvmpipe (LLVM 19.1.7, 256 bits)"; empty without a current context.</summary>
+    public static string Renderer() => GetString(GlRenderer);
+
+    public static string Version() => GetString(GlVersion);
+
+    private static string GetString(uint name)
+    {
+        if (GetStringFn == null) return "";
+        var s = GetStringFn(name);
+        return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+    }
+
+    private static nint Export(string name) =>
+        Library != 0 && NativeLibrary.TryGetExport(Library, name, out var f) ? f : 0;
+
+    private static nint Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib)) return lib;
+        return 0;
+    }
+}

@@ -1,0 +1,49 @@
+using Flagflow.Game.Levels;
+
+namespace Flagflow.Game.Tests;
+
+/// <summary>
+/// Warm frames allocate nothing: no garbage, no collections, no hitches. Counted on this thread only, so
+/// other tests running beside these cannot disturb the figure.
+/// </summary>
+public class FrameAllocationTests
+{
+    private const int WarmFrames = 240, MeasuredFrames = 300;
+
+    /// <summary>Managed bytes this thread allocated over <paramref name="frames"/> frames, after as many again to warm up.</summary>
+    private static long AllocatedOver(GameFixture g, int frames = MeasuredFrames)
+    {
+        g.Host.Run(WarmFrames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Run(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void The_hub_and_its_menu_allocate_nothing_per_frame()
+    {
+        using var g = Hub.AtMain();
+        Assert.Equal(0, AllocatedOver(g));
+        Hub.Tap(g, "MenuBtn");
+        Assert.Equal(0, AllocatedOver(g));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_level_allocates_nothing_per_frame_before_and_after_play(int level)
+    {
+        using var g = new GameFixture(startLevel: level);
+        g.Host.Step();
+        Assert.Equal(0, AllocatedOver(g));
+        var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{level}.json"));
+        var driver = new LevelDriver(g.Host);
+        foreach (var step in data.Solution) Assert.Null(driver.Apply(step));
+        driver.PressPlay();
+        Assert.True(g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 30));
+        Assert.Equal(0, AllocatedOver(g));
+    }
+}
