@@ -76,6 +76,7 @@ public sealed class DesktopHost
         {
             ContentFolder = contentFolder,
             TextMeasurer = fonts,
+            PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
             DataFolder = _options.DataDir,
             WindowMode = _window,
             StartLevel = _options.Level,

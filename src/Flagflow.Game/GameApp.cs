@@ -9,6 +9,7 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
+        if (options.PlayerCulture is { } culture) Loading.PercentCulture = culture;
         WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {

@@ -33,14 +33,14 @@ public class BootPercentTests
     [Fact]
     public void The_bar_shows_the_culture_it_was_given_as_it_runs()
     {
-        Loading.PercentCulture = Culture("en-US", f => f.PercentPositivePattern = 2);
         try
         {
             using var g = new GameFixture();
+            Loading.PercentCulture = Culture("en-US", f => f.PercentPositivePattern = 2);
             var text = Engine.SceneObject.Find("LoadingText")!.GetComponent<Engine.UI.Text>()!;
             g.Host.RunSeconds(1f / 60f + 0.2f + 1.5f);
             Assert.Equal("%100", text.Content);
         }
-        finally { Loading.PercentCulture = null; }
+        finally { Loading.PercentCulture = CultureInfo.InvariantCulture; }
     }
 }

@@ -14,8 +14,8 @@ public sealed class Loading : Component
     public Text loadingProcessText = null!;
     public Image logo = null!;
 
-    /// <summary>The player's number format for the percentage; null reads the culture current at boot.</summary>
-    public static CultureInfo? PercentCulture;
+    /// <summary>The player's number format for the percentage (the window host hands in the player's own; a fresh run starts invariant).</summary>
+    public static CultureInfo PercentCulture = CultureInfo.InvariantCulture;
 
     /// <summary>
     /// The bar's percentage in <paramref name="culture"/>'s format, or in the invariant one where that format
@@ -48,7 +48,7 @@ public sealed class Loading : Component
         op = Runtime.Scenes.LoadAsync("Main");
         op.AllowActivation = false;
         var pending = op;
-        var culture = PercentCulture ?? CultureInfo.CurrentCulture;
+        var culture = PercentCulture;
         var glyphs = ShippedGlyphs.Of(Localization.Current);
         Runtime.TweenValue(0f, 1f, 1.5f, v =>
         {

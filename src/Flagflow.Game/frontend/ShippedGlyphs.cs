@@ -10,16 +10,11 @@ namespace Flagflow.Game;
 /// </summary>
 public static class ShippedGlyphs
 {
-    private static (object? Source, HashSet<int> Set) _cache;
-
-    /// <summary>The code points the fonts hold for this localization's texts.</summary>
+    /// <summary>The code points the fonts hold for this localization's texts (worked out afresh: ask once and keep it).</summary>
     public static IReadOnlySet<int> Of(ILocalization? localization)
     {
-        if (_cache.Set is not null && ReferenceEquals(_cache.Source, localization)) return _cache.Set;
         var texts = localization is TermsLocalization terms ? terms.Manager.AllTexts() : Array.Empty<string>();
-        var set = new HashSet<int>(Codepoints.CollectCodepoints(texts));
-        _cache = (localization, set);
-        return set;
+        return new HashSet<int>(Codepoints.CollectCodepoints(texts));
     }
 
     /// <summary>
