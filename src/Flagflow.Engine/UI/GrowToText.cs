@@ -17,11 +17,15 @@ public sealed class GrowToText : Component
     public bool FixedWidth;
 
     private string? _fitted;
+    private Text? _text;
+
+    /// <summary>The text sized here: on this object, else the first one below it.</summary>
+    private Text? FindText() => _text is { IsDestroyed: false } t ? t : _text = GetComponent<Text>() ?? GetComponentInChildren<Text>();
 
     /// <summary>Resizes now; call after setting the text so the very first frame is drawn right.</summary>
     public void Fit()
     {
-        var text = GetComponent<Text>() ?? GetComponentInChildren<Text>();
+        var text = FindText();
         if (text is null) return;
         var backing = GetComponent<Image>();
         float wrapAt = FixedWidth ? text.Width : MaxTextWidth;
@@ -44,7 +48,7 @@ public sealed class GrowToText : Component
     protected internal override void OnUpdate()
     {
         // A text changed later (a language switch) refits itself.
-        var text = GetComponent<Text>() ?? GetComponentInChildren<Text>();
+        var text = FindText();
         if (text is not null && text.Content != _fitted) Fit();
     }
 }
