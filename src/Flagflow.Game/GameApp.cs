@@ -31,6 +31,8 @@ public static class GameApp
             loc.CurrentLanguage = lang;
         }
         GameScenes.RegisterAll(rt);
+        if (options.StartLevelData is { } data && options.StartLevel is int edited)
+            rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));
         if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
         {
             // A development start into a broken level falls back to the normal start, with the reason on the console.

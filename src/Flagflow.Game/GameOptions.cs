@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string ContentFolder { get; init; } = GameContent.DefaultFolder;
     /// <summary>Start straight in this level (development); null starts at the boot screen.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>With <see cref="StartLevel"/>: build that level from this data instead of its file (the level checker tries placements this way).</summary>
+    public Levels.LevelData? StartLevelData { get; init; }
     /// <summary>Display language to set at start, as the settings would ("English", "Chinese", "Arabic").</summary>
     public string? Language { get; init; }
     public int? RandomSeed { get; init; }

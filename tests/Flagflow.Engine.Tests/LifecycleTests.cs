@@ -44,6 +44,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_of_an_inactive_object_waits_in_its_phase_and_a_disabled_one_is_not_started()
+    {
+        using var t = new TestRuntime();
+        var go = new SceneObject("A");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        var off = new SceneObject("B").AddComponent<Probe>();
+        off.Enabled = false;
+        t.Host.Step();
+        Assert.Equal(ComponentPhase.New, p.Phase);
+        Assert.Empty(p.Calls);
+        Assert.Equal(ComponentPhase.Created, off.Phase);
+        Assert.Equal(new[] { "create", "enable", "disable" }, off.Calls);
+
+        go.SetActive(true);
+        Assert.Equal(ComponentPhase.Created, p.Phase);
+        t.Host.Step();
+        Assert.Equal(ComponentPhase.Started, p.Phase);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(new[] { "create", "enable", "start", "update", "disable", "enable" }, p.Calls);
+
+        SceneObject.Destroy(p);
+        SceneObject.Destroy(off);
+        Assert.Equal(ComponentPhase.Destroyed, p.Phase);
+        Assert.Equal(new[] { "create", "enable", "disable", "destroy" }, off.Calls); // disabled once, not twice
+        t.Host.Step();
+        Assert.Equal("destroy", p.Calls[^1]);
+    }
+
+    [Fact]
     public void Loading_a_scene_replaces_its_objects_but_keeps_those_kept_across_scenes()
     {
         using var t = new TestRuntime();

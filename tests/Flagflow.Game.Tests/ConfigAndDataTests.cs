@@ -54,7 +54,7 @@ public class ConfigAndDataTests
         try
         {
             var clock = new ManualWallClock(new DateTime(2026, 12, 23, 18, 30, 5));
-            using (var g = new GameFixture(folder, clock: clock))
+            using (var g = new GameFixture(folder, clock: clock, contentFolder: ShortContent.Folder))
             {
                 g.AddLevel(6);
                 g.Host.Step();
@@ -71,7 +71,7 @@ public class ConfigAndDataTests
                 Assert.Equal((1, 0, 1, 6, 380), (p.GetInt("isMusicMute"), p.GetInt("isSoundMute"), p.GetInt("isVibrationOff"), p.GetInt("unlockLevelNum"), p.GetInt("moneyCount")));
                 Assert.Equal(clock.Now.ToString(CultureInfo.InvariantCulture), p.GetString("taskTime"));
             }
-            using (var g = new GameFixture(folder, clock: clock))
+            using (var g = new GameFixture(folder, clock: clock, contentFolder: ShortContent.Folder))
             {
                 g.Host.Step();
                 Assert.True(DataManager.isMusicMute);

@@ -13,10 +13,10 @@ internal static class Hub
     /// A fresh game booted to "Main" on a set clock; with another unlocked level, the hub is entered again through
     /// the loader. Unless asked otherwise the player has already signed in today, so the calendar stays shut.
     /// </summary>
-    public static GameFixture AtMain(int unlockLevelNum = 1, Action<GameFixture>? beforeBoot = null, bool signedInToday = true, ManualWallClock? clock = null)
+    public static GameFixture AtMain(int unlockLevelNum = 1, Action<GameFixture>? beforeBoot = null, bool signedInToday = true, ManualWallClock? clock = null, string? contentFolder = null)
     {
         clock ??= new ManualWallClock(Morning);
-        var g = new GameFixture(clock: clock);
+        var g = new GameFixture(clock: clock, contentFolder: contentFolder);
         if (signedInToday) SignedInOn(g, clock.Now);
         beforeBoot?.Invoke(g);
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));

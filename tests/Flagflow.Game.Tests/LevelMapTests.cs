@@ -104,7 +104,8 @@ public class LevelMapTests
     [InlineData(45, 40, Outcome.ComingSoonTip)] // open, but not in the build
     public void Tapping_a_level_starts_it_or_says_why_not(int unlock, int level, Outcome outcome)
     {
-        using var g = Hub.AtMain(unlock);
+        // A build of five levels, so that the map has places past its last level.
+        using var g = Hub.AtMain(unlock, contentFolder: ShortContent.Folder);
         var clicks = Haptics.Played.Count(k => k == Haptics.Kind.Selection);
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[level - 1].Object));
 

@@ -21,6 +21,7 @@ public static class LevelChecker
         try { data = LevelFile.Load(Path.Combine(contentFolder, "levels", name + ".json")); }
         catch (LevelFormatException e) { return (false, $"{name} FAIL {e.Message}"); }
         if (data.Solution.Count == 0) return (false, $"{name} FAIL the level stores no solution");
+        if (PlacementCheck.Problem(data) is { } overlap) return (false, $"{name} FAIL {overlap}");
 
         var placed = LevelRun.Play(contentFolder, level, withSolution: false);
         if (placed.Problem is { } p0) return (false, $"{name} FAIL as placed: {p0}");

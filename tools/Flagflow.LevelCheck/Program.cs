@@ -1,21 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
 
 // Plays every level of the content headless: one line per level, a non-zero exit on any failure.
-var content = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "content");
+// --space plays every placement of each level and prints how many win; --level N checks one level.
+string? content = null, table = null;
+bool space = false, listWins = false;
+int? only = null;
+int jobs = Environment.ProcessorCount;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--worker":
+            // Protocol lines go to the real output; anything the game prints goes to the error stream.
+            var protocol = Console.Out;
+            Console.SetOut(Console.Error);
+            return SpaceSearch.Work(args[i + 1], Console.In, protocol);
+        case "--space": space = true; break;
+        case "--wins": listWins = true; break;
+        case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n): only = n; i++; break;
+        case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var j) && j > 0: jobs = j; i++; break;
+        case "--table" when i + 1 < args.Length: table = args[++i]; break;
+        case "--help" or "-h":
+            Console.WriteLine("levelcheck [CONTENT] [--level N] [--space [--jobs N] [--wins] [--table README]]");
+            return 0;
+        default:
+            if (args[i].StartsWith('-') || content != null) { Console.Error.WriteLine($"levelcheck: unknown argument '{args[i]}' (try --help)"); return 2; }
+            content = args[i];
+            break;
+    }
+}
+content ??= Path.Combine(AppContext.BaseDirectory, "content");
 var numbers = LevelFile.ListNumbers(Path.Combine(content, "levels"));
+if (only is int pick)
+{
+    if (!numbers.Contains(pick)) { Console.Error.WriteLine($"levelcheck: there is no Level{pick}.json under {Path.Combine(content, "levels")}"); return 2; }
+    numbers = new List<int> { pick };
+}
 if (numbers.Count == 0)
 {
     Console.Error.WriteLine($"levelcheck: no level files under {Path.Combine(content, "levels")}");
     return 2;
 }
+
 int failures = 0;
-var timed = new TimedCheck();
-foreach (var n in numbers)
+if (!space)
 {
-    var (ok, line) = timed.Check(content, n);
-    Console.WriteLine(line);
-    if (!ok) failures++;
+    var timed = new TimedCheck();
+    foreach (var n in numbers)
+    {
+        var (ok, line) = timed.Check(content, n);
+        Console.WriteLine(line);
+        if (!ok) failures++;
+    }
+    Console.WriteLine(failures == 0 ? $"levelcheck: all {numbers.Count} levels pass" : $"levelcheck: {failures} of {numbers.Count} levels fail");
+    return failures == 0 ? 0 : 1;
 }
-Console.WriteLine(failures == 0 ? $"levelcheck: all {numbers.Count} levels pass" : $"levelcheck: {failures} of {numbers.Count} levels fail");
+
+var clock = Stopwatch.StartNew();
+List<SpaceResult> results;
+try
+{
+    results = SpaceSearch.Run(content, numbers, jobs, r =>
+    {
+        var (ok, line) = SpaceReport.Line(r);
+        Console.WriteLine(line);
+        if (!ok) failures++;
+        // For the level designer: the device values of every placement that wins.
+        if (listWins)
+        {
+            var space = SpaceSearch.SpaceOf(content, r.Level);
+            foreach (var w in r.Wins)
+                Console.WriteLine("  wins: " + string.Join(" ", space.Placement(w).Select(v => v.ToString("0.###", CultureInfo.InvariantCulture))));
+        }
+    });
+}
+catch (Exception e) when (e is InvalidOperationException or LevelFormatException or AggregateException)
+{
+    Console.Error.WriteLine($"levelcheck: {e.Message}" + (e is AggregateException a ? ": " + string.Join("; ", a.InnerExceptions.Select(x => x.Message)) : ""));
+    return 1;
+}
+var plays = results.Sum(r => r.Placements);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"levelcheck: {plays} placements of {numbers.Count} levels on {jobs} workers in {clock.Elapsed.TotalSeconds:0.0} s ({plays / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} placements/s)"));
+if (table != null)
+{
+    SpaceTable.Write(table, SpaceTable.Render(content, results));
+    Console.WriteLine($"levelcheck: table written to {table}");
+}
+Console.WriteLine(failures == 0 ? $"levelcheck: all {numbers.Count} spaces pass" : $"levelcheck: {failures} of {numbers.Count} spaces fail");
 return failures == 0 ? 0 : 1;

@@ -18,7 +18,10 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     private readonly FontFace _main;
     private readonly FontFace _arabic;
     private readonly (float Top, float Bottom) _mainInk, _arabicInk;
-    private readonly Dictionary<(string, float, float, float, float), Block> _blocks = new();
+    private readonly Dictionary<BlockKey, Block> _blocks = new();
+
+    /// <summary>What a layout depends on, with sizes rounded so a text drawn at one size every frame finds it again.</summary>
+    private readonly record struct BlockKey(string Content, bool Rich, float Size, float Min, float Width, float Height);
 
     /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
     public const int BakeSize = 72;
@@ -92,9 +95,15 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     /// </summary>
     public Block Layout(string content, bool rich, float sizePx, float minPx, float w, float h)
     {
-        var key = (content, MathF.Round(sizePx, 1), MathF.Round(minPx, 1), MathF.Round(w, 0), MathF.Round(h, 0));
+        var key = new BlockKey(content, rich, MathF.Round(sizePx, 1), MathF.Round(minPx, 1), MathF.Round(w, 0), MathF.Round(h, 0));
         if (_blocks.TryGetValue(key, out var block)) return block;
         if (_blocks.Count > 2048) _blocks.Clear();
+        return _blocks[key] = Build(content, rich, sizePx, minPx, w, h);
+    }
+
+    /// <summary>The layout itself, apart from the lookup: its closures would otherwise be made on every hit too.</summary>
+    private Block Build(string content, bool rich, float sizePx, float minPx, float w, float h)
+    {
 
         var runs = rich ? RichText.Parse(content) : null;
         var plain = runs is null ? content : string.Concat(runs.Select(r => r.Text));
@@ -130,10 +139,8 @@ public sealed class FontSet : IDisposable, ITextMeasurer
             foreach (var r in runs)
                 for (int j = 0; j < r.Text.Length; j++) colors[k++] = r.Color;
         }
-        block = new Block(face, rtl, size, lines, Advance(fit.Size), ink.Top * size,
+        return new Block(face, rtl, size, lines, Advance(fit.Size), ink.Top * size,
             BlockHeight(fit.Size, Math.Max(1, fit.Lines.Count)), widest, fit.Fits, colors);
-        _blocks[key] = block;
-        return block;
     }
 
     /// <summary>The room a text takes at its size (1 canvas unit = 1 pixel), wrapped at a width: for boxes that grow with it.</summary>

@@ -1,25 +1,5 @@
 namespace Flagflow.Engine.Animation;
 
-/// <summary>One clip of an <see cref="Animator"/>: a duration and what it does to the scene at each normalized time.</summary>
-public sealed class AnimatorState
-{
-    public AnimatorState(string name, float duration, Action<float> sample, bool loop = false)
-    {
-        Name = name;
-        Duration = Math.Max(0f, duration);
-        Sample = sample;
-        Loop = loop;
-    }
-
-    public string Name { get; }
-    public float Duration { get; }
-    public bool Loop { get; }
-    /// <summary>Applies the clip at normalized time 0..1.</summary>
-    public Action<float> Sample { get; }
-}
-
-public enum AnimatorUpdateMode { GameTime, UnscaledTime }
-
 /// <summary>
 /// A small state machine of clips: a trigger moves it to the state bound to that trigger, and the normalized
 /// time of the current state runs from 0 and reaches 1 when a non-looping clip has played through.

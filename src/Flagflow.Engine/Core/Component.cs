@@ -13,10 +13,11 @@ public abstract class Component
     public Transform Transform => Object.Transform;
     public Runtime Runtime => Object.Runtime;
 
-    internal bool created;
-    internal bool started;
-    internal bool destroyed;
+    internal ComponentPhase phase;
+    /// <summary>OnEnable has run with no OnDisable since: apart from the phase, as a started component may be switched off and on.</summary>
     internal bool enableNotified;
+
+    public ComponentPhase Phase => phase;
 
     /// <summary>Disabled components get no start, update or contact calls.</summary>
     public bool Enabled
@@ -26,14 +27,14 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (destroyed || !created || !Object.ActiveInHierarchy) return;
+            if (phase is ComponentPhase.New or ComponentPhase.Destroyed || !Object.ActiveInHierarchy) return;
             if (value) { enableNotified = true; OnEnable(); }
             else if (enableNotified) { enableNotified = false; OnDisable(); }
         }
     }
 
-    public bool IsActiveAndEnabled => !destroyed && _enabled && Object.ActiveInHierarchy;
-    public bool IsDestroyed => destroyed;
+    public bool IsActiveAndEnabled => phase != ComponentPhase.Destroyed && _enabled && Object.ActiveInHierarchy;
+    public bool IsDestroyed => phase == ComponentPhase.Destroyed;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

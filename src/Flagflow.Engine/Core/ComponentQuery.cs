@@ -31,7 +31,7 @@ public readonly struct ComponentQuery<T> : IEnumerable<T> where T : class
             while (_inner.MoveNext())
             {
                 var c = _inner.Current;
-                if (!c.destroyed && c is T t) { _current = t; return true; }
+                if (!c.IsDestroyed && c is T t) { _current = t; return true; }
             }
             _current = null;
             return false;

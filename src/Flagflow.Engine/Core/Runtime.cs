@@ -4,32 +4,6 @@ using Flagflow.Engine.UI;
 
 namespace Flagflow.Engine;
 
-/// <summary>A subsystem stepped at the fixed physics rate on game time (physics, the ball fluid).</summary>
-public interface IFixedStepSystem
-{
-    void FixedStep(float dt);
-}
-
-/// <summary>A subsystem that runs once at the end of every frame (visual effects, audio output).</summary>
-public interface IFrameSystem
-{
-    void EndFrame();
-}
-
-public sealed class RuntimeOptions
-{
-    /// <summary>Folder for the preference store and other player files. Required: nothing is ever written to the working folder.</summary>
-    public required string DataFolder { get; init; }
-    public int? RandomSeed { get; init; }
-    public IWallClock? WallClock { get; init; }
-    public int ScreenWidth { get; init; } = 1080;
-    public int ScreenHeight { get; init; } = 1920;
-    /// <summary>Height of the reference canvas the UI is laid out on; unset, one canvas unit is one pixel of the starting screen.</summary>
-    public float? CanvasHeight { get; init; }
-    /// <summary>How text is measured for widgets that size themselves to it; null estimates without fonts.</summary>
-    public ITextMeasurer? TextMeasurer { get; init; }
-}
-
 /// <summary>
 /// One engine instance: objects, scenes, clocks, scheduler, routines, tweens, input, UI and the fixed-step
 /// subsystems. It runs the same in a window and headless; the host only feeds it frame times and input.
@@ -47,13 +21,8 @@ public sealed class Runtime
     public static bool HasCurrent => _current is not null;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _components = new();
-    private readonly List<Component> _toStart = new();
-    private readonly List<Component> _deferred = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
-    private readonly List<IFrameSystem> _frameSystems = new();
     private readonly Dictionary<Type, object> _systems = new();
-    private int _deferDepth;
     private float _fixedAccumulator;
     private double _lastSlowWarning = double.NegativeInfinity;
     private float _droppedSinceWarning;
@@ -75,6 +44,7 @@ public sealed class Runtime
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
+        Lifecycle = new ComponentLifecycle();
         Events = new EventSystem(this);
         Layers = new LayerTable();
         _current = this;
@@ -95,6 +65,7 @@ public sealed class Runtime
     public IWallClock WallClock { get; set; }
     public PreferenceStore Prefs { get; }
     public EventSystem Events { get; }
+    internal ComponentLifecycle Lifecycle { get; }
     /// <summary>Layer names of this runtime; the game defines its own at start.</summary>
     public LayerTable Layers { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -116,7 +87,6 @@ public sealed class Runtime
         var made = create();
         _systems[typeof(T)] = made;
         if (made is IFixedStepSystem f) _fixedSystems.Add(f);
-        if (made is IFrameSystem fr) _frameSystems.Add(fr);
         return made;
     }
 
@@ -134,16 +104,15 @@ public sealed class Runtime
         NoteDroppedTime();
         Pointer.BeginFrame(InputBlocked);
         Keys.BeginFrame(InputBlocked);
-        RunStarts();
+        Lifecycle.RunStarts();
         Events.ProcessPointer();
         RunFixedSteps();
-        RunUpdates();
+        Lifecycle.RunUpdates();
         Scheduler.Run();
         Routines.Run();
         Tweens.Update();
         Scenes.ProcessLoads();
-        RunStarts();
-        foreach (var s in _frameSystems) s.EndFrame();
+        Lifecycle.RunStarts();
     }
 
     private void RunFixedSteps()
@@ -170,100 +139,18 @@ public sealed class Runtime
         _droppedSinceWarning = 0f;
     }
 
-    private void RunStarts()
-    {
-        if (_toStart.Count == 0) return;
-        // A reused snapshot: components that wait inactive stay listed, and a copy every frame would be garbage.
-        var batch = _startBuffer;
-        batch.Clear();
-        batch.AddRange(_toStart);
-        foreach (var c in batch)
-        {
-            if (c.destroyed) { _toStart.Remove(c); continue; }
-            if (c.started || !c.IsActiveAndEnabled) continue;
-            c.started = true;
-            _toStart.Remove(c);
-            c.OnStart();
-        }
-    }
-
-    private readonly List<Component> _updateBuffer = new();
-    private readonly List<Component> _startBuffer = new();
-
-    private void RunUpdates()
-    {
-        // A snapshot, so components added or destroyed by an update neither run early nor break the walk.
-        _updateBuffer.Clear();
-        _updateBuffer.AddRange(_components);
-        foreach (var c in _updateBuffer)
-            if (c.started && c.IsActiveAndEnabled) c.OnUpdate();
-        _updateBuffer.Clear();
-    }
-
     // ---- objects and components ----
 
     internal void RegisterRoot(SceneObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
     internal void UnregisterRoot(SceneObject go) => _roots.Remove(go);
 
-    internal void OnComponentAdded(Component c)
-    {
-        _components.Add(c);
-        if (_deferDepth > 0) { _deferred.Add(c); return; }
-        if (c.Object.ActiveInHierarchy) Create(c);
-    }
-
-    private void Create(Component c)
-    {
-        if (c.created || c.destroyed) return;
-        c.created = true;
-        c.OnCreate();
-        if (c.destroyed) return;
-        if (c.Enabled && c.Object.ActiveInHierarchy) { c.enableNotified = true; c.OnEnable(); }
-        _toStart.Add(c);
-    }
-
-    internal void OnActivated(SceneObject go)
-    {
-        if (!go.ActiveInHierarchy) return;
-        SceneObject.Walk(go, o =>
-        {
-            if (!o.ActiveSelf) return;
-            foreach (var c in o.Components.ToArray())
-            {
-                if (!c.created) { if (_deferDepth == 0) Create(c); }
-                else if (c.Enabled && !c.enableNotified && o.ActiveInHierarchy) { c.enableNotified = true; c.OnEnable(); }
-            }
-        });
-    }
-
-    /// <summary>Objects made inside <paramref name="build"/> get their creation calls only when it is over, so references wired after creation are seen.</summary>
-    internal T WithDeferredCreate<T>(Func<T> build)
-    {
-        _deferDepth++;
-        try { return build(); }
-        finally { _deferDepth--; }
-    }
-
-    internal void FlushDeferredCreate()
-    {
-        if (_deferDepth > 0) return;
-        var batch = _deferred.ToArray();
-        _deferred.Clear();
-        foreach (var c in batch)
-            if (!c.destroyed && c.Object.ActiveInHierarchy) Create(c);
-    }
-
     internal void DestroyComponent(Component c)
     {
-        if (c.destroyed) return;
-        if (c.enableNotified) { c.enableNotified = false; c.OnDisable(); }
-        c.destroyed = true;
-        if (c.created) c.OnDestroy();
+        if (c.IsDestroyed) return;
+        Lifecycle.Destroy(c);
         Scheduler.DropOwnedBy(c);
         Routines.StopOwnedBy(c);
         c.Object.RemoveComponent(c);
-        _components.Remove(c);
-        _toStart.Remove(c);
     }
 
     internal void DestroyObject(SceneObject go)
@@ -325,5 +212,5 @@ public sealed class Runtime
         foreach (var root in _roots.ToArray()) SceneObject.Walk(root, visit);
     }
 
-    public ComponentQuery<T> AllComponents<T>() where T : class => new(_components);
+    public ComponentQuery<T> AllComponents<T>() where T : class => Lifecycle.All<T>();
 }

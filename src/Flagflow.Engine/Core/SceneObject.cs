@@ -49,7 +49,7 @@ public sealed class SceneObject
         var before = new List<Component>();
         if (!value && ActiveInHierarchy) Walk(this, go => before.AddRange(go._components));
         _activeSelf = value;
-        if (value) Runtime.OnActivated(this);
+        if (value) Runtime.Lifecycle.Activated(this);
         else foreach (var c in before) if (c.enableNotified) { c.enableNotified = false; c.OnDisable(); }
     }
 
@@ -67,13 +67,13 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Object = this;
         _components.Add(component);
-        Runtime.OnComponentAdded(component);
+        Runtime.Lifecycle.Added(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (!c.destroyed && c is T t) return t;
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) return t;
         return null;
     }
 
@@ -126,7 +126,7 @@ public sealed class SceneObject
 
     /// <summary>Destroys the object and its children at once; later calls on it do nothing.</summary>
     public static void Destroy(SceneObject? go) { if (go is not null && !go.IsDestroyed) go.Runtime.DestroyObject(go); }
-    public static void Destroy(Component? component) { if (component is not null && !component.destroyed) component.Runtime.DestroyComponent(component); }
+    public static void Destroy(Component? component) { if (component is not null && !component.IsDestroyed) component.Runtime.DestroyComponent(component); }
 
     /// <summary>Moves a root object (and its children) out of its scene so that scene changes leave it alone.</summary>
     public static void KeepAcrossScenes(SceneObject go) => go.Runtime.MarkPersistent(go);
@@ -142,10 +142,10 @@ public sealed class SceneObject
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var rt = template.Runtime;
-        var copy = rt.WithDeferredCreate(() => CopyTree(template, parent, map));
+        var copy = rt.Lifecycle.WithDeferredCreate(() => CopyTree(template, parent, map));
         foreach (var pair in map)
             if (pair.Value is Component c) { RemapFields(c, map); c.OnCopied(); }
-        rt.FlushDeferredCreate();
+        rt.Lifecycle.FlushDeferredCreate();
         return copy;
     }
 
@@ -159,9 +159,9 @@ public sealed class SceneObject
         map[src] = dst; map[src.Transform] = dst.Transform;
         foreach (var c in src._components)
         {
-            if (c.destroyed) continue;
+            if (c.IsDestroyed) continue;
             var cc = c.CopyShallow();
-            cc.created = false; cc.started = false; cc.enableNotified = false;
+            cc.phase = ComponentPhase.New; cc.enableNotified = false;
             map[c] = cc;
             dst.AddComponent(cc);
         }

@@ -59,6 +59,8 @@ public sealed class Scenes
     /// <summary>Runs once per frame, after the frame's updates: advances loads and activates those let through.</summary>
     internal void ProcessLoads()
     {
+        // Loads queue up: each one let through activates in turn and replaces the scene before it. Callers that
+        // want one switch at a time (the scene loader) guard that themselves.
         for (int i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
@@ -70,7 +72,6 @@ public sealed class Scenes
             Activate(op.SceneName);
             op.Progress = 1f;
             op.IsDone = true;
-            // A single-mode load replaces the others still waiting for the same slot.
         }
     }
 
@@ -83,9 +84,9 @@ public sealed class Scenes
         var scene = new Scene(name, persistent: false);
         Active = scene;
         _building = scene;
-        try { _runtime.WithDeferredCreate(() => { _builders[name](_runtime); return 0; }); }
+        try { _runtime.Lifecycle.WithDeferredCreate(() => { _builders[name](_runtime); return 0; }); }
         finally { _building = null; }
         scene.IsLoaded = true;
-        _runtime.FlushDeferredCreate();
+        _runtime.Lifecycle.FlushDeferredCreate();
     }
 }

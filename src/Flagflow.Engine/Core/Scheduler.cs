@@ -34,7 +34,7 @@ public sealed class Scheduler
                 if (e.Due <= now && e.Seq < limit && (next is null || e.Due < next.Due || (e.Due == next.Due && e.Seq < next.Seq))) next = e;
             if (next is null) return;
             _entries.Remove(next);
-            if (next.Owner.destroyed || !next.Owner.Object.ActiveInHierarchy) continue;
+            if (next.Owner.IsDestroyed || !next.Owner.Object.ActiveInHierarchy) continue;
             next.Action();
         }
     }

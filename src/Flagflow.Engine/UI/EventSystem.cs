@@ -22,13 +22,9 @@ public sealed class EventSystem
     /// <summary>The control selected by the last press (the button just tapped).</summary>
     public SceneObject? Selected { get; set; }
 
-    /// <summary>Whether this frame's press landed on a UI target.</summary>
-    public bool PressWasOnUI { get; private set; }
-
     internal void ProcessPointer()
     {
         var p = _rt.Pointer;
-        PressWasOnUI = false;
         if (_rt.InputBlocked)
         {
             // Whatever was pressed before the block is forgotten: its release must not click.
@@ -44,7 +40,6 @@ public sealed class EventSystem
         if (p.Pressed)
         {
             var hit = TargetUnder(p.Position);
-            PressWasOnUI = hit is not null;
             _pressed = hit is null ? null : PressTarget(hit);
             _scroll = hit?.GetComponentInParent<ScrollView>();
             _pressPixel = p.Position;

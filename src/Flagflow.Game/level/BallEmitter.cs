@@ -7,7 +7,7 @@ namespace Flagflow.Game;
 /// The level's side of a ball emitter: it sits beside the fluid's emitter and renderer on a tagged object,
 /// takes the level's configuration, and opens the emitter when it is enabled.
 /// </summary>
-public sealed class BallEmitter : Component, IBallEmitter
+public sealed class BallEmitter : Component
 {
     public BallEmitter()
     {

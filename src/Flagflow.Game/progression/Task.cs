@@ -43,6 +43,8 @@ public sealed class Task : Component
     private static readonly TaskData[] Records = { new("TaskData0"), new("TaskData1"), new("TaskData2") };
 
     private DateTime Now => Runtime.WallClock.Now;
+    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    private (int, int, int) _shownCountdown = (-1, -1, -1);
 
     /// <summary>What a kind starts at when drawn and what it asks for.</summary>
     public static (int cur, int request) StartingCounts(TaskType type) => type switch
@@ -86,8 +88,12 @@ public sealed class Task : Component
             InitializeData();
             r = TimeSpan.Zero;
         }
+        // The digits only change once a second; the frames in between keep what is shown.
+        var shown = (r.Hours, r.Minutes, r.Seconds);
+        if (shown == _shownCountdown) return;
+        _shownCountdown = shown;
         var text = string.Format(CultureInfo.InvariantCulture, "{0:00}{1:00}{2:00}", r.Hours, r.Minutes, r.Seconds);
-        for (int k = 0; k < countdownTexts.Length; k++) countdownTexts[k].Content = text[k].ToString();
+        for (int k = 0; k < countdownTexts.Length; k++) countdownTexts[k].Content = Digits[text[k] - '0'];
     }
 
     public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);

@@ -1,0 +1,3 @@
+namespace Flagflow.Engine.Animation;
+
+public enum AnimatorUpdateMode { GameTime, UnscaledTime }

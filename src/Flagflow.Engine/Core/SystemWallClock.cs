@@ -1,0 +1,6 @@
+namespace Flagflow.Engine;
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime Now => DateTime.Now;
+}

@@ -1,0 +1,3 @@
+namespace Flagflow.Engine.UI;
+
+public enum ImageShape { Rect, Rounded, Circle, Sprite }

@@ -1,0 +1,3 @@
+namespace Flagflow.Engine.UI;
+
+public enum TextAlign { Center, Left, Right }

@@ -1,0 +1,91 @@
+using Flagflow.Game.LevelCheck;
+using Flagflow.Game.Levels;
+
+namespace Flagflow.Game.Tests;
+
+public class LevelSpaceTests
+{
+    private static string ContentWith(string level1)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var folder = Path.Combine(Path.GetTempPath(), "flagflow-space-" + Guid.NewGuid().ToString("N"));
+        foreach (var sub in new[] { "localization", "materials" })
+        {
+            Directory.CreateDirectory(Path.Combine(folder, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(shipped, sub))) File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
+        }
+        Directory.CreateDirectory(Path.Combine(folder, "levels"));
+        File.WriteAllText(Path.Combine(folder, "levels", "Level1.json"), level1);
+        return folder;
+    }
+
+    // A line over the stream turns in quarters: at 45 and at 225 (the same line) it sends the balls right onto
+    // the flag, at 135 and 315 it sends them left. A square slides in steps of 2 along the floor from x 0: -4 and
+    // 4 leave the board, and a wall at x 3 takes 2; so it rests at -2 or 0, out of the stream's way either way.
+    private const string Tiny = """
+        { "ballNum": 200,
+          "emitters": [ { "x": -2.5, "z": 5.6, "yaw": 180 } ],
+          "flags": [ { "x": 1.0, "z": -4.0 } ],
+          "walls": [ { "x": 3.0, "z": -5.6, "width": 1.0, "depth": 0.6 } ],
+          "devices": [
+            { "type": "SmallLine", "x": -2.1, "z": 1.5, "yaw": 135, "operate": "Rotate", "unit": 90 },
+            { "type": "Square", "x": 0, "z": -5.6, "yaw": 0, "operate": "Horizontal", "unit": 2 } ],
+          "solution": [ { "device": 0, "value": 45 } ] }
+        """;
+
+    [Fact]
+    public void The_whole_space_of_a_tiny_level_counts_as_worked_out_by_hand()
+    {
+        var folder = ContentWith(Tiny);
+        try
+        {
+            var space = SpaceSearch.SpaceOf(folder, 1);
+            Assert.Equal(new[] { 45f, 135f, 225f, 315f }, space.Values[0]);
+            Assert.Equal(new[] { -2f, 0f }, space.Values[1]);
+
+            var r = Assert.Single(SpaceSearch.Run(folder, new[] { 1 }, jobs: 1));
+            Assert.Equal(8, r.Placements);
+            var won = r.Wins.Select(i => (space.Placement(i)[0], space.Placement(i)[1])).Order().ToArray();
+            Assert.Equal(new[] { (45f, -2f), (45f, 0f), (225f, -2f), (225f, 0f) }, won);
+            Assert.Equal(0.5, r.Fraction);
+            Assert.Contains(r.SolutionIndex, r.Wins);
+            Assert.DoesNotContain(r.PlacedIndex, r.Wins);
+            Assert.True(SpaceReport.Line(r).Ok);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_space_over_its_limit_fails_naming_the_fraction()
+    {
+        // Level 9 on may let at most one placement in twenty win.
+        var r = new SpaceResult(9, 20, new long[] { 3, 4 }, 0, 3, TimeSpan.Zero);
+        var (ok, line) = SpaceReport.Line(r);
+        Assert.False(ok);
+        Assert.Contains("Level9 FAIL space: 20 placements, 2 win (10.0 %): more than 5.00 % win", line);
+        Assert.True(SpaceReport.Line(r with { Placements = 40 }).Ok);
+        Assert.Contains("does not win", SpaceReport.Line(r with { SolutionIndex = 7 }).Line);
+    }
+
+    private const string Base = "\"ballNum\": 10, \"emitters\": [ { \"x\": -2.5, \"z\": 5.6, \"yaw\": 180 } ], \"flags\": [ { \"x\": 1.0, \"z\": -4.0 } ], \"solution\": [ { \"device\": 0, \"value\": 45 } ]";
+    private const string Line = "{ \"type\": \"SmallLine\", \"x\": -2.1, \"z\": 1.5, \"yaw\": 135, \"operate\": \"Rotate\", \"unit\": 90 }";
+
+    [Theory]
+    [InlineData("\"walls\": [ { \"x\": 1.0, \"z\": -4.2, \"width\": 1, \"depth\": 0.4 } ]", Line, "wall 1 (Box) overlaps flag 1 as placed")]
+    [InlineData("", Line + ", { \"type\": \"Square\", \"x\": -1.6, \"z\": 1.5, \"operate\": \"Rotate\", \"unit\": 90 }", "device 1 (SmallLine) overlaps device 2 (Square) as placed")]
+    [InlineData("\"borders\": [ { \"x\": -2.5, \"z\": 4.9, \"width\": 1, \"depth\": 0.3 } ]", Line, "border 1 (Box) overlaps the mouth of emitter 1 as placed")]
+    [InlineData("\"walls\": [ { \"x\": -1.53, \"z\": 0.93, \"width\": 0.3, \"depth\": 0.3 } ]", Line, "device 1 (SmallLine) overlaps wall 1 (Box) with the solution")]
+    [InlineData("", "{ \"type\": \"SmallLine\", \"x\": -3.9, \"z\": 1.5, \"yaw\": 0, \"operate\": \"Rotate\", \"unit\": 45 }", "device 1 (SmallLine) reaches outside the play area as placed")]
+    public void Things_that_stand_on_each_other_are_named_with_the_level(string extra, string devices, string problem)
+    {
+        var json = $"{{ {Base}, {(extra == "" ? "" : extra + ",")} \"devices\": [ {devices} ] }}";
+        var folder = ContentWith(json);
+        try
+        {
+            var (ok, line) = LevelChecker.Check(folder, 1);
+            Assert.False(ok);
+            Assert.Equal($"Level1 FAIL {problem}", line);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
