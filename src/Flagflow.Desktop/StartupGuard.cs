@@ -28,6 +28,8 @@ public static class StartupGuard
                 return OptionsParseResult.UsageErrorExitCode;
             }
         }
+        if (IsInside(options.DataDir, AppContext.BaseDirectory))
+            stderr.WriteLine($"Flagflow: warning: the data folder {options.DataDir} is inside the game's own folder; an update that replaces that folder takes the saves with it.");
         if (DataFolderCheck.Problem(options.DataDir) is { } problem) return Refuse(problem, stderr, show);
         using var held = DataFolderLock.TryAcquire(options.DataDir, out var lockProblem);
         if (held is null) return Refuse(lockProblem!, stderr, show);
@@ -36,6 +38,13 @@ public static class StartupGuard
         {
             return Refuse(e.Message, stderr, show);
         }
+    }
+
+    private static bool IsInside(string folder, string parent)
+    {
+        var f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        var p = Path.TrimEndingDirectorySeparator(Path.GetFullPath(parent)) + Path.DirectorySeparatorChar;
+        return f.StartsWith(p, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
     private static int Refuse(string problem, TextWriter stderr, Action<string, string> show)

@@ -90,4 +90,18 @@ public class StartupGuardInProcessTests
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+
+    [Fact]
+    public void Saves_inside_the_games_own_folder_are_warned_about()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "saves-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = DesktopOptions.Parse(new[] { "--data-dir", data }, _ => null).Options!;
+            var stderr = new StringWriter();
+            Assert.Equal(0, StartupGuard.Run(options, () => 0, stderr, (_, _) => { }));
+            Assert.Contains("inside the game's own folder", stderr.ToString());
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
+using Flagflow.Engine.Tests.Support;
 using Flagflow.Engine.Tweening;
 using static Flagflow.Engine.Tests.Physics.PhysicsScene;
 
@@ -251,9 +252,11 @@ public class PhysicsFluidTests
         var world = PhysicsWorld.Of(rt);
         t.Host.Run(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) world.FixedStep(Runtime.FixedDelta);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 120; i++) world.FixedStep(Runtime.FixedDelta);
+        });
+        Assert.Equal(0, bytes);
         Assert.True(FluidSystem.Of(rt).Count > 500, $"balls in play: {FluidSystem.Of(rt).Count}");
     }
 
