@@ -8,7 +8,9 @@ namespace Flagflow.Bench;
 
 /// <summary>
 /// The benchmark scene: a closed static box of 10 x 16 units, two circles and two polygons inside, gravity -10,
-/// and a block of balls in the upper part. Built once for our fluid and once with balls as Aether bodies.
+/// and a block of balls in the upper part. Built once for our fluid and once with balls as Aether bodies. The
+/// scene is laid out for 5000 balls; for another count every length is scaled by the square root of the
+/// count's share of 5000, so each count fills its box alike (and 5000 is the scene as it always was).
 /// </summary>
 public static class BenchScene
 {
@@ -30,17 +32,38 @@ public static class BenchScene
         [new(2.0f, 5.0f), new(3.6f, 5.4f), new(3.4f, 5.9f), new(1.8f, 5.5f)],
     ];
 
-    /// <summary>The four walls as polygons, inside faces on x = ±Width/2, z = 0 and z = Height.</summary>
-    public static Vector2[][] Walls()
+    /// <summary>The ball count the layout above is drawn for.</summary>
+    public const int LayoutCount = 5000;
+
+    /// <summary>How much every length of the scene is scaled for <paramref name="n"/> balls.</summary>
+    public static float Scale(int n) => MathF.Sqrt(n / (float)LayoutCount);
+
+    /// <summary>The four walls as polygons, inside faces on x = ±Width/2, z = 0 and z = Height (scaled).</summary>
+    public static Vector2[][] Walls(int n)
     {
-        float hw = Width / 2f, t = WallThickness;
+        float k = Scale(n);
+        float hw = Width * k / 2f, t = WallThickness * k, h = Height * k;
         return
         [
             Box(-hw - t, -t, hw + t, 0f),
-            Box(-hw - t, Height, hw + t, Height + t),
-            Box(-hw - t, 0f, -hw, Height),
-            Box(hw, 0f, hw + t, Height),
+            Box(-hw - t, h, hw + t, h + t),
+            Box(-hw - t, 0f, -hw, h),
+            Box(hw, 0f, hw + t, h),
         ];
+    }
+
+    /// <summary>The circles for <paramref name="n"/> balls.</summary>
+    public static (Vector2 Center, float Radius)[] CirclesFor(int n)
+    {
+        float k = Scale(n);
+        return [.. Circles.Select(c => (c.Center * k, c.Radius * k))];
+    }
+
+    /// <summary>The polygons for <paramref name="n"/> balls.</summary>
+    public static Vector2[][] PolygonsFor(int n)
+    {
+        float k = Scale(n);
+        return [.. Polygons.Select(p => p.Select(v => v * k).ToArray())];
     }
 
     private static Vector2[] Box(float x0, float z0, float x1, float z1) =>
@@ -52,9 +75,10 @@ public static class BenchScene
     /// </summary>
     public static Vector2[] Block(int n, float radius)
     {
-        const float margin = 0.2f;
-        float top = Height - margin, bottom = 6.4f;
-        float left = -Width / 2f + margin, right = Width / 2f - margin;
+        float k = Scale(n);
+        float margin = 0.2f * k;
+        float top = Height * k - margin, bottom = 6.4f * k;
+        float left = -Width * k / 2f + margin, right = Width * k / 2f - margin;
         float spacing = MathF.Min(2f * radius, MathF.Sqrt((right - left) * (top - bottom) / n));
         int cols = Math.Max(1, (int)((right - left) / spacing));
         var result = new Vector2[n];
@@ -69,9 +93,9 @@ public static class BenchScene
     public static FluidSolver BuildFluid(int n, float radius)
     {
         var solver = new FluidSolver(n) { Gravity = new Vector2(0f, -10f) };
-        foreach (Vector2[] wall in Walls()) solver.AddPolygon(-1, wall);
-        foreach ((Vector2 c, float r) in Circles) solver.AddCircle(-1, c.X, c.Y, r);
-        foreach (Vector2[] p in Polygons) solver.AddPolygon(-1, p);
+        foreach (Vector2[] wall in Walls(n)) solver.AddPolygon(-1, wall);
+        foreach ((Vector2 c, float r) in CirclesFor(n)) solver.AddCircle(-1, c.X, c.Y, r);
+        foreach (Vector2[] p in PolygonsFor(n)) solver.AddPolygon(-1, p);
         int g = solver.DefineGroup(FluidGroup.Default with { Radius = radius });
         foreach (Vector2 p in Block(n, radius)) solver.AddParticle(g, p.X, p.Y, 0f, 0f);
         return solver;
@@ -80,13 +104,13 @@ public static class BenchScene
     public static World BuildAether(int n, float radius)
     {
         var world = new World(new AVector2(0f, -10f));
-        foreach (Vector2[] wall in Walls()) AddStaticPolygon(world, wall);
-        foreach ((Vector2 c, float r) in Circles)
+        foreach (Vector2[] wall in Walls(n)) AddStaticPolygon(world, wall);
+        foreach ((Vector2 c, float r) in CirclesFor(n))
         {
             Body b = world.CreateBody(new AVector2(c.X, c.Y), 0f, BodyType.Static);
             b.CreateCircle(r, 1f);
         }
-        foreach (Vector2[] p in Polygons) AddStaticPolygon(world, p);
+        foreach (Vector2[] p in PolygonsFor(n)) AddStaticPolygon(world, p);
         FluidGroup g = FluidGroup.Default;
         float density = g.Mass / (MathF.PI * radius * radius);
         foreach (Vector2 p in Block(n, radius))

@@ -34,7 +34,7 @@ public class CoupledSceneBenchmark
         _folder = Path.Combine(Path.GetTempPath(), "flagflow-bench-" + Guid.NewGuid().ToString("N"));
         _runtime = new Runtime(new RuntimeOptions { DataFolder = _folder, RandomSeed = 1 });
         _world = PhysicsWorld.Of(_runtime);
-        _turning = Build(_runtime, Moving);
+        _turning = Build(_runtime, N, Moving);
         int g = FluidSystem.Of(_runtime).Solver.DefineGroup(FluidGroup.Default with { Radius = 0.05f });
         foreach (Vector2 p in BenchScene.Block(N, 0.05f)) FluidSystem.Of(_runtime).Solver.AddParticle(g, p.X, p.Y, 0f, 0f);
         _world.FixedStep(BenchScene.Dt);
@@ -63,11 +63,11 @@ public class CoupledSceneBenchmark
     }
 
     /// <summary>The scene as objects; returns the transform that turns when <paramref name="moving"/>.</summary>
-    private static Transform Build(Runtime rt, bool moving)
+    private static Transform Build(Runtime rt, int n, bool moving)
     {
         var level = new SceneObject(rt, "Level");
         level.AddComponent<ParticleCollider>();
-        foreach (Vector2[] wall in BenchScene.Walls())
+        foreach (Vector2[] wall in BenchScene.Walls(n))
         {
             var min = Vector2.Min(wall[0], wall[2]);
             var max = Vector2.Max(wall[0], wall[2]);
@@ -78,7 +78,7 @@ public class CoupledSceneBenchmark
         Transform turning = level.Transform;
         for (int i = 0; i < BenchScene.Circles.Length; i++)
         {
-            var (c, r) = BenchScene.Circles[i];
+            var (c, r) = BenchScene.CirclesFor(n)[i];
             var go = new SceneObject(rt, "Circle", level.Transform);
             go.Transform.Position = new Vector3(c.X, 0f, c.Y);
             go.AddComponent<CircleCollider>().Radius = r;
@@ -92,7 +92,7 @@ public class CoupledSceneBenchmark
         for (int i = 0; i < BenchScene.Polygons.Length; i++)
         {
             var go = new SceneObject(rt, "Polygon", level.Transform);
-            go.AddComponent<PolygonCollider>().Points = BenchScene.Polygons[i];
+            go.AddComponent<PolygonCollider>().Points = BenchScene.PolygonsFor(n)[i];
             if (moving && i == 1)
             {
                 var rb = go.AddComponent<Rigidbody>();

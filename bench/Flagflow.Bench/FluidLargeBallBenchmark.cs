@@ -3,7 +3,7 @@ using Flagflow.Engine.Fluid;
 
 namespace Flagflow.Bench;
 
-/// <summary>The scene with balls of 0.1; 20000 of those would overfill the box four times, so it stops at 5000.</summary>
+/// <summary>The scene with balls of 0.1 (packed closer than they touch, as the layout is drawn for the smaller ball).</summary>
 [MemoryDiagnoser]
 public class FluidLargeBallBenchmark
 {

@@ -9,7 +9,7 @@ public class FluidSceneBenchmark
 {
     private FluidSolver _solver = null!;
 
-    [Params(1000, 5000, 20000)]
+    [Params(1000, 5000, 20000, 40000)]
     public int N { get; set; }
 
     [Params(0.05f)]

@@ -19,7 +19,9 @@ public sealed class GameFixture : IDisposable
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             StartLevel = startLevel,
             RandomSeed = 7,
-            WallClock = clock,
+            // A fixed mid-morning unless a test sets its own: the calendar and the countdown never depend on
+            // when the suite happens to run.
+            WallClock = clock ?? new ManualWallClock(new DateTime(2026, 3, 14, 10, 0, 0)),
             Language = language,
         });
         Host = new HeadlessHost(Runtime);

@@ -28,6 +28,13 @@ public sealed class FluidSolver
 
     private const int MaxSubSteps = 64;
 
+    // A ball that moves less than StillShare of the first step of a free fall, StillSteps steps in a row,
+    // comes to rest; it wakes when a step would take it WakeShare of that fall or more, so one whose support
+    // goes falls at once. Without gravity nothing comes to rest.
+    private const float StillShare = 0.36f;
+    private const float WakeShare = 0.93f;
+    private const int StillSteps = 30;
+
     // Spare slots after the last ball, so vector loads over a short run of neighbours stay inside the arrays.
     private const int Pad = 8;
 
@@ -49,6 +56,11 @@ public sealed class FluidSolver
     // ---- particle grid ----
     private int[] _cellStart = [];
     private byte[] _nearShape = [];
+    // Each ball's displacement over the last step, per second: its reported velocity.
+    private float[] _motionX = [], _motionZ = [];
+    // Steps each ball has lain still (carried through the sort), and whether its sweep met a moving shape this step.
+    private byte[] _still = [], _bstill = [], _touched = [];
+
     private int[] _nearA = [], _nearB = [];
     private int _gridW, _gridH;
     private float _gridMinX, _gridMinZ, _gridCell;
@@ -111,11 +123,11 @@ public sealed class FluidSolver
     /// <summary>Ball positions, z.</summary>
     public ReadOnlySpan<float> Z => _kin.AsSpan(_oz, _count);
 
-    /// <summary>Ball velocities, x, as of the end of the last step.</summary>
-    public ReadOnlySpan<float> VelocityX => _kin.AsSpan(_ovx, _count);
+    /// <summary>Ball velocities, x: how far each ball really moved in the last step, per second (0 for a ball at rest).</summary>
+    public ReadOnlySpan<float> VelocityX => _motionX.AsSpan(0, _count);
 
     /// <summary>Ball velocities, z.</summary>
-    public ReadOnlySpan<float> VelocityZ => _kin.AsSpan(_ovz, _count);
+    public ReadOnlySpan<float> VelocityZ => _motionZ.AsSpan(0, _count);
 
     /// <summary>Ball radii.</summary>
     public ReadOnlySpan<float> Radius => _kin.AsSpan(_or, _count);
@@ -187,9 +199,11 @@ public sealed class FluidSolver
         ref readonly FluidGroup g = ref _groups[group];
         int i = _count++;
         _kin[_ox + i] = x; _kin[_oz + i] = z; _x0[i] = x; _z0[i] = z; _kin[_ovx + i] = vx; _kin[_ovz + i] = vz;
+        _motionX[i] = vx; _motionZ[i] = vz;
         _kin[_or + i] = g.Radius;
         _kin[_ow + i] = g.Mass > 0f ? 1f / g.Mass : 0f;
         _group[i] = group;
+        _still[i] = 0;
         _color[i] = color;
         _id[i] = _nextId;
         return _nextId++;
@@ -278,6 +292,40 @@ public sealed class FluidSolver
         SolveShapes(dt, final: false);
         SolvePairs(dt);
         SolveShapes(dt, final: true);
+        TakeMotion(dt);
+    }
+
+    // What each ball really did this step becomes its reported velocity. A ball off any moving surface that
+    // has barely moved for a while lies at rest: it is put back where it started the step, with nothing carried
+    // into the next, until something moves it clearly again. The velocity carried on otherwise is the contact
+    // solution's: overlap pushed out on positions stays out of it, so a dense stream does not spread on its
+    // own pushes.
+    private unsafe void TakeMotion(float dt)
+    {
+        int n = _count;
+        float fall = Gravity.Length() * dt * dt, invDt = 1f / dt;
+        float still2 = StillShare * fall * (StillShare * fall), wake2 = WakeShare * fall * (WakeShare * fall);
+        fixed (float* kin = _kin, x0 = _x0, z0 = _z0, mx = _motionX, mz = _motionZ)
+        fixed (byte* still = _still, touched = _touched)
+        {
+            float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz;
+            for (int i = 0; i < n; i++)
+            {
+                float dx = x[i] - x0[i], dz = z[i] - z0[i], d2 = dx * dx + dz * dz;
+                int st = still[i];
+                if (touched[i] != 0 || d2 >= (st >= StillSteps ? wake2 : still2)) st = 0;
+                else if (st < StillSteps) st++;
+                still[i] = (byte)st;
+                if (st >= StillSteps)
+                {
+                    x[i] = x0[i]; z[i] = z0[i];
+                    vx[i] = 0f; vz[i] = 0f;
+                    mx[i] = 0f; mz[i] = 0f;
+                    continue;
+                }
+                mx[i] = dx * invDt; mz[i] = dz * invDt;
+            }
+        }
     }
 
     /// <summary>Runs the portable loops even where vectors are available (tests compare the two).</summary>
@@ -317,7 +365,7 @@ public sealed class FluidSolver
             {
                 x[k] = px; z[k] = pz;
                 r[k] = r[i]; iw[k] = iw[i];
-                _group[k] = _group[i]; _id[k] = _id[i]; _color[k] = _color[i];
+                _group[k] = _group[i]; _id[k] = _id[i]; _color[k] = _color[i]; _still[k] = _still[i];
             }
             vx[k] = ux; vz[k] = uz;
             if (px < minX) minX = px;
@@ -419,6 +467,7 @@ public sealed class FluidSolver
         fixed (float* kin = _kin)
         fixed (int* cellP = _cell, group = _group, id = _id, bgroup = _bgroup, bid = _bid, bcell = _bcell, st = start)
         fixed (uint* color = _color, bcolor = _bcolor)
+        fixed (byte* still = _still, bstill = _bstill)
         {
             float* px = kin + _ox, pz = kin + _oz, pvx = kin + _ovx, pvz = kin + _ovz, pr = kin + _or, pw = kin + _ow;
             float* bx = kin + _obx, bz = kin + _obz, bvx = kin + _obvx, bvz = kin + _obvz, br = kin + _obr, bw = kin + _obw;
@@ -428,12 +477,13 @@ public sealed class FluidSolver
                 int d = --st[c];
                 bx[d] = px[i]; bz[d] = pz[i]; bvx[d] = pvx[i]; bvz[d] = pvz[i];
                 if (mixed) { br[d] = pr[i]; bw[d] = pw[i]; }
-                bgroup[d] = group[i]; bid[d] = id[i]; bcolor[d] = color[i]; bcell[d] = c;
+                bgroup[d] = group[i]; bid[d] = id[i]; bcolor[d] = color[i]; bcell[d] = c; bstill[d] = still[i];
             }
         }
         (_ox, _obx) = (_obx, _ox); (_oz, _obz) = (_obz, _oz); (_ovx, _obvx) = (_obvx, _ovx); (_ovz, _obvz) = (_obvz, _ovz);
         if (mixed) { (_or, _obr) = (_obr, _or); (_ow, _obw) = (_obw, _ow); }
         (_group, _bgroup) = (_bgroup, _group); (_id, _bid) = (_bid, _id); (_color, _bcolor) = (_bcolor, _color);
+        (_still, _bstill) = (_bstill, _still);
         (_cell, _bcell) = (_bcell, _cell);
         Seg(_ox)[..n].CopyTo(_x0);
         Seg(_oz)[..n].CopyTo(_z0);
@@ -527,9 +577,10 @@ public sealed class FluidSolver
         // Pointers, so the per-ball loads and stores go without range checks.
         fixed (float* kin = _kin, x0 = _x0, z0 = _z0)
         fixed (int* items = shapes.BucketItems, bstart = shapes.BucketStart, grp = _group, cell = _cell, nearA = _nearA, nearB = _nearB)
-        fixed (byte* near = _nearShape)
+        fixed (byte* near = _nearShape, touched = _touched)
         {
             float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz, r = kin + _or, iw = kin + _ow;
+            if (final) new Span<byte>(touched, n).Clear();
             for (int i = 0; i < n; i++)
             {
                 float sx = x0[i], sz = z0[i];
@@ -586,10 +637,12 @@ public sealed class FluidSolver
                 }
                 if (final) { x[i] = px; z[i] = pz; }
                 if (hitShape < 0) continue;
+                int o = shapes.Owner[hitShape];
+                // A ball against a surface that moves must keep up with it, so it never lies at rest there.
+                if (final && o >= 0 && (shapes.OVx[o] != 0f || shapes.OVz[o] != 0f || shapes.OW[o] != 0f)) touched[i] = 1;
                 float nvx = pvx, nvz = pvz;
                 shapes.ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
                 vx[i] = nvx; vz[i] = nvz;
-                int o = shapes.Owner[hitShape];
                 float wi = iw[i];
                 if (o >= 0 && wi > 0f)
                 {
@@ -677,7 +730,9 @@ public sealed class FluidSolver
         Array.Resize(ref _x0, capacity); Array.Resize(ref _z0, capacity);
         Array.Resize(ref _group, capacity); Array.Resize(ref _id, capacity);
         Array.Resize(ref _cell, capacity); Array.Resize(ref _color, capacity);
+        Array.Resize(ref _motionX, capacity); Array.Resize(ref _motionZ, capacity);
         _bgroup = new int[capacity]; _bid = new int[capacity]; _bcell = new int[capacity]; _bcolor = new uint[capacity];
+        Array.Resize(ref _still, capacity); _bstill = new byte[capacity]; _touched = new byte[capacity];
         int cells = Math.Max(1 << 16, 4 * capacity);
         if (_cellStart.Length < cells + 1)
         {

@@ -92,8 +92,9 @@ public sealed class Task : Component
         var shown = (r.Hours, r.Minutes, r.Seconds);
         if (shown == _shownCountdown) return;
         _shownCountdown = shown;
-        var text = string.Format(CultureInfo.InvariantCulture, "{0:00}{1:00}{2:00}", r.Hours, r.Minutes, r.Seconds);
-        for (int k = 0; k < countdownTexts.Length; k++) countdownTexts[k].Content = Digits[text[k] - '0'];
+        // Digit by digit from the numbers: a formatted string would be garbage every second.
+        Span<int> digits = stackalloc int[] { r.Hours / 10, r.Hours % 10, r.Minutes / 10, r.Minutes % 10, r.Seconds / 10, r.Seconds % 10 };
+        for (int k = 0; k < countdownTexts.Length && k < digits.Length; k++) countdownTexts[k].Content = Digits[digits[k]];
     }
 
     public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);

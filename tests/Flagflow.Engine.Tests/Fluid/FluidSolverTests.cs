@@ -45,6 +45,49 @@ public class FluidSolverTests
         Assert.True(moved[moved.Count * 9 / 10] < 0.03f, $"90th percentile move {moved[moved.Count * 9 / 10]}");
     }
 
+    [Fact]
+    public void A_block_dropped_into_a_box_comes_to_rest_and_every_velocity_is_the_motion_made()
+    {
+        FluidSolver s = FluidScenes.BoxWithBlock(1000, 0.05f, width: 10f, height: 16f);
+        var at = new Dictionary<int, (float X, float Z)>();
+        float worst = 0f;
+        for (int step = 0; step < 1200; step++)
+        {
+            bool look = step % 20 == 0;
+            if (look) for (int i = 0; i < s.Count; i++) at[s.Ids[i]] = (s.X[i], s.Z[i]);
+            s.Step(Dt);
+            if (!look) continue;
+            for (int i = 0; i < s.Count; i++)
+            {
+                var (x0, z0) = at[s.Ids[i]];
+                worst = MathF.Max(worst, MathF.Abs(s.VelocityX[i] * Dt - (s.X[i] - x0)) + MathF.Abs(s.VelocityZ[i] * Dt - (s.Z[i] - z0)));
+            }
+        }
+        // Falling, splashing and settling alike: the velocity is the step's displacement, to float rounding.
+        Assert.True(worst < 1e-5f, $"velocity and motion differ by {worst} in a step");
+
+        // Twenty seconds on, the pile lies still: over a further second next to no ball moves or claims to.
+        for (int i = 0; i < s.Count; i++) at[s.Ids[i]] = (s.X[i], s.Z[i]);
+        double claimed = 0;
+        for (int k = 0; k < 60; k++)
+        {
+            s.Step(Dt);
+            for (int i = 0; i < s.Count; i++) claimed += MathF.Sqrt(s.VelocityX[i] * s.VelocityX[i] + s.VelocityZ[i] * s.VelocityZ[i]);
+        }
+        Assert.Equal(1000, s.Count);
+        int moved = 0;
+        double travelled = 0;
+        for (int i = 0; i < s.Count; i++)
+        {
+            var (x0, z0) = at[s.Ids[i]];
+            if (s.X[i] != x0 || s.Z[i] != z0) moved++;
+            travelled += MathF.Sqrt((s.X[i] - x0) * (s.X[i] - x0) + (s.Z[i] - z0) * (s.Z[i] - z0));
+        }
+        Assert.True(moved <= 10, $"{moved} balls still moving");
+        Assert.True(travelled / s.Count < 1e-4, $"mean drift {travelled / s.Count} units a second");
+        Assert.True(claimed / (60 * s.Count) < 1e-3, $"mean reported speed {claimed / (60 * s.Count)}");
+    }
+
     public static TheoryData<string, float, float> ThinWalls => new()
     {
         // wall kind, ball speed towards the wall, radius
