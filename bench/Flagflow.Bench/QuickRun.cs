@@ -72,10 +72,14 @@ public static class QuickRun
         return sw.Elapsed.TotalMilliseconds / BenchScene.Steps;
     }
 
-    // Bytes one more run allocates, counted on this thread only: a figure of the step itself.
+    // Bytes one more run allocates, counted on this thread only from a full collection (one falling inside
+    // the run would show up as bytes of its own): a figure of the step itself.
     private static long AllocFluid(int n, float radius)
     {
         FluidSolver solver = BenchScene.BuildFluid(n, radius);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < BenchScene.Steps; s++) solver.Step(BenchScene.Dt);
         return GC.GetAllocatedBytesForCurrentThread() - alloc0;

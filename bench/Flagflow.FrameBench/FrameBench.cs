@@ -10,7 +10,10 @@ namespace Flagflow.FrameBench;
 public static class FrameBench
 {
     public const string Usage = """
-        Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N]
+        Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N] [--cold]
+
+        Each run starts from a fresh data folder holding only the baked pictures of an earlier start (as a
+        player's second start would); --cold leaves them out, so every run bakes its own.
 
         Needs a display. Pin it for steady figures, e.g. taskset -c 2,3 dotnet run -c Release --project bench/Flagflow.FrameBench
         """;
@@ -32,20 +35,32 @@ public static class FrameBench
         if (only is not null) targets = targets.Where(t => t == only).ToList();
         if (targets.Count == 0) { Console.Error.WriteLine($"Nothing to run for --only {only}."); return 2; }
 
+        string? baked = null;
+        if (!args.Contains("--cold"))
+        {
+            baked = Path.Combine(Path.GetTempPath(), "flagflow-framebench-bake-" + Guid.NewGuid().ToString("N"));
+            if (RunGame(game, baked, new[] { "--frames", "1", "--windowed", size }, out _) != 0) baked = null;
+        }
         int failed = 0;
+        try
+        {
         for (int round = 0; round < repeat; round++)
             foreach (var target in targets)
             {
-                var line = RunOne(game, target, frames, size, quality);
+                var line = RunOne(game, target, frames, size, quality, baked);
                 if (line is null) failed++;
                 else Console.WriteLine(line);
             }
+        }
+        finally
+        {
+            if (baked is not null) try { Directory.Delete(baked, true); } catch (IOException) { }
+        }
         return failed == 0 ? 0 : 1;
     }
 
-    private static string? RunOne(string game, string target, string frames, string size, string? quality)
+    private static int RunGame(string game, string data, IEnumerable<string> args, out string stdout)
     {
-        var data = Path.Combine(Path.GetTempPath(), "flagflow-framebench-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -53,22 +68,35 @@ public static class FrameBench
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(game);
-        foreach (var a in new[] { "--data-dir", data, "--windowed", size, "--frames", frames, "--frame-report", "--seed", "1" }) psi.ArgumentList.Add(a);
-        if (quality is not null) { psi.ArgumentList.Add("--quality"); psi.ArgumentList.Add(quality); }
-        if (target != "hub") { psi.ArgumentList.Add("--level"); psi.ArgumentList.Add(target); psi.ArgumentList.Add("--solve"); }
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.Error.WriteLine($"The game exited with {p.ExitCode}.\n{stderr.Result}");
+        return p.ExitCode;
+    }
+
+    private static string? RunOne(string game, string target, string frames, string size, string? quality, string? baked)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "flagflow-framebench-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--windowed", size, "--frames", frames, "--frame-report", "--seed", "1" };
+        if (quality is not null) args.AddRange(new[] { "--quality", quality });
+        if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
         try
         {
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("target=", StringComparison.Ordinal));
-            if (p.ExitCode != 0 || line is null)
+            if (baked is not null && Directory.Exists(Path.Combine(baked, "cache")))
             {
-                Console.Error.WriteLine($"{target}: the game exited with {p.ExitCode}.\n{stderr.Result}");
-                return null;
+                Directory.CreateDirectory(Path.Combine(data, "cache"));
+                foreach (var f in Directory.GetFiles(Path.Combine(baked, "cache")))
+                    File.Copy(f, Path.Combine(data, "cache", Path.GetFileName(f)));
             }
-            return line.Trim();
+            if (RunGame(game, data, args, out var stdout) != 0) return null;
+            var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("target=", StringComparison.Ordinal));
+            if (line is null) Console.Error.WriteLine($"{target}: no report line.");
+            return line?.Trim();
         }
         finally
         {

@@ -21,8 +21,20 @@ public sealed class DesktopHost
         _makeRuntime = makeRuntime ?? (options.TestPattern ? TestPattern.Create : GameApp.Create);
     }
 
+    /// <summary>Where start-up time went, step by step, for the frame report.</summary>
+    private readonly List<(string Step, double Ms)> _startup = new();
+    private long _stepStart;
+
+    private void Step(string name)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _startup.Add((name, System.Diagnostics.Stopwatch.GetElapsedTime(_stepStart, now).TotalMilliseconds));
+        _stepStart = now;
+    }
+
     public int Run()
     {
+        _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
         bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
@@ -49,6 +61,7 @@ public sealed class DesktopHost
                 return 1;
             }
         }
+        Step("window");
         if (fit)
         {
             FitToScreen();
@@ -81,12 +94,18 @@ public sealed class DesktopHost
         };
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
-        using var fonts = new FontSet(gameOptions.ContentFolder);
-        using var sprites = new SpriteAtlas();
+        Step("game");
+        using var fonts = new FontSet(gameOptions.ContentFolder, _options.DataDir);
+        Step("fonts");
+        using var sprites = new SpriteAtlas(_options.DataDir);
+        Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
+        Step("window_icon");
         using var scene = new Renderer3D(quality);
         using var ui = new UIRenderer(fonts, sprites);
+        Step("renderer");
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
+        Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
         double firstFrameMs = 0;
@@ -124,7 +143,7 @@ public sealed class DesktopHost
             long workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             stats.EndFrame(workEnd);
-            if (frame == 1 && _options.FrameReport) firstFrameMs = SinceProcessStart();
+            if (frame == 1 && _options.FrameReport) { Step("first_frame"); firstFrameMs = SinceProcessStart(); }
             if (last)
             {
                 if (_options.FrameReport) Console.WriteLine(Report(stats, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
@@ -148,7 +167,7 @@ public sealed class DesktopHost
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
             ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
             ("first_frame_ms", firstFrameMs.ToString("0", inv)),
-        };
+        }.Concat(_startup.Select(s => ("start_" + s.Step + "_ms", s.Ms.ToString("0.0", inv))));
         return stats.Report(skip: 60, extra) + string.Create(inv,
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }

@@ -1,3 +1,4 @@
+using CsCheck;
 using static Flagflow.Desktop.PlayerDataFolder;
 
 namespace Flagflow.Desktop.Tests;
@@ -28,5 +29,27 @@ public class PlayerDataFolderTests
         Assert.Null(parsed.Options);
         Assert.Contains("--data-dir", parsed.Error);
         Assert.NotNull(DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x" }, _ => null).Options);
+    }
+}
+
+public class HostileCommandLineTests
+{
+    /// <summary>Any command line gives options, the help or a usage error; never an exception.</summary>
+    [Fact]
+    public void Generated_command_lines_never_throw()
+    {
+        var words = new[]
+        {
+            "--data-dir", "--windowed", "--fullscreen", "--level", "--lang", "--screenshot", "--frames", "--seed",
+            "--test-pattern", "--tap", "--solve", "--help", "--version", "-", "--", "=", "--level=", "--tap=1,2@3",
+            "0", "-1", "99999999999", "1e39", "NaN", "540x960", "0x0", "99999x1", "x", "a.png", "", " ", "\0", "Arabic",
+            "1,2@0", "1,2@", ",@", "--windowed=100x100", "--frames=2147483648", "\u0661\u0662", "--data-dir=a\0b", "--screenshot=\0.png",
+        };
+        Fuzz.Run(Gen.Int[0, words.Length - 1].Array[0, 8], picks =>
+        {
+            var args = picks.Select(i => words[i]).ToArray();
+            var r = DesktopOptions.Parse(args, _ => null);
+            Assert.True(r.Options is not null || r.ShowHelp || r.ShowVersion || r.Error is not null, string.Join(" ", args));
+        }, ci: 2000, describe: picks => string.Join(" ", picks.Select(i => $"'{words[i]}'")));
     }
 }

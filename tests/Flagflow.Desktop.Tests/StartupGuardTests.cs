@@ -55,6 +55,16 @@ public class StartupGuardTests
         }
     }
 
+    [Fact]
+    public void Without_a_display_the_start_says_so_instead_of_crashing()
+    {
+        using var game = new GameProcess();
+        game.Environment["DISPLAY"] = "";
+        game.Run("--frames", "2");
+        Assert.Equal(StartupGuard.CannotStartExitCode, game.ExitCode);
+        Assert.Contains("no display", game.Stderr);
+    }
+
     [Theory]
     [InlineData("999")]
     [InlineData("41")]
@@ -87,6 +97,20 @@ public class StartupGuardInProcessTests
             // The lock went with the run.
             using var again = DataFolderLock.TryAcquire(data, out _);
             Assert.NotNull(again);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void Saves_inside_the_games_own_folder_are_warned_about()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "saves-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = DesktopOptions.Parse(new[] { "--data-dir", data }, _ => null).Options!;
+            var stderr = new StringWriter();
+            Assert.Equal(0, StartupGuard.Run(options, () => 0, stderr, (_, _) => { }));
+            Assert.Contains("inside the game's own folder", stderr.ToString());
         }
         finally { Directory.Delete(data, recursive: true); }
     }

@@ -7,6 +7,9 @@ namespace Flagflow.Engine.Tests;
 
 public class StorageTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+    public StorageTests(Xunit.Abstractions.ITestOutputHelper output) { _out = output; }
+
     [Fact]
     public void A_write_that_throws_half_way_keeps_the_old_file_and_leaves_no_temp()
     {
@@ -128,8 +131,9 @@ public class StorageTests
         var sink = new List<string>();
         using var dir = new TempDirectory();
         int run = 0;
-        Gen.Select(entries, damage).Sample((e, d) =>
+        Fuzz.Run(Gen.Select(entries, damage), c =>
         {
+            var (e, d) = c;
             var path = Path.Combine(dir.Path, $"p{run++}.json");
             var store = new PreferenceStore(path);
             store.DeleteAll();
@@ -151,7 +155,8 @@ public class StorageTests
                 foreach (var (k, v) in e.Item2) Assert.Equal(v, loaded.GetString(k));
                 counts[0]++;
             }
-        }, seed: Fuzz.SeedOrFixed, iter: Fuzz.Iterations(400), threads: 1);
+        }, ci: 400);
+        _out.WriteLine($"damaged store files: {counts[0] + counts[1]} tried, {counts[0]} loaded whole (the damage left them as written), {counts[1]} set aside whole, 0 partly loaded");
         Assert.True(counts[1] > counts[0], $"too few damaged files: {counts[0]} loaded whole, {counts[1]} set aside");
     }
 

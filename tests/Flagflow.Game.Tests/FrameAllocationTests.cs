@@ -29,6 +29,23 @@ public class FrameAllocationTests
     }
 
     [Theory]
+    [InlineData("MainMoneyBtn")]
+    [InlineData("SignInBtn")]
+    [InlineData("TaskBtn")]
+    [InlineData("SettingBtn")]
+    public void Every_hub_panel_allocates_nothing_per_frame_once_open(string button)
+    {
+        using var g = Hub.AtMain();
+        // A first start may greet the player with a panel of its own: out of the way first.
+        while (Main.curUIPanel != Main.UIPanel.Main && g.Runtime.Clock.Time < 60) { Hub.PressEscape(g); g.Host.Run(60); }
+        if (button != "MainMoneyBtn") { Hub.Tap(g, "MenuBtn"); g.Host.Run(60); }
+        Hub.Tap(g, button);
+        g.Host.Run(60);
+        Assert.NotEqual(Main.UIPanel.Main, Main.curUIPanel);
+        Assert.Equal(0, AllocatedOver(g));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

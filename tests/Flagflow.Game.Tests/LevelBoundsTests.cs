@@ -103,8 +103,9 @@ public class LevelBoundsTests
         var numbers = new[] { "2147483648", "1e39", "-1e39", "3e9", "99999999999", "0", "-0.0", "1e-45", "4.5", "-8", "65", "4001", "NaN", "1e400" };
         var gen = Gen.Select(Gen.Int[0, sources.Length - 1], Gen.Int[0, 2], Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue]);
         int loaded = 0, refused = 0, played = 0;
-        gen.Sample((src, kind, a, b) =>
+        Fuzz.Run(gen, c =>
         {
+            var (src, kind, a, b) = c;
             var text = Damage(sources[src], kind, a, b, numbers);
             LevelData data;
             try { data = LevelFile.Parse("Level1.json", 1, text); }
@@ -112,7 +113,7 @@ public class LevelBoundsTests
             loaded++;
             AssertWithinBounds(data);
             if (loaded % 10 == 1) { Play(data); played++; }
-        }, seed: Fuzz.SeedOrFixed, iter: Fuzz.Iterations(300), threads: 1);
+        }, ci: 300);
         _out.WriteLine($"damaged level files: {loaded + refused} tried, {loaded} loaded within bounds ({played} played), {refused} refused");
         Assert.True(refused > 0 && loaded > 0);
     }

@@ -248,7 +248,7 @@ public sealed class TaskTests : IDisposable
         Assert.Equal(205, DataManager.moneyCount);      // the level's reward, counted by the carried board
     }
 
-    public static TheoryData<string> BadFiles => new() { "missing", "truncated", "wrong types", "garbage", "a folder" };
+    public static TheoryData<string> BadFiles => new() { "missing", "truncated", "wrong types", "garbage", "a folder", "a pipe" };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -263,6 +263,8 @@ public sealed class TaskTests : IDisposable
             case "wrong types": File.WriteAllText(path, "{\"name\":\"TaskData1\",\"hideFlags\":0,\"taskType\":\"5\",\"curCount\":7,\"requestCount\":30,\"isAcquired\":false}"); break;
             case "garbage": File.WriteAllBytes(path, new byte[] { 0xff, 0xfe, 0x00, 0x41, 0x7b }); break;
             case "a folder": Directory.CreateDirectory(path); break;
+            // Reading a pipe blocks until someone writes to it: the start must not wait for ever.
+            case "a pipe": System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit(); break;
         }
         var moneyBefore = 0;
         using var g = Start();
@@ -272,7 +274,7 @@ public sealed class TaskTests : IDisposable
         Assert.DoesNotContain(redrawn.taskType, new[] { K.Win, K.Money });
         Assert.Equal(Task.StartingCounts(redrawn.taskType).cur, redrawn.curCount);
         Assert.Equal(redrawn.taskType, OnDisk(1).taskType);
-        if (kind != "missing") Assert.True(File.Exists(path + ".corrupt") || Directory.Exists(path + ".corrupt"), kind);
+        if (kind != "missing") Assert.True(Path.Exists(path + ".corrupt"), kind);
         Assert.True(DailySignIn.instance!.isSignedInToday);
         Assert.Equal(moneyBefore, DataManager.moneyCount);
     }

@@ -167,9 +167,10 @@ public sealed class BallSprites : IDisposable
             float hl = MathF.Max(0f, 1f - MathF.Sqrt(sx * sx + sy * sy) / 0.42f);
             px[j * s + i] = new RColor((byte)(shade * 255), (byte)(hl * hl * 0.85f * 255), (byte)0, (byte)(cover * 255));
         }
+        // Mipmaps made here, not by GL: on a software renderer that would compile a shader at start.
+        Raylib.ImageMipmaps(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

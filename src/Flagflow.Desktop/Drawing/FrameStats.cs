@@ -121,6 +121,10 @@ public sealed class FrameStats
             Add(sb, "ui_cpu", Slice(_uiCpu, from, n));
         }
         sb.Append("worst_ms=").Append(F(Slice(_total, from, n).DefaultIfEmpty().Max())).Append(' ');
+        // Frames over two 60 Hz periods: the hitches a player notices, and where they fall in the run.
+        var slow = Enumerable.Range(from, n - from).Where(i => _total[i] > 33.4).ToList();
+        sb.Append("over33_frames=").Append(slow.Count).Append(' ');
+        sb.Append("over33_at=").Append(slow.Count == 0 ? "-" : string.Join(',', slow.Take(12))).Append(' ');
         sb.Append("worst_all_ms=").Append(F(Slice(_total, 0, n).DefaultIfEmpty().Max())).Append(' ');
         var alloc = new long[n - from];
         Array.Copy(_alloc, from, alloc, 0, alloc.Length);

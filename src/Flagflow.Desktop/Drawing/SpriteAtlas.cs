@@ -14,7 +14,10 @@ public sealed class SpriteAtlas : IDisposable
     private const int S = 256;
     private const float C = S / 2f;
     private static readonly RColor W = new(255, 255, 255, 255);
-    private readonly Dictionary<string, RenderTexture2D> _sprites = new(StringComparer.OrdinalIgnoreCase);
+    // Textures keep the render targets' row order (bottom row first) whether drawn here or loaded from the cache.
+    private readonly Dictionary<string, Texture2D> _sprites = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<RenderTexture2D> _targets = new();
+    private readonly List<Texture2D> _loaded = new();
     private readonly HashSet<string> _warned = new(StringComparer.OrdinalIgnoreCase);
 
     public static readonly string[] Names =
@@ -23,26 +26,69 @@ public sealed class SpriteAtlas : IDisposable
         "replay", "next", "play", "ad", "back", "close", "check", "pause", "hint", "ball", "dot", "slash", "fullscreen",
     };
 
-    public SpriteAtlas()
+    /// <param name="dataFolder">Where baked icons are kept between starts; null draws them every time.</param>
+    public unsafe SpriteAtlas(string? dataFolder = null)
     {
-        foreach (var name in Names) _sprites[name] = Render(name);
+        var path = dataFolder is null ? null : BakeCache.PathFor(dataFolder, "icons");
+        string key = $"{BakeCache.BuildKey};{S};{string.Join(',', Names)}";
+        if (path is null || !Load(path, key))
+        {
+            foreach (var name in Names)
+            {
+                var rt = Render(name);
+                _targets.Add(rt);
+                _sprites[name] = rt.Texture;
+            }
+            if (path is not null) BakeCache.Save(path, key, Write);
+        }
         _sprites["settings"] = _sprites["gear"];
         _sprites["restart"] = _sprites["replay"];
     }
 
     public bool Has(string name) => _sprites.ContainsKey(name);
 
+    /// <summary>True when this atlas came from the cache rather than being drawn.</summary>
+    public bool FromCache => _loaded.Count > 0;
+
+    private unsafe bool Load(string path, string key)
+    {
+        using var reader = BakeCache.Open(path, key);
+        if (reader is null) return false;
+        var textures = new List<(string, Texture2D)>();
+        try
+        {
+            foreach (var name in Names)
+            {
+                var tex = BakeCache.ReadTexture(reader);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                textures.Add((name, tex));
+            }
+        }
+        catch (IOException)
+        {
+            foreach (var (_, t) in textures) Raylib.UnloadTexture(t);
+            return false;
+        }
+        foreach (var (name, t) in textures) { _sprites[name] = t; _loaded.Add(t); }
+        return true;
+    }
+
+    private void Write(BinaryWriter writer)
+    {
+        foreach (var name in Names) BakeCache.WriteTexture(writer, _sprites[name]);
+    }
+
     /// <summary>Draws the sprite fitted into a w x h box centred on the current origin.</summary>
     public void Draw(string? name, float w, float h, RColor tint)
     {
-        if (name is null || !_sprites.TryGetValue(name, out var rt))
+        if (name is null || !_sprites.TryGetValue(name, out var tex))
         {
             if (name is not null && _warned.Add(name)) Flagflow.Engine.Log.Warn($"No sprite named '{name}'; drawing a dot.");
-            rt = _sprites["dot"];
+            tex = _sprites["dot"];
         }
         float side = MathF.Min(w, h);
         var src = new Rectangle(0, 0, S, -S);
-        Raylib.DrawTexturePro(rt.Texture, src, new Rectangle(-side / 2, -side / 2, side, side), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(-side / 2, -side / 2, side, side), Vector2.Zero, 0f, tint);
     }
 
     /// <summary>A 64 px window icon: the sprite in white on a disc of <paramref name="background"/>.</summary>
@@ -51,7 +97,7 @@ public sealed class SpriteAtlas : IDisposable
         const int size = 64;
         var icon = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
         Raylib.ImageDrawCircle(ref icon, size / 2, size / 2, size / 2 - 1, background);
-        var sprite = Raylib.LoadImageFromTexture(_sprites[name].Texture);
+        var sprite = Raylib.LoadImageFromTexture(_sprites[name]);
         Raylib.ImageFlipVertical(ref sprite); // render textures come back upside down
         Raylib.ImageDraw(ref icon, sprite, new Rectangle(0, 0, S, S), new Rectangle(size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f), W);
         Raylib.UnloadImage(sprite);
@@ -279,7 +325,10 @@ public sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in _sprites.Values.Distinct()) Raylib.UnloadRenderTexture(rt);
+        foreach (var rt in _targets) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in _loaded) Raylib.UnloadTexture(t);
+        _targets.Clear();
+        _loaded.Clear();
         _sprites.Clear();
     }
 }

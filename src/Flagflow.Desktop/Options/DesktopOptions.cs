@@ -161,17 +161,20 @@ public sealed class DesktopOptions
 
         dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR")) ?? PlayerDataFolder.Default(env, PlayerDataFolder.Current);
         if (dataDir is null) return OptionsParseResult.Fail("cannot tell where your user data folder is (no home folder is set); give one with --data-dir DIR.");
+        if (FullPath(dataDir) is not { } fullData) return OptionsParseResult.Fail($"the data folder '{dataDir}' is not a usable path.");
+        string? fullShot = null;
+        if (screenshot is not null && (fullShot = FullPath(screenshot)) is null) return OptionsParseResult.Fail($"--screenshot: '{screenshot}' is not a usable path.");
 
         return OptionsParseResult.Ok(new DesktopOptions
         {
-            DataDir = Path.GetFullPath(dataDir),
+            DataDir = fullData,
             WindowWidth = width,
             WindowHeight = height,
             WindowSizeGiven = windowed,
             Fullscreen = fullscreen,
             Level = level,
             Language = language,
-            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            ScreenshotPath = fullShot,
             Frames = frames,
             Seed = seed,
             TestPattern = pattern,
@@ -180,6 +183,14 @@ public sealed class DesktopOptions
             FrameReport = report,
             Quality = chosen,
         });
+    }
+
+    /// <summary>The absolute form of a path, or null for one the system cannot take (a NUL in it, say).</summary>
+    private static string? FullPath(string path)
+    {
+        if (path.Contains('\0')) return null;
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--lang"

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -27,7 +28,7 @@ public sealed class FontFace : IDisposable
     private float Spacing(float size) => IsDefault ? size / 10f : 0f;
 
     /// <summary>The same loaded font drawn at a different size factor (shares the atlas; only one of the two disposes it).</summary>
-    public FontFace WithSizeFactor(float factor) => new(Font, _owned, IsDefault, factor);
+    public FontFace WithSizeFactor(float factor) => new(Font, _owned, IsDefault, factor) { _ownMemory = _ownMemory };
 
     public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false, isDefault: true, sizeFactor: 0.9f);
 
@@ -35,14 +36,76 @@ public sealed class FontFace : IDisposable
     /// Loads a TTF/OTF with every code point given baked in; null when raylib could not read it (it then hands
     /// back its default font silently, which is told apart by the texture).
     /// </summary>
-    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor)
+    /// <param name="dataFolder">Where the baked atlas is kept between starts (keyed by the font file and the code points); null bakes every time.</param>
+    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? dataFolder = null)
     {
         if (!File.Exists(path)) return null;
+        string? cache = dataFolder is null ? null : BakeCache.PathFor(dataFolder, "font-" + Path.GetFileNameWithoutExtension(path));
+        string key = CacheKey(path, bakeSize, codepoints);
+        if (cache is not null && LoadBaked(cache, key) is { } baked)
+            return new FontFace(baked, owned: true, isDefault: false, sizeFactor) { _ownMemory = true };
         var font = Raylib.LoadFontEx(path, bakeSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (cache is not null) BakeCache.Save(cache, key, w => WriteBaked(w, font));
         return new FontFace(font, owned: true, isDefault: false, sizeFactor);
+    }
+
+    /// <summary>Set when the glyph tables were allocated here (from the cache) rather than by raylib.</summary>
+    private bool _ownMemory;
+
+    private static string CacheKey(string path, int bakeSize, int[] codepoints)
+    {
+        var info = new FileInfo(path);
+        // FNV-1a over the code points: a changed term file bakes anew.
+        uint hash = 2166136261;
+        foreach (int cp in codepoints) hash = (hash ^ (uint)cp) * 16777619;
+        return string.Create(CultureInfo.InvariantCulture, $"{BakeCache.BuildKey};{info.Length};{info.LastWriteTimeUtc.Ticks};{bakeSize};{codepoints.Length};{hash:x8}");
+    }
+
+    private static unsafe void WriteBaked(BinaryWriter w, Font font)
+    {
+        w.Write(font.BaseSize);
+        w.Write(font.GlyphCount);
+        w.Write(font.GlyphPadding);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
+            w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
+        }
+        BakeCache.WriteTexture(w, font.Texture);
+    }
+
+    private static unsafe Font? LoadBaked(string cache, string key)
+    {
+        using var r = BakeCache.Open(cache, key);
+        if (r is null) return null;
+        GlyphInfo* glyphs = null;
+        Rectangle* recs = null;
+        try
+        {
+            int baseSize = r.ReadInt32(), count = r.ReadInt32(), padding = r.ReadInt32();
+            if (baseSize <= 0 || count <= 0 || count > 1 << 20) return null;
+            glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
+            recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(Rectangle));
+            for (int i = 0; i < count; i++)
+            {
+                glyphs[i].Value = r.ReadInt32(); glyphs[i].OffsetX = r.ReadInt32(); glyphs[i].OffsetY = r.ReadInt32(); glyphs[i].AdvanceX = r.ReadInt32();
+                recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            }
+            var texture = BakeCache.ReadTexture(r);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Glyphs = glyphs, Recs = recs };
+        }
+        catch (IOException)
+        {
+            NativeMemory.Free(glyphs);
+            NativeMemory.Free(recs);
+            return null;
+        }
     }
 
     private unsafe (float Advance, float OffsetX, float Width, bool Mark) Glyph(int cp)
@@ -104,6 +167,13 @@ public sealed class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (!_owned) return;
+        if (!_ownMemory) { Raylib.UnloadFont(Font); return; }
+        unsafe
+        {
+            Raylib.UnloadTexture(Font.Texture);
+            NativeMemory.Free(Font.Glyphs);
+            NativeMemory.Free(Font.Recs);
+        }
     }
 }

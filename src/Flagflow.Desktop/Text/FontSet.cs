@@ -24,14 +24,15 @@ public sealed class FontSet : IDisposable
     public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
     public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
 
-    public FontSet(string contentFolder)
+    /// <param name="dataFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
+    public FontSet(string contentFolder, string? dataFolder = null)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
         var codepoints = Codepoints.CollectCodepoints(GameTexts(contentFolder));
         // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
-        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f);
+        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
         if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
-        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f);
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
         if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
         if (arabic is null) Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");
         _main = main ?? FontFace.Default();

@@ -35,35 +35,9 @@ public sealed class FluidSolver
     private const float WakeShare = 0.93f;
     private const int StillSteps = 30;
 
-    // Spare slots after the last ball, so vector loads over a short run of neighbours stay inside the arrays.
-    private const int Pad = 8;
-
-    // ---- particles (structure of arrays) ----
-    private int _count;
-    private int _nextId;
-    // Position, velocity, radius and inverse mass of each ball, and the sort's back copies of them, live in one
-    // block laid out against the 4 KB the processor first tells addresses apart by (see EnsureParticleCapacity).
-    private float[] _kin = [];
-    private int _seg;
-    private int _ox, _oz, _ovx, _ovz, _or, _ow, _obx, _obz, _obvx, _obvz, _obr, _obw;
-    private float[] _x0 = [], _z0 = [];
-    private int[] _group = [], _id = [], _cell = [];
-    private uint[] _color = [];
-    // Back buffers for the counting sort; swapped with the fronts every step.
-    private int[] _bgroup = [], _bid = [], _bcell = [];
-    private uint[] _bcolor = [];
-
-    // ---- particle grid ----
-    private int[] _cellStart = [];
-    private byte[] _nearShape = [];
-    // Each ball's displacement over the last step, per second: its reported velocity.
-    private float[] _motionX = [], _motionZ = [];
-    // Steps each ball has lain still (carried through the sort), and whether its sweep met a moving shape this step.
-    private byte[] _still = [], _bstill = [], _touched = [];
-
-    private int[] _nearA = [], _nearB = [];
-    private int _gridW, _gridH;
-    private float _gridMinX, _gridMinZ, _gridCell;
+    // ---- the balls and their grid ----
+    private readonly BallStore _balls = new();
+    private readonly BallGrid _grid = new();
 
     // ---- groups ----
     private FluidGroup[] _groups = new FluidGroup[4];
@@ -112,34 +86,34 @@ public sealed class FluidSolver
     public float MaxSpeed { get; set; } = 40f;
 
     /// <summary>Number of live balls.</summary>
-    public int Count => _count;
+    public int Count => _balls.Count;
 
     /// <summary>Number of balls the arrays hold before they grow.</summary>
-    public int Capacity => _seg == 0 ? 0 : _x0.Length - Pad;
+    public int Capacity => _balls.Capacity;
 
     /// <summary>Ball positions, x. Indices change every step (balls are kept in grid order); use <see cref="Ids"/> to follow one.</summary>
-    public ReadOnlySpan<float> X => _kin.AsSpan(_ox, _count);
+    public ReadOnlySpan<float> X => _balls.Kin.AsSpan(_balls.Ox, _balls.Count);
 
     /// <summary>Ball positions, z.</summary>
-    public ReadOnlySpan<float> Z => _kin.AsSpan(_oz, _count);
+    public ReadOnlySpan<float> Z => _balls.Kin.AsSpan(_balls.Oz, _balls.Count);
 
     /// <summary>Ball velocities, x: how far each ball really moved in the last step, per second (0 for a ball at rest).</summary>
-    public ReadOnlySpan<float> VelocityX => _motionX.AsSpan(0, _count);
+    public ReadOnlySpan<float> VelocityX => _balls.MotionX.AsSpan(0, _balls.Count);
 
     /// <summary>Ball velocities, z.</summary>
-    public ReadOnlySpan<float> VelocityZ => _motionZ.AsSpan(0, _count);
+    public ReadOnlySpan<float> VelocityZ => _balls.MotionZ.AsSpan(0, _balls.Count);
 
     /// <summary>Ball radii.</summary>
-    public ReadOnlySpan<float> Radius => _kin.AsSpan(_or, _count);
+    public ReadOnlySpan<float> Radius => _balls.Kin.AsSpan(_balls.Or, _balls.Count);
 
     /// <summary>Ball colours as RGBA bytes packed with red in the lowest byte.</summary>
-    public ReadOnlySpan<uint> Color => _color.AsSpan(0, _count);
+    public ReadOnlySpan<uint> Color => _balls.Color.AsSpan(0, _balls.Count);
 
     /// <summary>Group of each ball.</summary>
-    public ReadOnlySpan<int> Groups => _group.AsSpan(0, _count);
+    public ReadOnlySpan<int> Groups => _balls.Group.AsSpan(0, _balls.Count);
 
     /// <summary>Stable identity of each ball, in order of creation.</summary>
-    public ReadOnlySpan<int> Ids => _id.AsSpan(0, _count);
+    public ReadOnlySpan<int> Ids => _balls.Id.AsSpan(0, _balls.Count);
 
     /// <summary>Largest radius of any defined group.</summary>
     public float MaxRadius => _maxRadius;
@@ -166,6 +140,7 @@ public sealed class FluidSolver
     /// <summary>Replaces the properties of a group; balls already released take the new radius and mass too.</summary>
     public void SetGroup(int index, in FluidGroup group)
     {
+        BallStore b = _balls;
         if ((uint)index >= (uint)_groupCount) throw new ArgumentOutOfRangeException(nameof(index));
         CheckGroup(group);
         _groups[index] = group;
@@ -173,18 +148,19 @@ public sealed class FluidSolver
         for (int g = 0; g < _groupCount; g++) _maxRadius = MathF.Max(_maxRadius, _groups[g].Radius);
         _shapes.SetBallRadius(_maxRadius);
         float w = group.Mass > 0f ? 1f / group.Mass : 0f;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < b.Count; i++)
         {
-            if (_group[i] != index) continue;
-            _kin[_or + i] = group.Radius;
-            _kin[_ow + i] = w;
+            if (b.Group[i] != index) continue;
+            b.Kin[b.Or + i] = group.Radius;
+            b.Kin[b.Ow + i] = w;
         }
     }
 
     private static void CheckGroup(in FluidGroup g)
     {
         if (!(g.Radius > 0f) || !float.IsFinite(g.Radius)) throw new ArgumentOutOfRangeException(nameof(g), "radius must be positive");
-        if (!float.IsFinite(g.Mass) || !float.IsFinite(g.Cohesion) || !float.IsFinite(g.Viscosity) || !float.IsFinite(g.Friction) || !float.IsFinite(g.Bounciness))
+        if (!float.IsFinite(g.Mass) || !float.IsFinite(g.Cohesion) || !float.IsFinite(g.Viscosity)
+            || !float.IsFinite(g.Friction) || !float.IsFinite(g.Bounciness))
             throw new ArgumentOutOfRangeException(nameof(g), "a group's properties must be numbers");
     }
 
@@ -194,23 +170,24 @@ public sealed class FluidSolver
     /// <summary>Adds a ball; grows the storage if needed. Returns its id.</summary>
     public int AddParticle(int group, float x, float z, float vx, float vz, uint color = 0xFFFFFFFFu)
     {
+        BallStore b = _balls;
         if ((uint)group >= (uint)_groupCount) throw new ArgumentOutOfRangeException(nameof(group));
-        if (_count == Capacity) EnsureParticleCapacity(Capacity * 2);
+        if (b.Count == Capacity) EnsureParticleCapacity(Capacity * 2);
         ref readonly FluidGroup g = ref _groups[group];
-        int i = _count++;
-        _kin[_ox + i] = x; _kin[_oz + i] = z; _x0[i] = x; _z0[i] = z; _kin[_ovx + i] = vx; _kin[_ovz + i] = vz;
-        _motionX[i] = vx; _motionZ[i] = vz;
-        _kin[_or + i] = g.Radius;
-        _kin[_ow + i] = g.Mass > 0f ? 1f / g.Mass : 0f;
-        _group[i] = group;
-        _still[i] = 0;
-        _color[i] = color;
-        _id[i] = _nextId;
-        return _nextId++;
+        int i = b.Count++;
+        b.Kin[b.Ox + i] = x; b.Kin[b.Oz + i] = z; b.X0[i] = x; b.Z0[i] = z; b.Kin[b.Ovx + i] = vx; b.Kin[b.Ovz + i] = vz;
+        b.MotionX[i] = vx; b.MotionZ[i] = vz;
+        b.Kin[b.Or + i] = g.Radius;
+        b.Kin[b.Ow + i] = g.Mass > 0f ? 1f / g.Mass : 0f;
+        b.Group[i] = group;
+        b.Still[i] = 0;
+        b.Color[i] = color;
+        b.Id[i] = b.NextId;
+        return b.NextId++;
     }
 
     /// <summary>Removes every ball.</summary>
-    public void ClearParticles() => _count = 0;
+    public void ClearParticles() => _balls.Count = 0;
 
     /// <summary>Balls that leave this rectangle are removed during the step (a level drops what falls out).</summary>
     public void SetKillBounds(float minX, float minZ, float maxX, float maxZ)
@@ -283,11 +260,11 @@ public sealed class FluidSolver
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         _shapes.ClearImpulses();
         _shapes.Update(MaxStepDisplacement(dt) + _maxRadius, MaxCoordinate);
-        if (_count == 0) return;
+        if (_balls.Count == 0) return;
         Integrate(dt);
-        if (_count == 0) return;
+        if (_balls.Count == 0) return;
         RefreshGroups(dt);
-        SortIntoGrid();
+        _grid.Sort(_balls, 2f * _maxRadius * (1f + CohesionReach), mixed: !_oneKind);
         // Shapes first, so balls resting on a surface are already stopped when their neighbours lean on them.
         SolveShapes(dt, final: false);
         SolvePairs(dt);
@@ -302,13 +279,14 @@ public sealed class FluidSolver
     // own pushes.
     private unsafe void TakeMotion(float dt)
     {
-        int n = _count;
+        BallStore b = _balls;
+        int n = b.Count;
         float fall = Gravity.Length() * dt * dt, invDt = 1f / dt;
         float still2 = StillShare * fall * (StillShare * fall), wake2 = WakeShare * fall * (WakeShare * fall);
-        fixed (float* kin = _kin, x0 = _x0, z0 = _z0, mx = _motionX, mz = _motionZ)
-        fixed (byte* still = _still, touched = _touched)
+        fixed (float* kin = b.Kin, x0 = b.X0, z0 = b.Z0, mx = b.MotionX, mz = b.MotionZ)
+        fixed (byte* still = b.Still, touched = b.Touched)
         {
-            float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz;
+            float* x = kin + b.Ox, z = kin + b.Oz, vx = kin + b.Ovx, vz = kin + b.Ovz;
             for (int i = 0; i < n; i++)
             {
                 float dx = x[i] - x0[i], dz = z[i] - z0[i], d2 = dx * dx + dz * dz;
@@ -342,8 +320,9 @@ public sealed class FluidSolver
         float maxV = maxD / dt, maxV2 = maxV * maxV;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
-        int n = _count, k = 0;
-        Span<float> x = Seg(_ox), z = Seg(_oz), vx = Seg(_ovx), vz = Seg(_ovz), r = Seg(_or), iw = Seg(_ow);
+        BallStore b = _balls;
+        int n = b.Count, k = 0;
+        Span<float> x = b.Seg(b.Ox), z = b.Seg(b.Oz), vx = b.Seg(b.Ovx), vz = b.Seg(b.Ovz), r = b.Seg(b.Or), iw = b.Seg(b.Ow);
         // Eight at a time while every ball stays; from the first one dropped on, the loop below moves the rest down.
         int i0 = Vector256.IsHardwareAccelerated && !ForceScalar
             ? IntegrateVector(gx, gz, maxV, maxV2, killMinX, killMinZ, killMaxX, killMaxZ, ref minX, ref minZ, ref maxX, ref maxZ) : 0;
@@ -365,7 +344,7 @@ public sealed class FluidSolver
             {
                 x[k] = px; z[k] = pz;
                 r[k] = r[i]; iw[k] = iw[i];
-                _group[k] = _group[i]; _id[k] = _id[i]; _color[k] = _color[i]; _still[k] = _still[i];
+                b.Group[k] = b.Group[i]; b.Id[k] = b.Id[i]; b.Color[k] = b.Color[i]; b.Still[k] = b.Still[i];
             }
             vx[k] = ux; vz[k] = uz;
             if (px < minX) minX = px;
@@ -374,28 +353,27 @@ public sealed class FluidSolver
             if (pz > maxZ) maxZ = pz;
             k++;
         }
-        _count = k;
-        _gridMinX = minX; _gridMinZ = minZ;
-        _boundsMaxX = maxX; _boundsMaxZ = maxZ;
+        b.Count = k;
+        _grid.MinX = minX; _grid.MinZ = minZ;
+        _grid.MaxX = maxX; _grid.MaxZ = maxZ;
     }
-
-    private float _boundsMaxX, _boundsMaxZ;
 
     // The integration of the first balls, eight at a time and with the same operations as the loop, up to the
     // first group of eight that has a ball to drop (or too few left). Returns how far it got.
-    private unsafe int IntegrateVector(float gx, float gz, float maxV, float maxV2, float killMinX, float killMinZ, float killMaxX, float killMaxZ,
-        ref float minX, ref float minZ, ref float maxX, ref float maxZ)
+    private unsafe int IntegrateVector(float gx, float gz, float maxV, float maxV2,
+        float killMinX, float killMinZ, float killMaxX, float killMaxZ, ref float minX, ref float minZ, ref float maxX, ref float maxZ)
     {
-        int n = _count, i = 0;
+        BallStore b = _balls;
+        int n = b.Count, i = 0;
         var kMinX = Vector256.Create(killMinX); var kMaxX = Vector256.Create(killMaxX);
         var kMinZ = Vector256.Create(killMinZ); var kMaxZ = Vector256.Create(killMaxZ);
         var vgx = Vector256.Create(gx); var vgz = Vector256.Create(gz);
         var vMaxV = Vector256.Create(maxV); var vMaxV2 = Vector256.Create(maxV2);
         var lo = Vector256.Create(float.PositiveInfinity); var loZ = lo;
         var hi = Vector256.Create(float.NegativeInfinity); var hiZ = hi;
-        fixed (float* kin = _kin)
+        fixed (float* kin = b.Kin)
         {
-            float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz;
+            float* x = kin + b.Ox, z = kin + b.Oz, vx = kin + b.Ovx, vz = kin + b.Ovz;
             for (; i + 8 <= n; i += 8)
             {
                 var px = Vector256.Load(x + i); var pz = Vector256.Load(z + i);
@@ -423,76 +401,6 @@ public sealed class FluidSolver
         return i;
     }
 
-    // Counting sort of the balls into grid order; afterwards the start of each ball's step is its position.
-    private unsafe void SortIntoGrid()
-    {
-        int n = _count;
-        float cs = 2f * _maxRadius * (1f + CohesionReach);
-        float spanX = _boundsMaxX - _gridMinX, spanZ = _boundsMaxZ - _gridMinZ;
-        int cap = _cellStart.Length - 1;
-        int w, h;
-        while (true)
-        {
-            // One empty column each side and one empty row on top, so neighbour ranges never wrap.
-            double dw = Math.Floor(spanX / cs) + 3, dh = Math.Floor(spanZ / cs) + 2;
-            if (dw * dh <= cap) { w = (int)dw; h = (int)dh; break; }
-            cs *= 1.5f;
-        }
-        _gridW = w; _gridH = h; _gridCell = cs;
-        int cells = w * h;
-        int[] start = _cellStart;
-        Array.Clear(start, 0, cells + 1);
-        float inv = 1f / cs, mx = _gridMinX, mz = _gridMinZ;
-        fixed (float* kin = _kin)
-        fixed (int* cell = _cell, counts = start)
-        {
-            float* x = kin + _ox, z = kin + _oz;
-            for (int i = 0; i < n; i++)
-            {
-                int cx = (int)((x[i] - mx) * inv) + 1;
-                int cz = (int)((z[i] - mz) * inv);
-                if (cx > w - 2) cx = w - 2;
-                if (cz > h - 2) cz = h - 2;
-                int c = cz * w + cx;
-                cell[i] = c;
-                counts[c]++;
-            }
-            // Inclusive prefix sums, then filling backwards leaves each entry at its cell's start (stable).
-            int sum = 0;
-            for (int c = 0; c < cells; c++) { sum += counts[c]; counts[c] = sum; }
-            counts[cells] = n;
-        }
-        // With one kind of ball every radius and mass is the same, so those stay where they are.
-        bool mixed = !_oneKind;
-        fixed (float* kin = _kin)
-        fixed (int* cellP = _cell, group = _group, id = _id, bgroup = _bgroup, bid = _bid, bcell = _bcell, st = start)
-        fixed (uint* color = _color, bcolor = _bcolor)
-        fixed (byte* still = _still, bstill = _bstill)
-        {
-            float* px = kin + _ox, pz = kin + _oz, pvx = kin + _ovx, pvz = kin + _ovz, pr = kin + _or, pw = kin + _ow;
-            float* bx = kin + _obx, bz = kin + _obz, bvx = kin + _obvx, bvz = kin + _obvz, br = kin + _obr, bw = kin + _obw;
-            for (int i = n - 1; i >= 0; i--)
-            {
-                int c = cellP[i];
-                int d = --st[c];
-                bx[d] = px[i]; bz[d] = pz[i]; bvx[d] = pvx[i]; bvz[d] = pvz[i];
-                if (mixed) { br[d] = pr[i]; bw[d] = pw[i]; }
-                bgroup[d] = group[i]; bid[d] = id[i]; bcolor[d] = color[i]; bcell[d] = c; bstill[d] = still[i];
-            }
-        }
-        (_ox, _obx) = (_obx, _ox); (_oz, _obz) = (_obz, _oz); (_ovx, _obvx) = (_obvx, _ovx); (_ovz, _obvz) = (_obvz, _ovz);
-        if (mixed) { (_or, _obr) = (_obr, _or); (_ow, _obw) = (_obw, _ow); }
-        (_group, _bgroup) = (_bgroup, _group); (_id, _bid) = (_bid, _id); (_color, _bcolor) = (_bcolor, _color);
-        (_still, _bstill) = (_bstill, _still);
-        (_cell, _bcell) = (_bcell, _cell);
-        Seg(_ox)[..n].CopyTo(_x0);
-        Seg(_oz)[..n].CopyTo(_z0);
-        // The contact windows read up to eight slots past the last ball: keep them finite.
-        _kin.AsSpan(_ox + n, Pad).Clear(); _kin.AsSpan(_oz + n, Pad).Clear();
-        _kin.AsSpan(_ovx + n, Pad).Clear(); _kin.AsSpan(_ovz + n, Pad).Clear();
-        _kin.AsSpan(_or + n, Pad).Clear(); _kin.AsSpan(_ow + n, Pad).Clear();
-    }
-
     // The per-group tables of the contact passes, and whether every group is the same kind of ball.
     private void RefreshGroups(float dt)
     {
@@ -513,21 +421,22 @@ public sealed class FluidSolver
     // on positions only, so it never turns into speed. Pairs are visited once per pass, in grid order.
     private unsafe void SolvePairs(float dt)
     {
-        int n = _count;
+        BallStore b = _balls;
+        int n = b.Count;
         FluidGroup g0 = _groups[0];
         bool uniform = _oneKind;
         // Balls that cannot be moved by each other: nothing to do.
         if (uniform && !(g0.Mass > 0f)) return;
         UpDirection(out float ux, out float uz);
         bool vector = FluidContacts.VectorSupported && !ForceScalar;
-        fixed (float* kin = _kin, pull = _gPull, visc = _gVisc)
-        fixed (int* grp = _group, cell = _cell, start = _cellStart)
+        fixed (float* kin = b.Kin, pull = _gPull, visc = _gVisc)
+        fixed (int* grp = b.Group, cell = b.Cell, start = _grid.CellStart)
         {
             var job = new ContactJob
             {
-                X = kin + _ox, Z = kin + _oz, VX = kin + _ovx, VZ = kin + _ovz, R = kin + _or, W = kin + _ow,
+                X = kin + b.Ox, Z = kin + b.Oz, VX = kin + b.Ovx, VZ = kin + b.Ovz, R = kin + b.Or, W = kin + b.Ow,
                 Group = grp, Cell = cell, CellStart = start, GroupPull = pull, GroupViscosity = visc,
-                Count = n, GridWidth = _gridW, UpX = ux, UpZ = uz,
+                Count = n, GridWidth = _grid.W, UpX = ux, UpZ = uz,
                 StackBias = StackBias, InvDt = 1f / dt, Stiffness = Stiffness,
                 Radius = g0.Radius, Pull = _gPull[0], Viscosity = g0.Viscosity,
             };
@@ -563,7 +472,8 @@ public sealed class FluidSolver
     // ends, in parts shorter than its radius, and places it there.
     private unsafe void SolveShapes(float dt, bool final)
     {
-        int n = _count;
+        BallStore b = _balls;
+        int n = b.Count;
         ShapeSet shapes = _shapes;
         float invCell = 1f / shapes.Cell;
         float[] sMinX = shapes.MinX, sMaxX = shapes.MaxX, sMinZ = shapes.MinZ, sMaxZ = shapes.MaxZ;
@@ -573,13 +483,13 @@ public sealed class FluidSolver
         // within reach of their bounds, or in an unmarked cell, just moves. Faster balls look as usual.
         float slow = _maxRadius;
         // Shapes and grid are the same for both passes of a step.
-        if (!final) MarkCellsNearShapes(_maxRadius + 2f * slow);
+        if (!final) _grid.MarkNearShapes(shapes, _maxRadius + 2f * slow);
         // Pointers, so the per-ball loads and stores go without range checks.
-        fixed (float* kin = _kin, x0 = _x0, z0 = _z0)
-        fixed (int* items = shapes.BucketItems, bstart = shapes.BucketStart, grp = _group, cell = _cell, nearA = _nearA, nearB = _nearB)
-        fixed (byte* near = _nearShape, touched = _touched)
+        fixed (float* kin = b.Kin, x0 = b.X0, z0 = b.Z0)
+        fixed (int* items = shapes.BucketItems, bstart = shapes.BucketStart, grp = b.Group, cell = b.Cell, nearA = _grid.NearA, nearB = _grid.NearB)
+        fixed (byte* near = _grid.NearShape, touched = b.Touched)
         {
-            float* x = kin + _ox, z = kin + _oz, vx = kin + _ovx, vz = kin + _ovz, r = kin + _or, iw = kin + _ow;
+            float* x = kin + b.Ox, z = kin + b.Oz, vx = kin + b.Ovx, vz = kin + b.Ovz, r = kin + b.Or, iw = kin + b.Ow;
             if (final) new Span<byte>(touched, n).Clear();
             for (int i = 0; i < n; i++)
             {
@@ -599,8 +509,8 @@ public sealed class FluidSolver
                         continue;
                     }
                 }
-                int b = ShapeSet.Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
-                int k0 = bstart[b], k1 = bstart[b + 1];
+                int bucket = ShapeSet.Bucket((int)MathF.Floor(sx * invCell), (int)MathF.Floor(sz * invCell));
+                int k0 = bstart[bucket], k1 = bstart[bucket + 1];
                 if (k0 == k1)
                 {
                     if (final) { x[i] = ex; z[i] = ez; }
@@ -669,75 +579,9 @@ public sealed class FluidSolver
         }
     }
 
-    // Marks the particle-grid cells that hold a point within margin of an active shape's bounds: how many
-    // shapes (3 for three or more) and the first two. The bounds go through the same arithmetic and clamps as
-    // the balls in the sort, which keeps the mapping monotonic.
-    private void MarkCellsNearShapes(float margin)
-    {
-        int w = _gridW, h = _gridH;
-        byte[] near = _nearShape;
-        int[] nearA = _nearA, nearB = _nearB;
-        Array.Clear(near, 0, w * h);
-        float inv = 1f / _gridCell, mx = _gridMinX, mz = _gridMinZ;
-        ShapeSet shapes = _shapes;
-        for (int s = 0; s < shapes.Slots; s++)
-        {
-            if (!shapes.Placed[s]) continue;
-            int cx0 = CellIndex((shapes.MinX[s] - margin - mx) * inv, 1, w - 2), cx1 = CellIndex((shapes.MaxX[s] + margin - mx) * inv, 1, w - 2);
-            int cz0 = CellIndex((shapes.MinZ[s] - margin - mz) * inv, 0, h - 2), cz1 = CellIndex((shapes.MaxZ[s] + margin - mz) * inv, 0, h - 2);
-            for (int cz = cz0; cz <= cz1; cz++)
-            {
-                for (int c = cz * w + cx0, end = cz * w + cx1; c <= end; c++)
-                {
-                    switch (near[c])
-                    {
-                        case 0: nearA[c] = s; near[c] = 1; break;
-                        case 1: nearB[c] = s; near[c] = 2; break;
-                        case 2: near[c] = 3; break;
-                    }
-                }
-            }
-        }
-    }
-
-    // Column (first = 1) or row (first = 0) of a scaled offset, clamped like the sort clamps the balls.
-    private static int CellIndex(float t, int first, int last)
-    {
-        float f = MathF.Floor(MathF.Min(MathF.Max(t, 0f), last + 1f)) + first;
-        return (int)MathF.Min(f, last);
-    }
-
-    // ------------------------------------------------------------------ storage
-
-    // One run of the block, as long as the arrays are.
-    private Span<float> Seg(int offset) => _kin.AsSpan(offset, _x0.Length);
-
     private void EnsureParticleCapacity(int capacity)
     {
-        if (capacity <= Capacity) return;
-        capacity += Pad;
-        // Runs of a multiple of 1024 floats plus 256, so positions and velocities start a quarter of 4 KB
-        // apart and radius and inverse mass an eighth further: a store to one is never taken for a store
-        // to another unless the two slots are hundreds of balls apart.
-        int seg = (capacity + 128 - 256 + 1023) / 1024 * 1024 + 256;
-        var kin = new float[12 * seg + 128];
-        int[] from = [_ox, _oz, _ovx, _ovz, _or, _ow];
-        int[] to = [0, seg, 2 * seg, 3 * seg, 4 * seg + 128, 5 * seg + 128];
-        for (int k = 0; k < from.Length && _seg > 0; k++) _kin.AsSpan(from[k], _x0.Length).CopyTo(kin.AsSpan(to[k]));
-        _kin = kin; _seg = seg;
-        _ox = to[0]; _oz = to[1]; _ovx = to[2]; _ovz = to[3]; _or = to[4]; _ow = to[5];
-        _obx = 6 * seg; _obz = 7 * seg; _obvx = 8 * seg; _obvz = 9 * seg; _obr = 10 * seg + 128; _obw = 11 * seg + 128;
-        Array.Resize(ref _x0, capacity); Array.Resize(ref _z0, capacity);
-        Array.Resize(ref _group, capacity); Array.Resize(ref _id, capacity);
-        Array.Resize(ref _cell, capacity); Array.Resize(ref _color, capacity);
-        Array.Resize(ref _motionX, capacity); Array.Resize(ref _motionZ, capacity);
-        _bgroup = new int[capacity]; _bid = new int[capacity]; _bcell = new int[capacity]; _bcolor = new uint[capacity];
-        Array.Resize(ref _still, capacity); _bstill = new byte[capacity]; _touched = new byte[capacity];
-        int cells = Math.Max(1 << 16, 4 * capacity);
-        if (_cellStart.Length < cells + 1)
-        {
-            _cellStart = new int[cells + 1];
-            _nearShape = new byte[cells + 1]; _nearA = new int[cells + 1]; _nearB = new int[cells + 1];
-        }
+        _balls.EnsureCapacity(capacity);
+        _grid.EnsureCapacity(capacity);
     }
 }

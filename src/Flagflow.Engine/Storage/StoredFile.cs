@@ -16,6 +16,9 @@ public static class StoredFile
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>What <paramref name="path"/> names, without opening it (opening a FIFO blocks).</summary>
+    public static FileKind KindOf(string path) => NativeFiles.KindOf(path);
+
     /// <summary>The file's text, or null when there is none. Throws <see cref="StoredFileException"/> for anything that is not a readable regular file of valid UTF-8 within <paramref name="maxBytes"/>.</summary>
     public static string? ReadText(string path, int maxBytes = DefaultMaxBytes)
     {

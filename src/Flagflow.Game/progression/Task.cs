@@ -171,7 +171,9 @@ public sealed class Task : Component
         string problem;
         try
         {
-            var scratch = TaskData.FromJson(File.ReadAllText(path));
+            // Only a regular file, within the size bound: a pipe or device in its place must not block the start.
+            var text = Engine.Storage.StoredFile.ReadText(path) ?? throw new FileNotFoundException(null, path);
+            var scratch = TaskData.FromJson(text);
             if (taskDataList.TakeWhile(d => d != taskData).Any(d => d.taskType == scratch.taskType))
                 throw new FormatException($"a second {scratch.taskType} task on the same day");
             CopyTaskData(scratch, taskData);
@@ -182,6 +184,16 @@ public sealed class Task : Component
         {
             problem = $"is unreadable ({e.Message})";
         }
+        catch (Engine.Storage.StoredFileException e)
+        {
+            problem = $"is unreadable ({e.Reason})";
+            // A file this user may not read may still be fine: leave it where it is.
+            if (!e.CanSetAside)
+            {
+                Log.Error($"Task file {Path.GetFileName(path)} {problem}; today's task {taskData.name[^1]} is drawn again.");
+                return false;
+            }
+        }
         var kept = SetAside(path);
         Log.Error($"Task file {Path.GetFileName(path)} {problem}{kept}; today's task {taskData.name[^1]} is drawn again.");
         return false;
@@ -191,7 +203,7 @@ public sealed class Task : Component
     {
         try
         {
-            if (File.Exists(path)) return "; kept it as " + Path.GetFileName(AtomicFile.SetAside(path));
+            if (File.Exists(path) || Engine.Storage.StoredFile.KindOf(path) == Engine.Storage.FileKind.Special) return "; kept it as " + Path.GetFileName(AtomicFile.SetAside(path));
             if (Directory.Exists(path))
             {
                 var target = path + ".corrupt";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
 using Flagflow.Engine.Fluid;
+using Flagflow.Engine.Tests.Support;
 
 namespace Flagflow.Engine.Tests.Fluid;
 
@@ -197,13 +198,15 @@ public class FluidSolverTests
         int owner = s.AddOwner();
         s.AddEdge(owner, new Vector2(-1f, 3f), new Vector2(1f, 3f));
         for (int step = 0; step < 10; step++) s.Step(Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int step = 0; step < 200; step++)
+        long bytes = ThreadAllocations.During(() =>
         {
-            s.SetOwnerPose(owner, 0f, 0f, step * 0.01f);
-            s.Step(Dt);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int step = 0; step < 200; step++)
+            {
+                s.SetOwnerPose(owner, 0f, 0f, step * 0.01f);
+                s.Step(Dt);
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Flagflow.Desktop;
+
+/// <summary>
+/// Pictures the game bakes at start (icons, the font atlases) kept in the data folder, so later starts load
+/// them instead of drawing them again. Each file begins with a key: the build that baked it plus whatever
+/// else the bake depends on; a file with another key, cut short or unreadable is simply baked anew.
+/// </summary>
+public static class BakeCache
+{
+    private const uint Magic = 0x464B4246; // "FBKF"
+
+    /// <summary>This build's identity: a rebuilt game may draw its icons differently.</summary>
+    public static string BuildKey { get; } = typeof(BakeCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    public static string PathFor(string folder, string name) => Path.Combine(folder, "cache", name + ".bake");
+
+    /// <summary>Opens the cached file when its key matches; null otherwise (missing, stale or unreadable).</summary>
+    public static BinaryReader? Open(string path, string key)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            // Streamed: megabytes of pixels read into the managed heap would stay in the process's memory.
+            var reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16));
+            if (reader.ReadUInt32() != Magic || reader.ReadString() != key) { reader.Dispose(); return null; }
+            return reader;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A texture's pixels with a mipmap chain made on the CPU: loading then uploads every level as it is, where
+    /// asking GL for mipmaps would cost a software renderer a shader compile on the first start-up texture.
+    /// </summary>
+    public static unsafe void WriteTexture(BinaryWriter writer, Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageMipmaps(ref image);
+        int bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+        int total = 0;
+        for (int level = 0, w = image.Width, h = image.Height; level < image.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += Raylib.GetPixelDataSize(w, h, image.Format);
+        writer.Write(image.Width);
+        writer.Write(image.Height);
+        writer.Write((int)image.Format);
+        writer.Write(image.Mipmaps);
+        writer.Write(total);
+        writer.Write(new ReadOnlySpan<byte>(image.Data, Math.Max(total, bytes)));
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Reads back what <see cref="WriteTexture"/> wrote and uploads it, mipmaps and all.</summary>
+    public static unsafe Texture2D ReadTexture(BinaryReader reader)
+    {
+        int w = reader.ReadInt32(), h = reader.ReadInt32(), format = reader.ReadInt32(), mipmaps = reader.ReadInt32(), total = reader.ReadInt32();
+        if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || mipmaps <= 0 || total <= 0 || !Enum.IsDefined((PixelFormat)format)) throw new EndOfStreamException();
+        if (total > 1 << 28) throw new EndOfStreamException();
+        var p = (byte*)NativeMemory.Alloc((nuint)total);
+        try
+        {
+            reader.BaseStream.ReadExactly(new Span<byte>(p, total));
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = (PixelFormat)format };
+            var tex = Raylib.LoadTextureFromImage(image);
+            if (tex.Id == 0) throw new EndOfStreamException();
+            return tex;
+        }
+        finally
+        {
+            NativeMemory.Free(p);
+        }
+    }
+
+    /// <summary>Writes the file whole or not at all (temp file, then rename); a failure only costs the next start its speed.</summary>
+    public static void Save(string path, string key, Action<BinaryWriter> write)
+    {
+        string temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            using (var writer = new BinaryWriter(stream))
+            {
+                writer.Write(Magic);
+                writer.Write(key);
+                write(writer);
+                writer.Flush();
+                stream.Flush(true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Flagflow.Engine.Log.Warn($"Cannot keep the baked pictures in {path}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
