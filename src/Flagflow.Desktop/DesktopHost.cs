@@ -82,10 +82,18 @@ public sealed class DesktopHost
 
         var box = new Letterbox();
         box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var contentFolder = new GameOptions { DataFolder = _options.DataDir }.ContentFolder;
+        // The fonts come first: widgets that grow with their text measure it with them from the first scene on.
+        using var fonts = new FontSet(contentFolder, _options.DataDir);
+        Step("fonts");
         var gameOptions = new GameOptions
         {
+            ContentFolder = contentFolder,
+            TextMeasurer = fonts,
+            PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
             DataFolder = _options.DataDir,
             WindowMode = _window,
+            AdsConfig = _options.FrameReport ? AlwaysFilling() : null,
             StartLevel = _options.Level,
             Language = _options.Language,
             RandomSeed = _options.Seed,
@@ -95,8 +103,6 @@ public sealed class DesktopHost
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
-        using var fonts = new FontSet(gameOptions.ContentFolder, _options.DataDir);
-        Step("fonts");
         using var sprites = new SpriteAtlas(_options.DataDir);
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
@@ -225,6 +231,18 @@ public sealed class DesktopHost
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
+    }
+
+    /// <summary>
+    /// A frame report measures the game settled: every ad fills at its first load, so no retry lands in the
+    /// measured frames, and the banner keeps its first promotion (a new one's first layout is a one-off cost).
+    /// </summary>
+    private static AdsConfig AlwaysFilling()
+    {
+        var ads = AdsConfig.Load(Path.Combine(GameContent.DefaultFolder, AdsConfig.FileName));
+        ads.fillRate = 1f;
+        ads.bannerRotateSeconds = 600f;
+        return ads;
     }
 
     private static bool Save(string path)

@@ -110,7 +110,8 @@ public sealed class UIRenderer : IDisposable
     private void DrawItem(in UIDrawItem item, float w, float h, float scale)
     {
         var g = item.Graphic;
-        var color = ColorConvert.ToRaylib(g.Color, item.Alpha);
+        var tinted = new Flagflow.Engine.Color(g.Color.R * g.Tint.R, g.Color.G * g.Tint.G, g.Color.B * g.Tint.B, g.Color.A);
+        var color = ColorConvert.ToRaylib(tinted, item.Alpha);
         switch (g)
         {
             case EImage img:
@@ -137,7 +138,7 @@ public sealed class UIRenderer : IDisposable
                 // Text grows and shrinks with its transform, like every other graphic.
                 float own = text.Height > 0f ? item.Size.Y / text.Height : 1f;
                 if (own <= 0.01f) break;
-                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, color, w, h, text.Align, shadow);
+                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, text.SmallestFontSize * own * scale, color, w, h, text.Align, shadow);
                 break;
             }
             case Slider slider:

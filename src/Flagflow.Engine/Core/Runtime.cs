@@ -40,6 +40,7 @@ public sealed class Runtime
         Pointer = new Pointer();
         Keys = new Keys();
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, CanvasHeight = options.CanvasHeight ?? options.ScreenHeight };
+        TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
@@ -59,6 +60,7 @@ public sealed class Runtime
     public Pointer Pointer { get; }
     public Keys Keys { get; }
     public ScreenInfo Screen { get; }
+    public ITextMeasurer TextMeasurer { get; set; }
     public EngineRandom Random { get; }
     public IWallClock WallClock { get; set; }
     public PreferenceStore Prefs { get; }
@@ -93,6 +95,9 @@ public sealed class Runtime
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds (clamped) with the pointer as last fed.</summary>
+    /// <summary>Raised at the start of every frame, once the clocks have moved: where outside sources deliver what they queued.</summary>
+    public event Action? FrameStarted;
+
     public void Frame(float rawDelta)
     {
         MakeCurrent();
@@ -100,6 +105,7 @@ public sealed class Runtime
         // physics all see the same time however long the frame was.
         Clock.Advance(rawDelta, MaxFixedStepsPerFrame * FixedDelta - _fixedAccumulator);
         NoteDroppedTime();
+        FrameStarted?.Invoke();
         Pointer.BeginFrame(InputBlocked);
         Keys.BeginFrame(InputBlocked);
         Lifecycle.RunStarts();
