@@ -97,7 +97,8 @@ public sealed class DesktopHost
         Step("game");
         using var fonts = new FontSet(gameOptions.ContentFolder, _options.DataDir);
         Step("fonts");
-        using var sprites = new SpriteAtlas(_options.DataDir);
+        // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
+        using var sprites = new SpriteAtlas(_options.DataDir, quality == GraphicsQuality.Low ? 128 : 256);
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
