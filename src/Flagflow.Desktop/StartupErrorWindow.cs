@@ -12,8 +12,7 @@ public static class StartupErrorWindow
 
     public static void Show(DesktopOptions options, string title, string message)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (!StartupGuard.HasDisplay(Environment.GetEnvironmentVariable)) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady()) return;

@@ -33,12 +33,18 @@ public static class StartupGuard
         if (DataFolderCheck.Problem(options.DataDir) is { } problem) return Refuse(problem, stderr, show);
         using var held = DataFolderLock.TryAcquire(options.DataDir, out var lockProblem);
         if (held is null) return Refuse(lockProblem!, stderr, show);
+        // The window library crashes the process outright when it finds no display: ask first.
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+            return Refuse("there is no display to open the window on (DISPLAY is not set). Start it from a desktop session, or under a virtual display such as Xvfb.", stderr, (_, _) => { });
         try { return runGame(); }
         catch (Exception e) when (e is StoredFileException or TermsFileException or LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             return Refuse(e.Message, stderr, show);
         }
     }
+
+    /// <summary>On Linux the window needs an X display (the desktop's own, or XWayland's); elsewhere there always is one.</summary>
+    public static bool HasDisplay(Func<string, string?> env) => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(env("DISPLAY"));
 
     private static bool IsInside(string folder, string parent)
     {

@@ -55,6 +55,16 @@ public class StartupGuardTests
         }
     }
 
+    [Fact]
+    public void Without_a_display_the_start_says_so_instead_of_crashing()
+    {
+        using var game = new GameProcess();
+        game.Environment["DISPLAY"] = "";
+        game.Run("--frames", "2");
+        Assert.Equal(StartupGuard.CannotStartExitCode, game.ExitCode);
+        Assert.Contains("no display", game.Stderr);
+    }
+
     [Theory]
     [InlineData("999")]
     [InlineData("41")]

@@ -228,6 +228,41 @@ public class PhysicsFluidTests
         return n;
     }
 
+    [Theory]
+    [InlineData(2147483648f)]
+    [InlineData(3e38f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Colliders_placed_or_sized_by_any_float_leave_the_balls_running(float v)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        Wall(rt, "Floor", 0f, -3f, 8f, 0.3f);
+        Wall(rt, "Left", -4f, 0f, 0.3f, 6f);
+        Wall(rt, "Right", 4f, 0f, 0.3f, 6f);
+        // Out where the value puts them, or nowhere: a box, a linked flag, and a wall as wide as the value.
+        var far = Place(rt, "Far", v, v);
+        Box(far, 1f, 1f);
+        far.AddComponent<ParticleCollider>();
+        var flag = Place(rt, "FarFlag", v, 1f);
+        Body(flag, BodyKind.Dynamic, gravityScale: 0f);
+        Box(flag, 0.5f, 0.5f);
+        flag.AddComponent<ParticleCollider>();
+        flag.AddComponent<ParticleBodyLink>();
+        var wide = Place(rt, "Wide", 0f, -5f);
+        Box(wide, v, 0.2f);
+        wide.AddComponent<ParticleCollider>();
+        Emitter(rt, 0f, 2f, 180f, 200).Enabled = true;
+
+        t.Host.Run(180);
+
+        // The stream is out and lies in the box, every ball a number.
+        var fluid = FluidSystem.Of(rt);
+        Assert.Equal(200, fluid.Count);
+        for (int i = 0; i < fluid.Count; i++)
+            Assert.True(fluid.Z[i] > -3f && MathF.Abs(fluid.X[i]) < 4f, $"ball at ({fluid.X[i]}, {fluid.Z[i]})");
+    }
+
     [Fact]
     public void A_running_level_steps_without_allocating()
     {
