@@ -82,8 +82,15 @@ public sealed class DesktopHost
 
         var box = new Letterbox();
         box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var contentFolder = new GameOptions { DataFolder = _options.DataDir }.ContentFolder;
+        // The fonts come first: widgets that grow with their text measure it with them from the first scene on.
+        using var fonts = new FontSet(contentFolder, _options.DataDir);
+        Step("fonts");
         var gameOptions = new GameOptions
         {
+            ContentFolder = contentFolder,
+            TextMeasurer = fonts,
+            PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
             DataFolder = _options.DataDir,
             WindowMode = _window,
             StartLevel = _options.Level,
@@ -95,8 +102,6 @@ public sealed class DesktopHost
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
-        using var fonts = new FontSet(gameOptions.ContentFolder, _options.DataDir);
-        Step("fonts");
         using var sprites = new SpriteAtlas(_options.DataDir);
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);

@@ -9,6 +9,7 @@ public static class GameApp
     public static Runtime Create(GameOptions options)
     {
         GameState.ResetForNewRun();
+        if (options.PlayerCulture is { } culture) Loading.PercentCulture = culture;
         WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {
@@ -18,6 +19,7 @@ public static class GameApp
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             CanvasHeight = Config.CANVAS_HEIGHT,
+            TextMeasurer = options.TextMeasurer,
         });
         GameLayers.Define(rt);
         var content = GameContent.Attach(rt, options.ContentFolder);

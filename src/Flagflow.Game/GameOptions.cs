@@ -20,4 +20,8 @@ public sealed class GameOptions
     public IWallClock? WallClock { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+    /// <summary>The player's number format, for numbers the game formats in it (the boot percentage); null keeps the invariant one.</summary>
+    public System.Globalization.CultureInfo? PlayerCulture { get; init; }
+    /// <summary>Measures text with the window's real fonts; null estimates.</summary>
+    public Engine.UI.ITextMeasurer? TextMeasurer { get; init; }
 }

@@ -50,7 +50,7 @@ public static class LevelRun
         }
 
         beforePlay?.Invoke(host);
-        var wait = EmitterManager.instance?.resultWaitTime is > 0f and var w ? w : Config.RESULT_WAITTING_TIME;
+        var wait = Game.ResultWaitTime();
         driver.PressPlay();
         var clock = host.Runtime.Clock;
         var start = clock.Time;

@@ -137,7 +137,7 @@ public sealed class UIRenderer : IDisposable
                 // Text grows and shrinks with its transform, like every other graphic.
                 float own = text.Height > 0f ? item.Size.Y / text.Height : 1f;
                 if (own <= 0.01f) break;
-                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, color, w, h, text.Align, shadow);
+                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, text.SmallestFontSize * own * scale, color, w, h, text.Align, shadow);
                 break;
             }
             case Slider slider:

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -121,13 +122,48 @@ public sealed class FontFace : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// The code point drawn for a character: every kind of space (a number format's no-break space among
+    /// them) as a plain space, and -1 for format marks, which draw nothing rather than a missing-glyph box.
+    /// </summary>
+    private static int Drawn(Rune rune) => Rune.GetUnicodeCategory(rune) switch
+    {
+        UnicodeCategory.SpaceSeparator => ' ',
+        UnicodeCategory.Format => -1,
+        _ => rune.Value,
+    };
+
+    /// <summary>
+    /// Where letters and digits put ink, as fractions of the size below the top of the line: the top of the
+    /// tallest and the bottom of the deepest among <paramref name="codepoints"/> that the atlas holds. Text is
+    /// centred on this band, since the faces put very different room above and below their letters.
+    /// </summary>
+    public unsafe (float Top, float Bottom) LetterInk(IEnumerable<int> codepoints)
+    {
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (int cp in codepoints)
+        {
+            if (!Rune.IsValid(cp)) continue;
+            if (Rune.GetUnicodeCategory(new Rune(cp)) is not (UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter
+                or UnicodeCategory.OtherLetter or UnicodeCategory.DecimalDigitNumber)) continue;
+            int index = Raylib.GetGlyphIndex(Font, cp);
+            if (Font.Glyphs[index].Value != cp || Font.Recs[index].Height <= 0) continue;
+            top = MathF.Min(top, Font.Glyphs[index].OffsetY);
+            bottom = MathF.Max(bottom, Font.Glyphs[index].OffsetY + Font.Recs[index].Height);
+        }
+        if (top > bottom) return (0f, 1f);
+        return (top / Font.BaseSize, bottom / Font.BaseSize);
+    }
+
     public float Measure(ReadOnlySpan<char> text, float size)
     {
         float scale = size / Font.BaseSize, x = 0f, spacing = Spacing(size);
         int count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
-            var g = Glyph(rune.Value);
+            int cp = Drawn(rune);
+            if (cp < 0) continue;
+            var g = Glyph(cp);
             if (g.Mark) continue;
             x += g.Advance * scale + spacing;
             count++;
@@ -150,7 +186,8 @@ public sealed class FontFace : IDisposable
             var c = colors is not null && colors[Math.Min(colorOffset + i, colors.Length - 1)] is { } rc
                 ? ColorConvert.ToRaylib(rc, rc.A * color.A / 255f) : color;
             i += rune.Utf16SequenceLength;
-            int cp = rune.Value;
+            int cp = Drawn(rune);
+            if (cp < 0) continue;
             var g = Glyph(cp);
             if (g.Mark)
             {

@@ -8,27 +8,39 @@ using RColor = Raylib_cs.Color;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// The fonts text is drawn with, and the drawing itself: wrapping to the text's box, alignment, rich-text
-/// colours, a drop shadow, and Arabic shaped and drawn glyph by glyph with its marks centred on their letter.
+/// The fonts text is drawn with, and the drawing itself: wrapping to the text's box, shrinking to fit it,
+/// alignment, rich-text colours, a drop shadow, and Arabic shaped and drawn glyph by glyph with its marks
+/// centred on their letter. It also measures text for widgets that grow with it.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed class FontSet : IDisposable, ITextMeasurer
 {
     private const float LineSpacing = 1.18f;
     private readonly FontFace _main;
     private readonly FontFace _arabic;
-    private readonly Dictionary<(string, float, float), List<TextLayout.Line>> _layouts = new();
-    private readonly Dictionary<(string, bool, float, float), Prepared> _prepared = new();
+    private readonly (float Top, float Bottom) _mainInk, _arabicInk;
+    private readonly Dictionary<BlockKey, Block> _blocks = new();
+
+    /// <summary>What a layout depends on, with sizes rounded so a text drawn at one size every frame finds it again.</summary>
+    private readonly record struct BlockKey(string Content, bool Rich, float Size, float Min, float Width, float Height);
 
     /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
     public const int BakeSize = 72;
     public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
     public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
 
+    /// <summary>
+    /// A text laid out in its box, made once per text, size and box rather than every frame: the face and size
+    /// it is drawn at, its lines shaped and measured, its markup colours by character, and whether it fits.
+    /// </summary>
+    public sealed record Block(FontFace Face, bool Rtl, float Size, (string Visual, float Width, int Start)[] Lines,
+        float LineAdvance, float InkTop, float Height, float Width, bool Fits, EColor?[]? Colors);
+
     /// <param name="dataFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
     public FontSet(string contentFolder, string? dataFolder = null)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
-        var codepoints = Codepoints.CollectCodepoints(GameTexts(contentFolder));
+        var texts = GameTexts(contentFolder).ToList();
+        var codepoints = Codepoints.CollectCodepoints(texts);
         // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
         var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
         if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
@@ -38,6 +50,10 @@ public sealed class FontSet : IDisposable
         _main = main ?? FontFace.Default();
         // The Arabic face has taller line metrics: scale it so its digits match the main face's.
         _arabic = arabic is null ? _main : arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
+        // Each face's letter band from the letters it will really draw: Arabic texts go to one, the rest to the other.
+        var rtlTexts = texts.Where(ArabicShaper.ContainsRtl).Select(ArabicShaper.ToVisual).ToList();
+        _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
+        _arabicInk = ReferenceEquals(_arabic, _main) ? _mainInk : _arabic.LetterInk(Codepoints.CollectCodepoints(rtlTexts).Where(c => c > 127));
     }
 
     /// <summary>Every text the terms file holds, in every language: the glyphs the atlases must bake.</summary>
@@ -74,86 +90,94 @@ public sealed class FontSet : IDisposable
     /// <summary>True when no shipped font could be loaded and raylib's built-in one stands in.</summary>
     public bool UsingDefaultFont => _main.IsDefault;
 
-    /// <summary>A text made ready to draw at one size and width: its lines shaped and measured, its colours per character.</summary>
-    private sealed class Prepared
+    /// <summary>
+    /// Lays text out in a w x h box: at <paramref name="sizePx"/> when it fits, else shrunk as far as needed
+    /// down to <paramref name="minPx"/>. Sizes are before each face's own size factor.
+    /// </summary>
+    public Block Layout(string content, bool rich, float sizePx, float minPx, float w, float h)
     {
-        public required FontFace Face;
-        public required float Size;
-        public required bool Rtl;
-        public required (string Visual, float Width, int Start)[] Lines;
-        /// <summary>The markup's colour of each character; null where the text's own colour applies, or no markup colours at all.</summary>
-        public EColor?[]? Colors;
+        var key = new BlockKey(content, rich, MathF.Round(sizePx, 1), MathF.Round(minPx, 1), MathF.Round(w, 0), MathF.Round(h, 0));
+        if (_blocks.TryGetValue(key, out var block)) return block;
+        if (_blocks.Count > 2048) _blocks.Clear();
+        return _blocks[key] = Build(content, rich, sizePx, minPx, w, h);
     }
 
-    /// <summary>Draws text into a w x h box centred on the current origin.</summary>
-    public void Draw(string content, bool rich, float sizePx, RColor color, float w, float h, TextAlign align, RColor? shadow)
+    /// <summary>The layout itself, apart from the lookup: its closures would otherwise be made on every hit too.</summary>
+    private Block Build(string content, bool rich, float sizePx, float minPx, float w, float h)
     {
-        if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
-        var p = Prepare(content, rich, sizePx, w);
-        var face = p.Face;
-        float size = p.Size;
-        var lines = p.Lines;
-        float lineHeight = size * LineSpacing;
-        float top = -lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
 
-        for (int li = 0; li < lines.Length; li++)
-        {
-            var (visual, width, start) = lines[li];
-            float x = align switch
-            {
-                TextAlign.Left => -w * 0.5f,
-                TextAlign.Right => w * 0.5f - width,
-                _ => -width * 0.5f,
-            };
-            float y = top + li * lineHeight;
-            if (shadow is { } sc && sc.A > 0)
-            {
-                var sh = ColorConvert.WithAlpha(sc, color.A / 255f);
-                face.DrawLine(visual, new Vector2(x, y + MathF.Max(1f, size * 0.06f)), size, sh, null, 0);
-            }
-            // Shaped Arabic loses the markup colours and keeps the text's colour.
-            face.DrawLine(visual, new Vector2(x, y), size, color, p.Rtl ? null : p.Colors, start);
-        }
-    }
-
-    /// <summary>Parsing, wrapping, shaping and measuring happen once per text, size and width, not every frame.</summary>
-    private Prepared Prepare(string content, bool rich, float sizePx, float w)
-    {
-        var key = (content, rich, MathF.Round(sizePx, 1), MathF.Round(w, 0));
-        if (_prepared.TryGetValue(key, out var done)) return done;
-        var runs = rich ? RichText.Parse(content) : new List<RichText.Run> { new(content, null) };
-        var plain = rich ? string.Concat(runs.Select(r => r.Text)) : content;
+        var runs = rich ? RichText.Parse(content) : null;
+        var plain = runs is null ? content : string.Concat(runs.Select(r => r.Text));
         bool rtl = ArabicShaper.ContainsRtl(plain);
         var face = rtl ? _arabic : _main;
-        float size = sizePx * face.SizeFactor;
-        var wrapped = LayoutFor(plain, face, size, w, rtl);
-        var lines = new (string, float, int)[wrapped.Count];
-        for (int i = 0; i < wrapped.Count; i++)
+        var ink = rtl ? _arabicInk : _mainInk;
+        float factor = face.SizeFactor;
+        float Width(float s, int start, int length) => face.Measure(rtl ? Shape(plain.Substring(start, length)) : plain.AsSpan(start, length), s * factor);
+        float Advance(float s) => s * factor * LineSpacing;
+        float BlockHeight(float s, int lines) => (lines - 1) * Advance(s) + (ink.Bottom - ink.Top) * s * factor;
+
+        var fit = TextFit.Fit(plain, sizePx, minPx, w, h,
+            s => TextLayout.Wrap(plain, w, (a, n) => Width(s, a, n)),
+            (s, line) => Width(s, line.Start, line.Length),
+            BlockHeight);
+        float size = fit.Size * factor;
+        var lines = new (string, float, int)[fit.Lines.Count];
+        float widest = 0f;
+        for (int i = 0; i < lines.Length; i++)
         {
-            var text = plain.Substring(wrapped[i].Start, wrapped[i].Length);
+            var text = plain.Substring(fit.Lines[i].Start, fit.Lines[i].Length);
             var visual = rtl ? Shape(text) : text;
-            lines[i] = (visual, face.Measure(visual, size), wrapped[i].Start);
+            float width = face.Measure(visual, size);
+            lines[i] = (visual, width, fit.Lines[i].Start);
+            widest = MathF.Max(widest, width);
         }
+        // Shaped Arabic loses the markup colours and keeps the text's colour.
         EColor?[]? colors = null;
-        if (rich && runs.Any(r => r.Color is not null))
+        if (runs is not null && !rtl && runs.Any(r => r.Color is not null))
         {
             colors = new EColor?[plain.Length];
             int k = 0;
             foreach (var r in runs)
                 for (int j = 0; j < r.Text.Length; j++) colors[k++] = r.Color;
         }
-        if (_prepared.Count > 1024) _prepared.Clear();
-        return _prepared[key] = new Prepared { Face = face, Size = size, Rtl = rtl, Lines = lines, Colors = colors };
+        return new Block(face, rtl, size, lines, Advance(fit.Size), ink.Top * size,
+            BlockHeight(fit.Size, Math.Max(1, fit.Lines.Count)), widest, fit.Fits, colors);
     }
 
-    private List<TextLayout.Line> LayoutFor(string plain, FontFace face, float size, float width, bool rtl)
+    /// <summary>The room a text takes at its size (1 canvas unit = 1 pixel), wrapped at a width: for boxes that grow with it.</summary>
+    public TextExtent Measure(string content, bool richText, float fontSize, float maxWidth)
     {
-        var key = (plain, MathF.Round(size, 1), MathF.Round(width, 0));
-        if (_layouts.TryGetValue(key, out var lines)) return lines;
-        if (_layouts.Count > 1024) _layouts.Clear();
-        lines = TextLayout.Wrap(plain, width, (s, n) => face.Measure(rtl ? Shape(plain.Substring(s, n)) : plain.AsSpan(s, n), size));
-        _layouts[key] = lines;
-        return lines;
+        if (string.IsNullOrEmpty(content) || fontSize <= 0f) return new TextExtent(0f, 0f, 0);
+        var b = Layout(content, richText, fontSize, fontSize, maxWidth, float.MaxValue);
+        return new TextExtent(b.Width, b.Height, b.Lines.Length);
+    }
+
+    /// <summary>Draws text into a w x h box centred on the current origin, shrunk to fit it down to <paramref name="minPx"/>.</summary>
+    public void Draw(string content, bool rich, float sizePx, float minPx, RColor color, float w, float h, TextAlign align, RColor? shadow)
+    {
+        if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
+        var block = Layout(content, rich, sizePx, minPx, w, h);
+        var face = block.Face;
+        float size = block.Size;
+        // Centred on the letters' ink, not on the face's nominal line box.
+        float top = -block.Height * 0.5f - block.InkTop;
+        for (int li = 0; li < block.Lines.Length; li++)
+        {
+            var (visual, width, start) = block.Lines[li];
+            float x = align switch
+            {
+                TextAlign.Left => -w * 0.5f,
+                TextAlign.Right => w * 0.5f - width,
+                _ => -width * 0.5f,
+            };
+            float y = top + li * block.LineAdvance;
+            if (shadow is { } sc && sc.A > 0)
+            {
+                var sh = ColorConvert.WithAlpha(sc, color.A / 255f);
+                face.DrawLine(visual, new Vector2(x, y + MathF.Max(1f, size * 0.06f)), size, sh, null, 0);
+            }
+            face.DrawLine(visual, new Vector2(x, y), size, color, block.Colors, start);
+        }
     }
 
     private static string Shape(string logical) => ArabicShaper.ToVisual(logical);

@@ -78,5 +78,14 @@ public static class TextLayout
         return end;
     }
 
+    /// <summary>True when a line ends inside a word: the cut the wrap makes only for a word wider than the line.</summary>
+    public static bool BreaksWord(string text, Line line)
+    {
+        int end = line.Start + line.Length;
+        if (line.Length == 0 || end >= text.Length) return false;
+        char last = text[end - 1], next = text[end];
+        return last is not (' ' or '\n') && next is not (' ' or '\n') && !IsCjk(last) && !IsCjk(next);
+    }
+
     public static bool IsCjk(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 }

@@ -40,6 +40,7 @@ public sealed class Runtime
         Pointer = new Pointer();
         Keys = new Keys();
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, CanvasHeight = options.CanvasHeight ?? options.ScreenHeight };
+        TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
@@ -59,6 +60,7 @@ public sealed class Runtime
     public Pointer Pointer { get; }
     public Keys Keys { get; }
     public ScreenInfo Screen { get; }
+    public ITextMeasurer TextMeasurer { get; set; }
     public EngineRandom Random { get; }
     public IWallClock WallClock { get; set; }
     public PreferenceStore Prefs { get; }

@@ -11,4 +11,6 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 1920;
     /// <summary>Height of the reference canvas the UI is laid out on; unset, one canvas unit is one pixel of the starting screen.</summary>
     public float? CanvasHeight { get; init; }
+    /// <summary>How text is measured for widgets that size themselves to it; null estimates without fonts.</summary>
+    public UI.ITextMeasurer? TextMeasurer { get; init; }
 }

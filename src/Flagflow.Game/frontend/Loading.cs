@@ -14,8 +14,18 @@ public sealed class Loading : Component
     public Text loadingProcessText = null!;
     public Image logo = null!;
 
-    /// <summary>Culture of the percentage text; invariant so every font has its digits and sign.</summary>
+    /// <summary>The player's number format for the percentage (the window host hands in the player's own; a fresh run starts invariant).</summary>
     public static CultureInfo PercentCulture = CultureInfo.InvariantCulture;
+
+    /// <summary>
+    /// The bar's percentage in <paramref name="culture"/>'s format, or in the invariant one where that format
+    /// has a character the shipped fonts cannot draw (it would show as a box).
+    /// </summary>
+    public static string PercentText(float value, CultureInfo culture, IReadOnlySet<int> glyphs)
+    {
+        var text = string.Format(culture, "{0:P0}", value);
+        return ShippedGlyphs.CanDraw(text, glyphs) ? text : string.Format(CultureInfo.InvariantCulture, "{0:P0}", value);
+    }
 
     protected override void OnCreate()
     {
@@ -38,10 +48,12 @@ public sealed class Loading : Component
         op = Runtime.Scenes.LoadAsync("Main");
         op.AllowActivation = false;
         var pending = op;
+        var culture = PercentCulture;
+        var glyphs = ShippedGlyphs.Of(Localization.Current);
         Runtime.TweenValue(0f, 1f, 1.5f, v =>
         {
             loadingSlider.Value = v;
-            loadingProcessText.Content = string.Format(PercentCulture, "{0:P0}", v);
+            loadingProcessText.Content = PercentText(v, culture, glyphs);
         }, Object).SetEase(Ease.Linear).OnComplete(() => pending.AllowActivation = true);
     }
 }

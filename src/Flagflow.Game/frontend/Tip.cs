@@ -33,6 +33,7 @@ public sealed class Tip : Component
         tip.Transform.LocalPosition = new Vector3(0f, 200f, 0f);
         var text = tip.GetComponent<Text>() ?? throw new InvalidOperationException("The toast template carries no text widget.");
         text.Content = tipContent;
+        tip.GetComponent<GrowToText>()?.Fit();
         tip.Transform.TweenLocalY(400f, 1f).SetUnscaled().OnComplete(() => SceneObject.Destroy(tip));
     }
 

@@ -71,10 +71,12 @@ public sealed partial class Game : Component
         playBtn.Transform.TweenScale(0f, 0.3f).SetUnscaled();
         EmitterManager.instance?.Emission();
         playBtn.Transform.TweenScale(0f, 0.1f).SetEase(Ease.InBack).SetUnscaled();
-        var wait = EmitterManager.instance?.resultWaitTime ?? 0f;
-        if (wait == 0f) wait = Config.RESULT_WAITTING_TIME;
-        ScheduleCall(nameof(GetPlayResult), wait, GetPlayResult);
+        ScheduleCall(nameof(GetPlayResult), ResultWaitTime(), GetPlayResult);
     }
+
+    /// <summary>Seconds from play to the result: the level's own wait, or the game's when the level sets none.</summary>
+    public static float ResultWaitTime() =>
+        EmitterManager.instance?.resultWaitTime is > 0f and var own ? own : Config.RESULT_WAITTING_TIME;
 
     public void GetPlayResultInAdvance() => ScheduleCall(nameof(GetPlayResult), 3f, GetPlayResult);
 

@@ -128,22 +128,23 @@ public sealed class GameControler : Component
                 break;
             }
             case Device.OperateType.Horizontal:
-            {
-                positiveMultiple = StepSign(p.X, clickPosX);
-                clickPosX = p.X;
-                var x = t.Position.X;
-                adsorbTweener = t.TweenPositionX(Math.Clamp(clickPosX - clickDeltaPosX, x - dragMoveThreshold, x + dragMoveThreshold), dragDur);
+                adsorbTweener = SlideStep(p.X, ref clickPosX, clickDeltaPosX, t.Position.X, t.TweenPositionX);
                 break;
-            }
             case Device.OperateType.Vertical:
-            {
-                positiveMultiple = StepSign(p.Z, clickPosZ);
-                clickPosZ = p.Z;
-                var z = t.Position.Z;
-                adsorbTweener = t.TweenPositionZ(Math.Clamp(clickPosZ - clickDeltaPosZ, z - dragMoveThreshold, z + dragMoveThreshold), dragDur);
+                adsorbTweener = SlideStep(p.Z, ref clickPosZ, clickDeltaPosZ, t.Position.Z, t.TweenPositionZ);
                 break;
-            }
         }
+    }
+
+    /// <summary>
+    /// One frame of a slide along one axis: the device follows the pointer, less where it was grabbed, but
+    /// never more than <see cref="dragMoveThreshold"/> from where it stands.
+    /// </summary>
+    private Tween SlideStep(float pointer, ref float lastPointer, float grab, float now, Func<float, float, Tween> tweenTo)
+    {
+        positiveMultiple = StepSign(pointer, lastPointer);
+        lastPointer = pointer;
+        return tweenTo(Math.Clamp(pointer - grab, now - dragMoveThreshold, now + dragMoveThreshold), dragDur);
     }
 
     private int StepSign(float now, float before)

@@ -46,25 +46,11 @@ public static class DeviceBuilder
         var model = Child(rt, go, "Model");
         foreach (var p in parts)
         {
-            var s = model.AddComponent<ShapeRenderer>();
-            s.Color = color;
             if (p.IsArc)
-            {
-                s.Kind = ShapeKind.Arc;
-                s.InnerRadius = p.Radius - DeviceWall / 2f;
-                s.OuterRadius = p.Radius + DeviceWall / 2f;
-                s.StartAngle = p.Start;
-                s.SweepAngle = p.Sweep;
-                s.Size = new Vector3(1f, DeviceHeight, 1f);
-                s.Offset = new Vector3(p.Center.X, DeviceHeight / 2f, p.Center.Y);
-            }
+                PieceLook.Arc(model, p.Radius - DeviceWall / 2f, p.Radius + DeviceWall / 2f, p.Start, p.Sweep, DeviceHeight,
+                    new Vector3(p.Center.X, DeviceHeight / 2f, p.Center.Y), color);
             else
-            {
-                s.Kind = ShapeKind.Prism;
-                s.Points = p.Points;
-                s.Size = new Vector3(1f, DeviceHeight, 1f);
-                s.Offset = new Vector3(0f, DeviceHeight / 2f, 0f);
-            }
+                PieceLook.Prism(model, p.Points, DeviceHeight, new Vector3(0f, DeviceHeight / 2f, 0f), color);
         }
         if (op == Device.OperateType.Rotate) TurnMarker(model);
         else SlideMarkers(model, parts, op, yaw);
@@ -74,34 +60,17 @@ public static class DeviceBuilder
     private static void TurnMarker(SceneObject model)
     {
         const float top = DeviceHeight + 0.02f;
-        var hub = model.AddComponent<ShapeRenderer>();
-        hub.Kind = ShapeKind.Cylinder;
-        hub.Size = new Vector3(0.2f, top, 0f);
-        hub.Offset = new Vector3(0f, top / 2f, 0f);
-        hub.Color = LevelPalette.Marker;
+        PieceLook.Add(model, ShapeKind.Cylinder, new Vector3(0.2f, top, 0f), new Vector3(0f, top / 2f, 0f), LevelPalette.Marker);
 
         const float inner = 0.3f, outer = 0.37f, start = 40f, sweep = 250f;
-        var ring = model.AddComponent<ShapeRenderer>();
-        ring.Kind = ShapeKind.Arc;
-        ring.InnerRadius = inner;
-        ring.OuterRadius = outer;
-        ring.StartAngle = start;
-        ring.SweepAngle = sweep;
-        ring.Size = new Vector3(1f, 0.05f, 1f);
-        ring.Offset = new Vector3(0f, top, 0f);
-        ring.Color = LevelPalette.Marker;
+        PieceLook.Arc(model, inner, outer, start, sweep, 0.05f, new Vector3(0f, top, 0f), LevelPalette.Marker);
 
         // The arrow head at the end of the sweep, pointing on round the circle.
         var end = start + sweep;
         var mid = PlaneShapes.OnCircle(Vector2.Zero, (inner + outer) / 2f, end);
         var along = PlaneShapes.OnCircle(Vector2.Zero, 1f, end + 90f);
         var across = PlaneShapes.OnCircle(Vector2.Zero, 1f, end);
-        var head = model.AddComponent<ShapeRenderer>();
-        head.Kind = ShapeKind.Prism;
-        head.Points = new[] { mid + across * 0.12f, mid + along * 0.16f, mid - across * 0.12f };
-        head.Size = new Vector3(1f, 0.05f, 1f);
-        head.Offset = new Vector3(0f, top, 0f);
-        head.Color = LevelPalette.Marker;
+        PieceLook.Prism(model, new[] { mid + across * 0.12f, mid + along * 0.16f, mid - across * 0.12f }, 0.05f, new Vector3(0f, top, 0f), LevelPalette.Marker);
     }
 
     /// <summary>Two arrow heads on the piece's sides along the world axis it slides on (a sliding piece never turns).</summary>
@@ -117,12 +86,7 @@ public static class DeviceBuilder
         {
             var baseCenter = axis * sign * (reach + 0.12f);
             var tip = axis * sign * (reach + 0.36f);
-            var head = model.AddComponent<ShapeRenderer>();
-            head.Kind = ShapeKind.Prism;
-            head.Points = new[] { baseCenter + side * 0.17f, tip, baseCenter - side * 0.17f };
-            head.Size = new Vector3(1f, 0.12f, 1f);
-            head.Offset = new Vector3(0f, 0.06f, 0f);
-            head.Color = LevelPalette.ForOperation(op);
+            PieceLook.Prism(model, new[] { baseCenter + side * 0.17f, tip, baseCenter - side * 0.17f }, 0.12f, new Vector3(0f, 0.06f, 0f), LevelPalette.ForOperation(op));
         }
     }
 
@@ -227,19 +191,11 @@ public static class DeviceBuilder
     {
         if (data.Operate == Device.OperateType.Rotate) return;
         var go = new SceneObject(rt, $"Track{index + 1}");
-        var s = go.AddComponent<ShapeRenderer>();
-        s.Kind = ShapeKind.Box;
-        s.Color = LevelPalette.Track;
-        if (data.Operate == Device.OperateType.Horizontal)
-        {
-            go.Transform.Position = new Vector3((PlayMinX + PlayMaxX) / 2f, 0f, data.Z);
-            s.Size = new Vector3(PlayMaxX - PlayMinX, 0.02f, 0.08f);
-        }
-        else
-        {
-            go.Transform.Position = new Vector3(data.X, 0f, (PlayMinZ + PlayMaxZ) / 2f);
-            s.Size = new Vector3(0.08f, 0.02f, PlayMaxZ - PlayMinZ);
-        }
-        s.Offset = new Vector3(0f, 0.01f, 0f);
+        bool alongX = data.Operate == Device.OperateType.Horizontal;
+        go.Transform.Position = alongX
+            ? new Vector3((PlayMinX + PlayMaxX) / 2f, 0f, data.Z)
+            : new Vector3(data.X, 0f, (PlayMinZ + PlayMaxZ) / 2f);
+        var size = alongX ? new Vector3(PlayMaxX - PlayMinX, 0.02f, 0.08f) : new Vector3(0.08f, 0.02f, PlayMaxZ - PlayMinZ);
+        PieceLook.Add(go, ShapeKind.Box, size, new Vector3(0f, 0.01f, 0f), LevelPalette.Track);
     }
 }

@@ -24,14 +24,14 @@ public static class LevelScene
         var cam = cameraGo.AddComponent<Camera>();
         cam.Background = LevelPalette.Sky;
 
-        LevelPieces.BuildSky(rt, level.Clouds);
-        LevelPieces.BuildFrame(rt);
-        for (int i = 0; i < level.Walls.Count; i++) LevelPieces.BuildWall(rt, level.Walls[i], i);
+        SkyPiece.Build(rt, level.Clouds);
+        FramePiece.Build(rt);
+        for (int i = 0; i < level.Walls.Count; i++) WallPiece.Build(rt, level.Walls[i], i);
         for (int i = 0; i < level.Devices.Count; i++) DeviceBuilder.BuildTrack(rt, level.Devices[i], i);
-        LevelPieces.BuildDragSurface(rt);
-        for (int i = 0; i < level.Emitters.Count; i++) LevelPieces.BuildEmitter(rt, level.Emitters[i], i);
-        for (int i = 0; i < level.Flags.Count; i++) LevelPieces.BuildFlag(rt, level.Flags[i], i);
-        for (int i = 0; i < level.Borders.Count; i++) LevelPieces.BuildBorder(rt, level.Borders[i], i);
+        DragSurfacePiece.Build(rt);
+        for (int i = 0; i < level.Emitters.Count; i++) EmitterPiece.Build(rt, level.Emitters[i], i);
+        for (int i = 0; i < level.Flags.Count; i++) FlagPiece.Build(rt, level.Flags[i], i);
+        for (int i = 0; i < level.Borders.Count; i++) BorderPiece.Build(rt, level.Borders[i], i);
         for (int i = 0; i < level.Devices.Count; i++) DeviceBuilder.Build(rt, level.Devices[i], i);
 
         var ribbon = new SceneObject(rt, "RibbonEffect");

@@ -23,6 +23,10 @@ public static class NoviceHint
         bubble.PointerTarget = false;
         var text = UiKit.Label(bubble.Transform, "HintText", 50, 0, BubbleWidth - 150, BubbleHeight - 24, 40, Color.White, term: hint.Term);
         text.Bold = true;
+        // The bubble keeps its width and grows taller with the hint's lines, in every language.
+        text.MinFontSize = text.FontSize;
+        var grow = bubble.Object.AddComponent<GrowToText>();
+        grow.FixedWidth = true; grow.PadY = 22; grow.MinTextHeight = 90;
         var hand = UiKit.Box(bubble.Transform, "Hand", -BubbleWidth / 2f + 70, 0, 96, 96, UiKit.Gold, ImageShape.Sprite);
         hand.Sprite = "hint";
         hand.PointerTarget = false;

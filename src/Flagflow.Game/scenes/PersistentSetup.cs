@@ -35,6 +35,10 @@ public static class PersistentSetup
         back.Color = new Color(0.1f, 0.12f, 0.18f, 0.85f); back.PointerTarget = false;
         var text = template.AddComponent<Text>();
         text.Width = 820; text.Height = 120; text.FontSize = 50; text.Color = Color.White; text.Bold = true;
+        // A toast never shrinks its words: the pill grows to them, wider up to most of the screen, then taller.
+        text.MinFontSize = text.FontSize;
+        var grow = template.AddComponent<GrowToText>();
+        grow.PadX = 44; grow.PadY = 22; grow.MaxTextWidth = 860; grow.MinTextWidth = 200; grow.MinTextHeight = 76;
         template.SetActive(false);
         tip.tipTemplate = template;
     }

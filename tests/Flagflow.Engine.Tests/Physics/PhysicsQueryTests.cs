@@ -11,26 +11,26 @@ using Physics = Flagflow.Engine.Physics.Physics;
 public class PhysicsQueryTests
 {
     [Theory]
-    [InlineData(new[] { "Device" }, 0f, "Pick")]
-    [InlineData(new[] { "DragCheck" }, 0f, "DragSurface")]
-    [InlineData(new[] { "Device", "DragCheck" }, 0f, "Pick")]
-    [InlineData(new[] { "Device" }, 2f, null)]
-    [InlineData(new[] { "DragCheck" }, 2f, "DragSurface")]
+    [InlineData(new[] { "Pickable" }, 0f, "Pick")]
+    [InlineData(new[] { "Floor" }, 0f, "DragSurface")]
+    [InlineData(new[] { "Pickable", "Floor" }, 0f, "Pick")]
+    [InlineData(new[] { "Pickable" }, 2f, null)]
+    [InlineData(new[] { "Floor" }, 2f, "DragSurface")]
     [InlineData(new[] { "Default" }, 0f, null)]
     public void A_ray_cast_from_the_camera_sees_only_the_layers_in_its_mask(string[] layers, float x, string? expected)
     {
         using var t = new TestRuntime();
         var rt = t.Runtime;
-        rt.Layers.Define(8, "Device");
-        rt.Layers.Define(10, "DragCheck");
+        rt.Layers.Define(8, "Pickable");
+        rt.Layers.Define(10, "Floor");
         var cam = TopCamera(rt);
         var surface = Place(rt, "DragSurface", 0f, 0f);
-        surface.Layer = rt.Layers.NameToLayer("DragCheck");
+        surface.Layer = rt.Layers.NameToLayer("Floor");
         Box(surface, 20f, 20f, trigger: true);
         var device = Place(rt, "Device", 0f, 0f);
         Body(device, BodyKind.Kinematic);
         var pick = Place(rt, "Pick", 0f, 0f, parent: device.Transform);
-        pick.Layer = rt.Layers.NameToLayer("Device");
+        pick.Layer = rt.Layers.NameToLayer("Pickable");
         // Above the surface, so a mask with both layers finds the pick first.
         pick.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         pick.AddComponent<CircleCollider>().Radius = 0.5f;
@@ -89,15 +89,15 @@ public class PhysicsQueryTests
         using var b = new TestRuntime();
         var layers = a.Runtime.Layers;
         Assert.Equal(0, layers.NameToLayer("Default"));
-        layers.Define(8, "Device");
-        layers.Define(8, "Device"); // naming a layer again the same way is harmless
-        layers.Define(10, "DragCheck");
-        Assert.Equal(8, layers.NameToLayer("Device"));
+        layers.Define(8, "Pickable");
+        layers.Define(8, "Pickable"); // naming a layer again the same way is harmless
+        layers.Define(10, "Floor");
+        Assert.Equal(8, layers.NameToLayer("Pickable"));
         Assert.Equal(-1, layers.NameToLayer("Nowhere"));
-        Assert.Equal((1 << 8) | (1 << 10), layers.Mask("Device", "DragCheck", "Nowhere"));
+        Assert.Equal((1 << 8) | (1 << 10), layers.Mask("Pickable", "Floor", "Nowhere"));
         Assert.Throws<InvalidOperationException>(() => layers.Define(8, "Other"));
-        Assert.Throws<InvalidOperationException>(() => layers.Define(9, "Device"));
+        Assert.Throws<InvalidOperationException>(() => layers.Define(9, "Pickable"));
         Assert.Throws<ArgumentOutOfRangeException>(() => layers.Define(32, "Far"));
-        Assert.Equal(-1, b.Runtime.Layers.NameToLayer("Device"));
+        Assert.Equal(-1, b.Runtime.Layers.NameToLayer("Pickable"));
     }
 }
