@@ -30,6 +30,10 @@ public static class GameApp
             if (!loc.Manager.IsLanguage(lang)) throw new ArgumentException($"Unknown language '{lang}' (known: {string.Join(", ", loc.Manager.Languages)}).");
             loc.CurrentLanguage = lang;
         }
+        // A broken ads file stops the start with the file and the field at fault, before any scene runs.
+        var ads = options.AdsConfig ?? AdsConfig.Load(content.PathOf(AdsConfig.FileName));
+        Ads.Config = ads;
+        Ads.Sdk = options.MakeAds is { } make ? make(rt, ads) : new HouseAdNetwork(rt, ads, options.RandomSeed ?? Environment.TickCount);
         GameScenes.RegisterAll(rt);
         if (options.StartLevelData is { } data && options.StartLevel is int edited)
             rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));

@@ -18,6 +18,10 @@ public sealed class GameOptions
     /// <summary>The host's window, for the full-screen switch; none when the game runs headless.</summary>
     public IWindowMode? WindowMode { get; init; }
     public IWallClock? WallClock { get; init; }
+    /// <summary>Ad settings to use instead of the content's ads.json (tests).</summary>
+    public AdsConfig? AdsConfig { get; init; }
+    /// <summary>The ads SDK of this run; by default the game's own house network.</summary>
+    public Func<Runtime, AdsConfig, IAdsSdk>? MakeAds { get; init; }
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
     /// <summary>The player's number format, for numbers the game formats in it (the boot percentage); null keeps the invariant one.</summary>

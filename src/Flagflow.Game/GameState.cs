@@ -35,6 +35,11 @@ internal static class GameState
         DailySignIn.instance = null;
         Task.instance = null;
         AssetManager.instance = null;
+        AdMobManager.instance = null;
+        MainUIState.instance = null;
+        GameUIState.instance = null;
+        Ads.Sdk = null;
+        Ads.Config = null;
         Setting.ResetStatics();
 
         // The level's components.

@@ -9,8 +9,11 @@ namespace Flagflow.Game.Tests;
 /// <summary>A whole game over a temporary data folder, driven frame by frame.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(string? dataFolder = null, int? startLevel = null, IWallClock? clock = null, string? language = null, string? contentFolder = null)
+    public GameFixture(string? dataFolder = null, int? startLevel = null, IWallClock? clock = null, string? language = null,
+        Func<Runtime, AdsConfig, IAdsSdk>? ads = null, AdsConfig? adsConfig = null, string? contentFolder = null)
     {
+        // Unless a test brings its own network, no ad ever fills until the test says so.
+        Ads = new ScriptedAds();
         Folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "flagflow-game-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
         Runtime = GameApp.Create(new GameOptions
@@ -23,11 +26,15 @@ public sealed class GameFixture : IDisposable
             // when the suite happens to run.
             WallClock = clock ?? new ManualWallClock(new DateTime(2026, 3, 14, 10, 0, 0)),
             Language = language,
+            AdsConfig = adsConfig,
+            MakeAds = ads ?? ((_, _) => Ads),
         });
         Host = new HeadlessHost(Runtime);
     }
 
     public string Folder { get; }
+    /// <summary>The scripted ads SDK of this run (unused when the test brought its own network).</summary>
+    public ScriptedAds Ads { get; }
     private bool OwnsFolder { get; }
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }

@@ -19,7 +19,7 @@ public class LevelFlowTests
     /// <summary>Presses play and returns the game time of the press.</summary>
     private static double Play(GameFixture g)
     {
-        g.Host.Tap(GameFixture.Pixel(0, -800));
+        g.Host.Tap(Hub.PixelOf(G.playBtn));
         Assert.True(G.isPlay);
         return g.Runtime.Clock.Time;
     }
@@ -198,7 +198,7 @@ public class LevelFlowTests
             Play(g);
             RunUntilEnd(g);
             g.Runtime.Clock.TimeScale = 1f;
-            requests.Add(ADManager.instance!.interstitialRequests);
+            requests.Add(g.Ads.Interstitials.Count);
         }
         Assert.Equal(new[] { 0, 0, 1, 1, 1, 2 }, requests);
     }

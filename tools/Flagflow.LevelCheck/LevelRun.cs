@@ -17,7 +17,7 @@ public static class LevelRun
         var data = Path.Combine(Path.GetTempPath(), "flagflow-levelcheck-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = contentFolder, StartLevel = level, RandomSeed = 1 });
+            var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = contentFolder, StartLevel = level, RandomSeed = 1, AdsConfig = AdsConfig.NeverFills() });
             var host = new HeadlessHost(rt);
             host.Step();
             var outcome = Play(host, LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")), withSolution, ballShare, beforePlay);

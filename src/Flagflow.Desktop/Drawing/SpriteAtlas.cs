@@ -23,7 +23,7 @@ public sealed class SpriteAtlas : IDisposable
     public static readonly string[] Names =
     {
         "coin", "star", "lock", "flag", "gear", "music", "sound", "vibration", "calendar", "tasks", "shop", "home",
-        "replay", "next", "play", "ad", "back", "close", "check", "pause", "hint", "ball", "dot", "slash", "fullscreen",
+        "replay", "next", "play", "ad", "back", "close", "check", "pause", "hint", "ball", "dot", "slash", "fullscreen", "wait",
     };
 
     /// <param name="dataFolder">Where baked icons are kept between starts; null draws them every time.</param>
@@ -231,6 +231,11 @@ public sealed class SpriteAtlas : IDisposable
             case "close":
                 Bar(new Vector2(56, 56), new Vector2(200, 200), 40);
                 Bar(new Vector2(200, 56), new Vector2(56, 200), 40);
+                break;
+            case "wait":
+                Ring(C, C, 86, 112, 0, 360, W);
+                Bar(new Vector2(C, C), new Vector2(C, 70), 24);
+                Bar(new Vector2(C, C), new Vector2(C + 48, C + 20), 24);
                 break;
             case "slash":
                 Bar(new Vector2(40, 40), new Vector2(216, 216), 30);

@@ -110,7 +110,8 @@ public sealed class UIRenderer : IDisposable
     private void DrawItem(in UIDrawItem item, float w, float h, float scale)
     {
         var g = item.Graphic;
-        var color = ColorConvert.ToRaylib(g.Color, item.Alpha);
+        var tinted = new Flagflow.Engine.Color(g.Color.R * g.Tint.R, g.Color.G * g.Tint.G, g.Color.B * g.Tint.B, g.Color.A);
+        var color = ColorConvert.ToRaylib(tinted, item.Alpha);
         switch (g)
         {
             case EImage img:

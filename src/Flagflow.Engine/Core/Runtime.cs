@@ -95,6 +95,9 @@ public sealed class Runtime
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds (clamped) with the pointer as last fed.</summary>
+    /// <summary>Raised at the start of every frame, once the clocks have moved: where outside sources deliver what they queued.</summary>
+    public event Action? FrameStarted;
+
     public void Frame(float rawDelta)
     {
         MakeCurrent();
@@ -102,6 +105,7 @@ public sealed class Runtime
         // physics all see the same time however long the frame was.
         Clock.Advance(rawDelta, MaxFixedStepsPerFrame * FixedDelta - _fixedAccumulator);
         NoteDroppedTime();
+        FrameStarted?.Invoke();
         Pointer.BeginFrame(InputBlocked);
         Keys.BeginFrame(InputBlocked);
         Lifecycle.RunStarts();

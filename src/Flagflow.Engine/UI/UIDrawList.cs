@@ -81,7 +81,7 @@ public static class UIDrawList
             var s = t.WorldScale;
             var pos = t.Position;
             b.Walked.Add(new UIDrawItem(g, new Vector2(pos.X, pos.Y), new Vector2(g.Width * MathF.Abs(s.X), g.Height * MathF.Abs(s.Y)),
-                alpha * g.Color.A, blocks, interactable, t.EulerAngles.Z, s.X < 0));
+                alpha * g.Color.A * g.Tint.A, blocks, interactable, t.EulerAngles.Z, s.X < 0));
         }
         for (int i = 0; i < go.Transform.ChildCount; i++)
             Walk(go.Transform.GetChild(i).Object, alpha, blocks, interactable, b, false);

@@ -3,8 +3,8 @@ using Flagflow.Engine;
 namespace Flagflow.Game;
 
 /// <summary>
-/// Why the current rewarded ad is watched, whether one is ready, and the interstitial cadence. The ad network
-/// adapter is not part of this build yet: no rewarded ad is ever ready, so every ad button answers with the ad tip.
+/// Why the current rewarded ad is watched, whether one is ready, what it pays when it was watched to the end,
+/// the interstitial after every third level result, and the ad buttons' looks in the scene on screen.
 /// </summary>
 public sealed class ADManager : Component
 {
@@ -17,9 +17,8 @@ public sealed class ADManager : Component
     public ADType currentADType;
     public int interstitialNum;
     public RewardADType thisRewardADType;
-
-    /// <summary>Interstitials asked for so far (shown once an adapter exists to show them).</summary>
-    public int interstitialRequests;
+    /// <summary>Kept for the account's records; nothing reads them.</summary>
+    public string AndroidAppID = "", iOSAppID = "";
 
     protected override void OnCreate()
     {
@@ -27,8 +26,12 @@ public sealed class ADManager : Component
         currentADType = ADType.AdMob;
     }
 
-    /// <summary>Without an ad network adapter nothing is ever loaded.</summary>
-    public bool isRewardADLoaded => false;
+    public bool isRewardADLoaded => currentADType switch
+    {
+        ADType.AdMob => AdMobManager.instance?.isRewardADLoaded ?? false,
+        ADType.Network1 or ADType.Network2 or ADType.Network3 => true,
+        _ => false,
+    };
 
     public void ShowRewardedAd(RewardADType rewardADType)
     {
@@ -38,11 +41,13 @@ public sealed class ADManager : Component
             Tip.ShowADTip();
             return;
         }
+        if (currentADType == ADType.AdMob) AdMobManager.instance?.ShowRewardedAd();
+        ADWaitState();
     }
 
     public void ShowInterstitialAd()
     {
-        if (currentADType == ADType.AdMob) interstitialRequests++;
+        if (currentADType == ADType.AdMob) AdMobManager.instance?.RequestAndLoadInterstitialAd();
     }
 
     public void InterstitialCount()
@@ -54,4 +59,47 @@ public sealed class ADManager : Component
             ShowInterstitialAd();
         }
     }
+
+    public void ADLoadState()
+    {
+        if (InHub) Live(MainUIState.instance)?.ADLoadState();
+        else Live(GameUIState.instance)?.ADLoadState();
+    }
+
+    public void ADWaitState()
+    {
+        if (InHub) Live(MainUIState.instance)?.ADWaitState();
+        else Live(GameUIState.instance)?.ADWaitState();
+    }
+
+    /// <summary>
+    /// After a rewarded ad has closed: pays its reason's reward once if the ad was watched to the end, then asks
+    /// for the next ad and lets the game run again.
+    /// </summary>
+    public void RewardRouting()
+    {
+        var adapter = AdMobManager.instance;
+        if (adapter is null) return;
+        if (adapter.isRewardADEnd) PayOut(thisRewardADType);
+        adapter.isRewardADEnd = false;
+        adapter.RequestAndLoadRewardedAd();
+        adapter.ADClose();
+    }
+
+    private static void PayOut(RewardADType reason)
+    {
+        switch (reason)
+        {
+            case RewardADType.Money: Live(AssetManager.instance)?.AddMoney(); break;
+            case RewardADType.Double: Live(Game.instance)?.Double(); break;
+            case RewardADType.SkipLevel: Live(Game.instance)?.NextLevel(); break;
+            case RewardADType.SkipTask: Live(Task.instance)?.SkipTask(); break;
+            case RewardADType.Reissue: Live(DailySignIn.instance)?.SignIn(); break;
+        }
+    }
+
+    private bool InHub => Runtime.Scenes.Active.Name == "Main";
+
+    /// <summary>The component if it belongs to what is on screen now, not to a scene already gone.</summary>
+    private static T? Live<T>(T? component) where T : Component => component is { IsDestroyed: false } ? component : null;
 }

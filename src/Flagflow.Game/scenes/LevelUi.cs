@@ -23,10 +23,17 @@ public static class LevelUi
         titleBack.PointerTarget = false;
         game.levelNumText = UiKit.Label(titleBack.Transform, "LevelNumText", 0, 0, 400, 110, 60, Color.White, content: level.Name);
 
-        game.playBtn = UiKit.Button(c, "PlayBtn", 0, -800, 420, 160, UiKit.Green, "Play", game.PlayBtnOnclick, icon: "play", textSize: 64);
+        // Clear of the banner strip along the bottom.
+        game.playBtn = UiKit.Button(c, "PlayBtn", 0, -960f + MainScene.BannerHeight + 110f, 420, 160, UiKit.Green, "Play", game.PlayBtnOnclick, icon: "play", textSize: 64);
 
         BuildFailPanel(c, game);
         BuildVictoryPanel(c, game);
+
+        var looks = canvas.AddComponent<GameUIState>();
+        looks.skipLevelBtn = game.skipBtn.GetComponent<Button>();
+        looks.skipLevelWaitImg = AdButtons.AddWaitImg(game.skipBtn);
+        looks.doubleBtn = game.doubleBtn.GetComponent<Button>();
+        looks.doubleWaitImg = AdButtons.AddWaitImg(game.doubleBtn);
     }
 
     private static SceneObject Grown(SceneObject go)

@@ -44,8 +44,18 @@ public static class MainScene
         // Panels go last so they draw over the map and the bars.
         ToFront(setting.Transform);
         assets.Transform.SetParent(c, false);
-        SignInPanel.Build(c).signInTipImg = signInTip;
-        TaskBoard.Build(c).taskBtnTipImg = taskTip;
+        var signIn = SignInPanel.Build(c);
+        signIn.signInTipImg = signInTip;
+        var board = TaskBoard.Build(c);
+        board.taskBtnTipImg = taskTip;
+
+        var looks = main.Object.AddComponent<MainUIState>();
+        looks.reissueBtn = signIn.reissueBtn.GetComponent<Button>();
+        looks.reissueWaitImg = AdButtons.AddWaitImg(signIn.reissueBtn);
+        looks.addBtn = assets.addMoneyWindow.Transform.Find("ConfirmBtn")!.Object.GetComponent<Button>();
+        looks.addWaitImg = AdButtons.AddWaitImg(looks.addBtn!.Object);
+        looks.skipTaskBtn = board.selectTaskGrid.skipBtn.GetComponent<Button>();
+        looks.skipTaskWaitImg = AdButtons.AddWaitImg(board.selectTaskGrid.skipBtn);
     }
 
     private static void BuildMoneyCounter(Transform c, AssetManager assets, float x, float y)

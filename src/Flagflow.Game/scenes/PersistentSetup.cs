@@ -19,7 +19,8 @@ public static class PersistentSetup
         CreateTip(rt);
         CreateSceneLoader(rt);
         CreateAudio(rt);
-        new SceneObject(rt, "ADManager").AddComponent<ADManager>().isTestMode = false;
+        new SceneObject(rt, "ADManager").AddComponent<ADManager>().isTestMode = Ads.Config?.isTestMode ?? false;
+        new SceneObject(rt, "AdMobManager").AddComponent<AdMobManager>();
     }
 
     private static void CreateTip(Runtime rt)

@@ -1,0 +1,3 @@
+namespace Flagflow.Game;
+
+public enum AdPosition { Bottom, Top }

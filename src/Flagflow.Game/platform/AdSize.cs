@@ -1,0 +1,4 @@
+namespace Flagflow.Game;
+
+/// <summary>Banner sizes the game asks for: the one that fits the screen's width.</summary>
+public enum AdSize { SmartBanner }

@@ -1,0 +1,14 @@
+namespace Flagflow.Game;
+
+/// <summary>One rewarded ad: loaded once, shown once.</summary>
+public interface IRewardedAd
+{
+    void LoadAd(AdRequest request);
+    bool IsLoaded();
+    void Show();
+    event Action? OnAdLoaded;
+    event Action? OnAdOpening;
+    event Action<string>? OnAdFailedToLoad;
+    event Action? OnUserEarnedReward;
+    event Action? OnAdClosed;
+}
