@@ -75,6 +75,8 @@ public class LevelSpaceTests
     [InlineData("", Line + ", { \"type\": \"Square\", \"x\": -1.6, \"z\": 1.5, \"operate\": \"Rotate\", \"unit\": 90 }", "device 1 (SmallLine) overlaps device 2 (Square) as placed")]
     [InlineData("\"borders\": [ { \"x\": -2.5, \"z\": 4.9, \"width\": 1, \"depth\": 0.3 } ]", Line, "border 1 (Box) overlaps the mouth of emitter 1 as placed")]
     [InlineData("\"walls\": [ { \"x\": -1.53, \"z\": 0.93, \"width\": 0.3, \"depth\": 0.3 } ]", Line, "device 1 (SmallLine) overlaps wall 1 (Box) with the solution")]
+    [InlineData("", "{ \"type\": \"SmallCircleSingle\", \"x\": 3.3, \"z\": 0, \"yaw\": 45, \"operate\": \"Rotate\", \"unit\": 45 }", "device 1 (SmallCircleSingle) is too close to the frame to be moved as placed")]
+    [InlineData("\"walls\": [ { \"x\": -2.1, \"z\": 2.3, \"width\": 1, \"depth\": 0.1 } ]", Line, "device 1 (SmallLine) is too close to wall 1 (Box) to be moved as placed")]
     [InlineData("", "{ \"type\": \"SmallLine\", \"x\": -3.9, \"z\": 1.5, \"yaw\": 0, \"operate\": \"Rotate\", \"unit\": 45 }", "device 1 (SmallLine) reaches outside the play area as placed")]
     public void Things_that_stand_on_each_other_are_named_with_the_level(string extra, string devices, string problem)
     {

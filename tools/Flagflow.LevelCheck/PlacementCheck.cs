@@ -1,4 +1,5 @@
 using Flagflow.Game.Levels;
+using LevelSizes = Flagflow.Game.Levels.LevelSizes;
 using static Flagflow.Game.LevelCheck.LevelObjectKind;
 
 namespace Flagflow.Game.LevelCheck;
@@ -34,6 +35,20 @@ public static class PlacementCheck
                 if (!MustStayApart(a, b)) continue;
                 if (LevelShapes.Overlap(a, b)) return $"{a.Name} overlaps {b.Name}";
             }
+        // A piece senses the frame, walls, pipes and other pieces a pick margin beyond its outline: a turning one
+        // that starts that close to any of them is blocked by every turn the player tries. (A sliding one can
+        // still slide away; its steps are limited to clear places anyway.)
+        for (int i = 0; i < devices.Count; i++)
+        {
+            if (devices[i].Operate != Flagflow.Game.Device.OperateType.Rotate) continue;
+            var sensed = LevelShapes.Device(devices[i], i, LevelSizes.PickMargin);
+            if (!LevelShapes.InsidePlayArea(sensed)) return $"{objects[i].Name} is too close to the frame to be moved";
+            foreach (var o in objects)
+            {
+                if (o.Kind is not (LevelObjectKind.Wall or LevelObjectKind.Emitter or LevelObjectKind.Device) || (o.Kind == LevelObjectKind.Device && o.Index == i)) continue;
+                if (LevelShapes.Overlap(sensed, o)) return $"{objects[i].Name} is too close to {o.Name} to be moved";
+            }
+        }
         return null;
     }
 

@@ -32,7 +32,41 @@ public static class DeviceBuilder
         BuildWalls(rt, go, parts);
         BuildPick(rt, go, parts);
         BuildTriggers(rt, go, parts);
+        BuildGhost(rt, go, parts, color);
         return go;
+    }
+
+    /// <summary>
+    /// A flat, pale copy of the piece lying on the board, shown while the piece is held at the place it will
+    /// snap to when let go. Its own object, so the piece's moves do not carry it along.
+    /// </summary>
+    private static void BuildGhost(Runtime rt, SceneObject device, IReadOnlyList<DevicePart> parts, Color color)
+    {
+        var ghost = new SceneObject(rt, device.Name + SnapGhost.Suffix);
+        var pale = Color.Lerp(color, LevelPalette.Sky, 0.55f);
+        foreach (var p in parts)
+        {
+            var s = ghost.AddComponent<ShapeRenderer>();
+            // Hidden until the piece is picked up (the object stays active so the ghost can find it by name).
+            s.Enabled = false;
+            s.Color = pale;
+            s.Size = new Vector3(1f, 0.012f, 1f);
+            s.Offset = new Vector3(0f, 0.006f, 0f);
+            if (p.IsArc)
+            {
+                s.Kind = ShapeKind.Arc;
+                s.InnerRadius = p.Radius - DeviceWall / 2f;
+                s.OuterRadius = p.Radius + DeviceWall / 2f;
+                s.StartAngle = p.Start;
+                s.SweepAngle = p.Sweep;
+                s.Offset = new Vector3(p.Center.X, 0.006f, p.Center.Y);
+            }
+            else
+            {
+                s.Kind = ShapeKind.Prism;
+                s.Points = p.Points;
+            }
+        }
     }
 
     private static SceneObject Child(Runtime rt, SceneObject parent, string name, string tag = "Untagged", int layer = LayerTable.Default)

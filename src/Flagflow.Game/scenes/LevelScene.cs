@@ -43,7 +43,9 @@ public static class LevelScene
         var emitters = gameGo.AddComponent<EmitterManager>();
         emitters.ballNum = level.BallNum;
         emitters.resultWaitTime = level.ResultWaitTime;
-        new SceneObject(rt, "GameControler").AddComponent<GameControler>();
+        var controller = new SceneObject(rt, "GameControler");
+        controller.AddComponent<GameControler>();
+        controller.AddComponent<SnapGhost>();
 
         LevelUi.Build(rt, game, level);
         if (level.Hint is { } hint) NoviceHint.Build(rt, hint);
