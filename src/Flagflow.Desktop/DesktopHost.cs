@@ -103,7 +103,8 @@ public sealed class DesktopHost
         var runtime = _makeRuntime(gameOptions);
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
-        using var sprites = new SpriteAtlas(_options.DataDir);
+        // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
+        using var sprites = new SpriteAtlas(_options.DataDir, quality == GraphicsQuality.Low ? 128 : 256);
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");

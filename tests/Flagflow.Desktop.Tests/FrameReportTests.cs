@@ -30,4 +30,28 @@ public class FrameReportTests
         int last = int.Parse(r["alloc_last_frame"], CultureInfo.InvariantCulture);
         Assert.True(last < frames - WarmFramesChecked, $"frame {last} of {frames} allocated; the last {WarmFramesChecked} must not");
     }
+
+    [WindowFact]
+    public void A_second_start_draws_the_same_first_screen_from_the_baked_pictures()
+    {
+        using var game = new GameProcess();
+        game.Run("--lang", "Chinese", "--screenshot", "first.png", "--frames", "30");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        var baked = Directory.GetFiles(Path.Combine(game.DataDir, "cache"), "*.bake").Select(Path.GetFileName).Order().ToArray();
+        Assert.Contains("font-NotoSansCJKsc-Bold.subset.bake", baked);
+        Assert.Contains(baked, f => f!.StartsWith("icons", StringComparison.Ordinal));
+        game.Run("--lang", "Chinese", "--screenshot", "second.png", "--frames", "30");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        var a = Screenshot.Load(game.PathIn("first.png"));
+        var b = Screenshot.Load(game.PathIn("second.png"));
+        // Mipmaps made on the CPU may round a little differently from the GPU's; text and icons must be where they were.
+        int off = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) off++;
+            }
+        Assert.True(off < a.Width * a.Height / 500, $"{off} pixels differ between the baking start and the cached one");
+    }
 }

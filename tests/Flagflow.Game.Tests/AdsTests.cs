@@ -253,6 +253,26 @@ public class AdsTests
         Assert.True(ad.Destroyed);
     }
 
+    [Fact]
+    public void A_scene_switch_ending_under_an_interstitial_leaves_time_frozen_until_the_ad_closes()
+    {
+        using var g = Hub.AtMain();
+        g.AddLevel(29);
+        Dispatcher.ShowInterstitialAd();
+        var ad = g.Ads.Interstitials[^1];
+        SceneLoader.instance!.LoadScene("Level29");
+        g.Host.Step();
+        ad.Load();
+        ad.Open();
+        Assert.True(g.Host.RunUntil(() => SceneLoader.instance.LoadAble, 600));
+        g.Host.Step();
+        Assert.Equal("Level29", g.Runtime.Scenes.Active.Name);
+        Assert.Equal(0f, g.Runtime.Clock.TimeScale);
+        ad.Close();
+        g.Host.Step();
+        Assert.Equal(1f, g.Runtime.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -4,7 +4,8 @@ namespace Flagflow.Game.Tests;
 
 /// <summary>
 /// Warm frames allocate nothing: no garbage, no collections, no hitches. Counted on this thread only, so
-/// other tests running beside these cannot disturb the figure.
+/// other tests running beside these cannot disturb the figure; the project runs every method at its final
+/// tier from the start, so the count does not depend on how far the runtime got with re-compiling.
 /// </summary>
 public class FrameAllocationTests
 {
@@ -14,6 +15,10 @@ public class FrameAllocationTests
     private static long AllocatedOver(GameFixture g, int frames = MeasuredFrames)
     {
         g.Host.Run(WarmFrames);
+        // From a fresh full collection: one set off inside the run by other tests' garbage must not count here.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Host.Run(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -52,4 +52,40 @@ public class LanguageTests
         Config.UpdateLanguage();
         Assert.Equal(expected, Config.curLanguage);
     }
+    [Fact]
+    public void Arabic_starts_the_week_and_icon_buttons_on_the_right_and_English_puts_them_back()
+    {
+        using var g = new GameFixture(language: "Arabic");
+        Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
+        g.Host.Step();
+        float X(string name) => SceneObject.Find(name)!.Transform.LocalPosition.X;
+        var confirm = SceneObject.Find("SignInConfirmBtn")!.Transform;
+        float Part(string child) => confirm.Find(child)!.LocalPosition.X;
+
+        Assert.True(X("Day1") > X("Day2") && X("Day2") > X("Day3"));
+        Assert.True(X("Day4") > X("Day6"));
+        Assert.Equal(X("Day1"), X("LightImg1"));
+        Assert.True(Part("Icon") > Part("Label"));
+        // The wide seventh cell keeps its own layout in both directions.
+        Assert.Equal(0f, X("Day7"));
+
+        Localization.Current!.CurrentLanguage = "English";
+        Assert.True(X("Day1") < X("Day2") && X("Day2") < X("Day3"));
+        Assert.Equal(X("Day1"), X("LightImg1"));
+        Assert.True(Part("Icon") < Part("Label"));
+    }
+    [Theory]
+    [InlineData("Arabic", -1f)]
+    [InlineData("English", 1f)]
+    public void After_a_win_next_sits_on_the_reading_side_with_its_arrow_pointing_forward(string language, float forward)
+    {
+        using var g = new GameFixture(language: language);
+        g.AddLevel(12);
+        g.EnterLevel(12);
+        var game = Game.instance!;
+        game.victoryPanel.SetActive(true);
+        var next = game.nextBtn.Transform;
+        Assert.Equal(forward, MathF.Sign(next.LocalPosition.X - game.victoryReplayBtn.Transform.LocalPosition.X));
+        Assert.Equal(forward, MathF.Sign(next.Find("Icon")!.LocalScale.X));
+    }
 }

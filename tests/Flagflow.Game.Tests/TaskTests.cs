@@ -193,6 +193,33 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
+    public void Every_rewarded_ad_watched_to_the_end_counts_for_the_video_task_and_one_closed_early_does_not()
+    {
+        Stored((K.AD, 0, false), (K.Win, 0, false), (K.Money, 0, false));
+        using var g = Start();
+        void Watch(bool toTheEnd)
+        {
+            var ad = g.Ads.LastRewarded;
+            ad.Load();
+            ADManager.instance!.ShowRewardedAd(ADManager.RewardADType.Money);
+            ad.Open();
+            if (toTheEnd) ad.Earn();
+            ad.Close();
+            g.Host.Step();
+        }
+        Watch(toTheEnd: true);
+        Assert.Equal(1, OnDisk(0).curCount);
+        Assert.Equal(500, OnDisk(2).curCount);         // what the ad paid counts too
+        Watch(toTheEnd: false);
+        Assert.Equal(1, OnDisk(0).curCount);
+        Watch(toTheEnd: true);
+        Watch(toTheEnd: true);
+        Watch(toTheEnd: true);
+        Assert.Equal(3, OnDisk(0).curCount);
+        Assert.True(Board.taskBtnTipImg!.ActiveSelf);
+    }
+
+    [Fact]
     public void At_midnight_with_the_board_open_the_countdown_reaches_zero_and_the_next_days_tasks_are_drawn()
     {
         _clock.Now = Today.Date.AddHours(23).AddMinutes(59).AddSeconds(58);

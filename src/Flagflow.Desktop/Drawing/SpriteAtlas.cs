@@ -27,17 +27,33 @@ public sealed class SpriteAtlas : IDisposable
     };
 
     /// <param name="dataFolder">Where baked icons are kept between starts; null draws them every time.</param>
-    public unsafe SpriteAtlas(string? dataFolder = null)
+    /// <param name="size">Texture side the icons are kept at: the full 256, or less where memory is short.</param>
+    public unsafe SpriteAtlas(string? dataFolder = null, int size = S)
     {
-        var path = dataFolder is null ? null : BakeCache.PathFor(dataFolder, "icons");
-        string key = $"{BakeCache.BuildKey};{S};{string.Join(',', Names)}";
+        size = Math.Clamp(size, 16, S);
+        var path = dataFolder is null ? null : BakeCache.PathFor(dataFolder, size == S ? "icons" : $"icons-{size}");
+        string key = $"{BakeCache.BuildKey};{size};{string.Join(',', Names)}";
         if (path is null || !Load(path, key))
         {
             foreach (var name in Names)
             {
                 var rt = Render(name);
-                _targets.Add(rt);
-                _sprites[name] = rt.Texture;
+                if (size == S)
+                {
+                    _targets.Add(rt);
+                    _sprites[name] = rt.Texture;
+                    continue;
+                }
+                // Drawn at full size and scaled down, so the smaller icons keep their smooth edges.
+                var image = Raylib.LoadImageFromTexture(rt.Texture);
+                Raylib.UnloadRenderTexture(rt);
+                Raylib.ImageResize(ref image, size, size);
+                Raylib.ImageMipmaps(ref image);
+                var tex = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                _loaded.Add(tex);
+                _sprites[name] = tex;
             }
             if (path is not null) BakeCache.Save(path, key, Write);
         }
@@ -48,7 +64,7 @@ public sealed class SpriteAtlas : IDisposable
     public bool Has(string name) => _sprites.ContainsKey(name);
 
     /// <summary>True when this atlas came from the cache rather than being drawn.</summary>
-    public bool FromCache => _loaded.Count > 0;
+    public bool FromCache { get; private set; }
 
     private unsafe bool Load(string path, string key)
     {
@@ -70,6 +86,7 @@ public sealed class SpriteAtlas : IDisposable
             return false;
         }
         foreach (var (name, t) in textures) { _sprites[name] = t; _loaded.Add(t); }
+        FromCache = true;
         return true;
     }
 
@@ -87,7 +104,7 @@ public sealed class SpriteAtlas : IDisposable
             tex = _sprites["dot"];
         }
         float side = MathF.Min(w, h);
-        var src = new Rectangle(0, 0, S, -S);
+        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
         Raylib.DrawTexturePro(tex, src, new Rectangle(-side / 2, -side / 2, side, side), Vector2.Zero, 0f, tint);
     }
 
@@ -99,7 +116,7 @@ public sealed class SpriteAtlas : IDisposable
         Raylib.ImageDrawCircle(ref icon, size / 2, size / 2, size / 2 - 1, background);
         var sprite = Raylib.LoadImageFromTexture(_sprites[name]);
         Raylib.ImageFlipVertical(ref sprite); // render textures come back upside down
-        Raylib.ImageDraw(ref icon, sprite, new Rectangle(0, 0, S, S), new Rectangle(size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f), W);
+        Raylib.ImageDraw(ref icon, sprite, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f), W);
         Raylib.UnloadImage(sprite);
         return icon;
     }

@@ -80,7 +80,12 @@ public sealed class ADManager : Component
     {
         var adapter = AdMobManager.instance;
         if (adapter is null) return;
-        if (adapter.isRewardADEnd) PayOut(thisRewardADType);
+        if (adapter.isRewardADEnd)
+        {
+            PayOut(thisRewardADType);
+            // Every ad watched to the end counts for the "watch videos" task, whatever it paid.
+            Live(Task.instance)?.ADEvent();
+        }
         adapter.isRewardADEnd = false;
         adapter.RequestAndLoadRewardedAd();
         adapter.ADClose();

@@ -22,6 +22,8 @@ public sealed class AdMobManager : Component
     public IRewardedAd? rewardedAd;
     public IInterstitialAd? interstitialAd;
     public bool isRewardADEnd;
+    /// <summary>An ad covers the screen: from its opening to its close.</summary>
+    public bool isAdOnScreen;
 
     private static IAdsSdk Sdk => Ads.Sdk ?? throw new InvalidOperationException("No ads SDK was set up for this run.");
 
@@ -51,6 +53,12 @@ public sealed class AdMobManager : Component
         instance = this;
         RequestBanner();
         RequestAndLoadRewardedAd();
+    }
+
+    // A scene switch that ends under an ad lets time go again; the ad still holds the screen, so hold time too.
+    protected override void OnUpdate()
+    {
+        if (isAdOnScreen && Runtime.Clock.TimeScale != 0f) Runtime.Clock.TimeScale = 0f;
     }
 
     public bool isRewardADLoaded => rewardedAd is not null && rewardedAd.IsLoaded();
@@ -109,6 +117,7 @@ public sealed class AdMobManager : Component
 
     public void RewardAdClose()
     {
+        isAdOnScreen = false;
         AudioManager.instance?.UpdateSoundState();
         Transform.TweenScale(1f, REWARD_PAYOUT_DELAY).SetUnscaled().OnComplete(() => ADManager.instance?.RewardRouting());
     }
@@ -117,6 +126,7 @@ public sealed class AdMobManager : Component
 
     private void InterstitialAdClose()
     {
+        isAdOnScreen = false;
         AudioManager.instance?.UpdateSoundState();
         ADClose();
     }
@@ -129,6 +139,7 @@ public sealed class AdMobManager : Component
 
     private void CoverScreen()
     {
+        isAdOnScreen = true;
         Runtime.Clock.TimeScale = 0f;
         AudioManager.instance?.PauseBGM();
         AudioManager.instance?.MuteSound();

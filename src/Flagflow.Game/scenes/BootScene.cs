@@ -17,9 +17,10 @@ public static class BootScene
         bg.PointerTarget = false;
 
         var logo = UiKit.Box(canvas.Transform, "Logo", 0, 220, 560, 560, UiKit.Paper, ImageShape.Circle);
-        var mark = UiKit.Box(logo.Transform, "Mark", 0, 40, 300, 300, UiKit.Accent, ImageShape.Sprite);
+        var mark = UiKit.Box(logo.Transform, "Mark", 0, 10, 320, 320, UiKit.Accent, ImageShape.Sprite);
         mark.Sprite = "flag";
-        UiKit.Label(logo.Transform, "Title", 0, -170, 560, 120, 96, UiKit.Ink, content: "Flagflow");
+        // Under the disc rather than on it: the word is wider than the disc's lower chord.
+        UiKit.Label(logo.Transform, "Title", 0, -370, 760, 130, 104, UiKit.Ink, content: "Flagflow");
 
         var sliderGo = UiKit.Node(canvas.Transform, "LoadingSlider", 0, -420);
         var slider = sliderGo.AddComponent<Slider>();

@@ -47,15 +47,15 @@ public static class LevelUi
         var panel = UiKit.Box(c, "FailPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0.6f), ImageShape.Rect);
         var group = panel.Object.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 760, UiKit.Paper, ImageShape.Rounded, 56f);
-        var face = UiKit.Box(window.Transform, "Face", 0, 190, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
+        var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 880, UiKit.Paper, ImageShape.Rounded, 56f);
+        var face = UiKit.Box(window.Transform, "Face", 0, 250, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
         face.PointerTarget = false;
         var mark = UiKit.Box(face.Transform, "Mark", 0, 0, 130, 130, Color.White, ImageShape.Sprite);
         mark.Sprite = "replay";
         mark.PointerTarget = false;
-        UiKit.Label(window.Transform, "FailTitle", 0, 0, 800, 120, 84, UiKit.Ink, term: "FailTitle");
-        game.failReplayBtn = Grown(UiKit.Button(window.Transform, "FailReplayBtn", 0, -150, 560, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
-        game.skipBtn = Grown(UiKit.Button(window.Transform, "SkipBtn", 0, -300, 560, 140, UiKit.Accent, "Skip", game.SkipBtnOnclick, icon: "ad"));
+        UiKit.Label(window.Transform, "FailTitle", 0, 60, 800, 120, 84, UiKit.Ink, term: "FailTitle");
+        game.failReplayBtn = Grown(UiKit.Button(window.Transform, "FailReplayBtn", 0, -100, 560, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
+        game.skipBtn = Grown(UiKit.Button(window.Transform, "SkipBtn", 0, -270, 560, 140, UiKit.Accent, "Skip", game.SkipBtnOnclick, icon: "ad"));
         panel.Object.SetActive(false);
         game.failPanel = panel.Object;
     }
@@ -63,21 +63,24 @@ public static class LevelUi
     private static void BuildVictoryPanel(Transform c, Game game)
     {
         var panel = UiKit.Box(c, "VictoryPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
-        var window = UiKit.Box(panel.Transform, "VictoryWindow", 0, 60, 880, 800, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "VictoryWindow", 0, 60, 880, 720, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
-        var banner = UiKit.Box(window.Transform, "Banner", 0, 340, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
+        var banner = UiKit.Box(window.Transform, "Banner", 0, 310, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
         banner.PointerTarget = false;
         UiKit.Label(banner.Transform, "VictoryTitle", 0, 0, 680, 130, 76, Color.White, term: "VictoryTitle");
-        var coin = UiKit.Box(window.Transform, "Coin", -200, 160, 150, 150, Color.White, ImageShape.Sprite);
+        var coin = UiKit.Box(window.Transform, "Coin", -135, 130, 150, 150, Color.White, ImageShape.Sprite);
         coin.Sprite = "coin";
         coin.PointerTarget = false;
-        game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 80, 160, 400, 150, 96, UiKit.Ink);
+        game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 160, 130, 400, 150, 96, UiKit.Ink);
         game.rewardCountText.Align = TextAlign.Left;
         // Replay and next take the place of the reward offer once it is answered.
-        game.doubleBtn = Grown(UiKit.Button(window.Transform, "DoubleBtn", 0, -40, 620, 150, UiKit.Green, "DoubleReward", game.DoubleBtnOnclick, icon: "ad"));
-        game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -200, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
-        game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -200, -110, 340, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
-        game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 200, -110, 340, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next"));
+        game.doubleBtn = Grown(UiKit.Button(window.Transform, "DoubleBtn", 0, -70, 620, 150, UiKit.Green, "DoubleReward", game.DoubleBtnOnclick, icon: "ad"));
+        game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -230, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
+        game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -212, -140, 400, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay", textSize: 48));
+        game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 212, -140, 400, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next", textSize: 48));
+        // Forward is to the left in Arabic: next goes first there, its arrow pointing the way of reading.
+        game.victoryReplayBtn.AddComponent<RightToLeft>();
+        game.nextBtn.AddComponent<RightToLeft>();
         panel.Object.SetActive(false);
         game.victoryPanel = panel.Object;
         game.victoryWindow = window.Object;

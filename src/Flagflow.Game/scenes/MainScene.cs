@@ -108,7 +108,7 @@ public static class MainScene
         var line = UiKit.Label(w, "AddMoneyText", 0, -60, 760, 110, 50, UiKit.Ink, term: "AddCoinsText");
         line.GetComponent<Localize>()!.args = new object[] { AssetManager.AddMoneyReward };
         UiKit.Button(w, "ConfirmBtn", 0, -260, 600, 150, UiKit.Green, "WatchVideo", assets.ConfirmBtnOnclick, icon: "ad");
-        var close = UiKit.IconButton(w, "AddMoneyCloseBtn", 370, 390, 104, UiKit.Accent, "close", assets.MainMoneyCloseBtnOnclick);
+        var close = UiKit.IconButton(w, "AddMoneyCloseBtn", 370, 390, 104, UiKit.Muted, "close", assets.MainMoneyCloseBtnOnclick);
         close.AddComponent<BackKey>();
         assets.addMoneyWindow = window.Object;
 

@@ -23,7 +23,7 @@ public static class SettingPanel
         var ribbon = UiKit.Box(w, "SettingRibbon", 0, 520, 600, 140, UiKit.Blue, ImageShape.Rounded, 70f);
         ribbon.PointerTarget = false;
         UiKit.Label(ribbon.Transform, "SettingTitle", 0, 0, 560, 120, 70, Color.White, term: "Setting");
-        UiKit.IconButton(w, "SettingCloseBtn", 380, 530, 104, UiKit.Accent, "close", setting.SettingCloseBtnOnclick)
+        UiKit.IconButton(w, "SettingCloseBtn", 380, 530, 104, UiKit.Muted, "close", setting.SettingCloseBtnOnclick)
             .AddComponent<BackKey>();
 
         // The switches in one row; the full-screen one only where there is a window to switch.

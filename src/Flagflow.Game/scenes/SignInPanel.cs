@@ -61,6 +61,8 @@ public static class SignInPanel
         var light = UiKit.Box(glows, "LightImg" + (day + 1), x + (wide ? -250 : 0), y, 250, 250, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
         light.PointerTarget = false;
         cell.lightImg = light.Object;
+        // The week reads from the right in Arabic; the wide seventh cell spans the row either way.
+        if (!wide) { go.AddComponent<RightToLeft>(); light.Object.AddComponent<RightToLeft>(); }
         var plain = UiKit.Box(t, "DisableBG", 0, 0, width, height, CellPlain, ImageShape.Rounded, 36f);
         plain.PointerTarget = false;
         cell.DisableBG = plain.Object;

@@ -61,9 +61,13 @@ public static class UiKit
             var ic = Box(go.Transform, "Icon", term is null ? 0 : -w / 2 + h * 0.55f, 0, h * 0.6f, h * 0.6f, Color.White, ImageShape.Sprite);
             ic.Sprite = icon;
             ic.PointerTarget = false;
+            if (term is not null) ic.Object.AddComponent<RightToLeft>().flip = icon == "next";
         }
         if (term is not null)
-            Label(go.Transform, "Label", icon is null ? 0 : h * 0.3f, 0, w - (icon is null ? 40 : h), h, textSize, Color.White, term);
+        {
+            var label = Label(go.Transform, "Label", icon is null ? 0 : h * 0.3f, 0, w - (icon is null ? 40 : h), h, textSize, Color.White, term);
+            if (icon is not null) label.Object.AddComponent<RightToLeft>();
+        }
         return go;
     }
 

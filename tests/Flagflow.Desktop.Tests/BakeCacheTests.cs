@@ -1,0 +1,55 @@
+namespace Flagflow.Desktop.Tests;
+
+public class BakeCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "flagflow-bake-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void What_was_saved_reads_back_under_its_own_key_only()
+    {
+        var path = BakeCache.PathFor(_folder, "icons");
+        BakeCache.Save(path, "k1", w => { w.Write(42); w.Write("pixels"); });
+        using (var r = BakeCache.Open(path, "k1"))
+        {
+            Assert.NotNull(r);
+            Assert.Equal(42, r.ReadInt32());
+            Assert.Equal("pixels", r.ReadString());
+        }
+        Assert.Null(BakeCache.Open(path, "k2"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("garbage")]
+    [InlineData("cut short")]
+    public void A_cache_that_cannot_be_trusted_is_not_opened(string damage)
+    {
+        var path = BakeCache.PathFor(_folder, "font");
+        BakeCache.Save(path, "key", w => w.Write(new byte[100]));
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "missing": File.Delete(path); break;
+            case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            case "garbage": File.WriteAllBytes(path, Enumerable.Range(0, 64).Select(i => (byte)(i * 37)).ToArray()); break;
+            case "cut short": File.WriteAllBytes(path, bytes[..6]); break;
+        }
+        Assert.Null(BakeCache.Open(path, "key"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_only_costs_the_cache()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(_folder).FullName, "cache"), "a file where the cache folder should be");
+        var path = BakeCache.PathFor(_folder, "icons");
+        BakeCache.Save(path, "key", w => w.Write(1));
+        Assert.Null(BakeCache.Open(path, "key"));
+    }
+}
