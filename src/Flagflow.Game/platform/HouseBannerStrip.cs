@@ -42,9 +42,9 @@ public sealed class HouseBannerStrip
         {
             var (icon, term, color) = Promos[i];
             var row = UiKit.Node(c, "HouseBannerRow", 0, y);
-            var badge = UiKit.Box(row.Transform, "HouseBannerBadge", -400f, 0, 96, 56, UiKit.Gold, ImageShape.Rounded, 28f);
+            var badge = UiKit.Box(row.Transform, "HouseBannerBadge", -412f, 0, 124, 56, UiKit.Gold, ImageShape.Rounded, 28f);
             badge.PointerTarget = false;
-            UiKit.Label(badge.Transform, "HouseBannerBadgeText", 0, 0, 90, 52, 30, UiKit.Ink, term: "AdLabel");
+            UiKit.Label(badge.Transform, "HouseBannerBadgeText", 0, 0, 116, 52, 30, UiKit.Ink, term: "AdLabel");
             var disc = UiKit.Box(row.Transform, "HouseBannerArt", -290f, 0, 110, 110, color, ImageShape.Circle);
             disc.PointerTarget = false;
             var pic = UiKit.Box(disc.Transform, "HouseBannerIcon", 0, 0, 66, 66, Color.White, ImageShape.Sprite);
