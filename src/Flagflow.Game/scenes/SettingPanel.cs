@@ -41,7 +41,10 @@ public static class SettingPanel
             var (name, icon, term, color, onClick) = switches[i];
             float x = (i - (switches.Count - 1) * 0.5f) * gap;
             var btn = Switch(w, name, x, 330, color, icon, onClick);
-            UiKit.Label(w, name + "Label", x, 150, gap - 8, 130, 34, UiKit.Ink, term: term);
+            var label = UiKit.Label(w, name + "Label", x, 150, gap - 8, 130, 34, UiKit.Ink, term: term);
+            // Music leads the row from whichever side the language reads.
+            btn.AddComponent<RightToLeft>();
+            label.Object.AddComponent<RightToLeft>();
             switch (name)
             {
                 case "MusicBtn": setting.musicBtn = btn; break;
@@ -99,6 +102,7 @@ public static class SettingPanel
         var tick = UiKit.Box(mark.Transform, "Tick", 240, 0, 64, 64, Color.White, ImageShape.Sprite);
         tick.Sprite = "check";
         tick.PointerTarget = false;
+        tick.Object.AddComponent<RightToLeft>();
         var label = UiKit.Label(go.Transform, "Label", 0, 0, 420, 100, 52, UiKit.Ink, term: term);
         label.ShadowColor = null;
         return go;
