@@ -56,6 +56,23 @@ public class LevelSpaceTests
     }
 
     [Fact]
+    public void Worker_processes_count_the_same_space_as_one_process()
+    {
+        var folder = ContentWith(Tiny);
+        try
+        {
+            var one = Assert.Single(SpaceSearch.Run(folder, new[] { 1 }, jobs: 1));
+            // The checker's own program, started the way the installed SDK runs it.
+            var dll = Path.Combine(AppContext.BaseDirectory, "Flagflow.LevelCheck.dll");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var three = Assert.Single(SpaceSearch.Run(folder, new[] { 1 }, jobs: 3, worker: (dotnet, new[] { dll })));
+            Assert.Equal(one.Placements, three.Placements);
+            Assert.Equal(one.Wins, three.Wins);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void A_space_over_its_limit_fails_naming_the_fraction()
     {
         // Level 9 on may let at most one placement in twenty win.

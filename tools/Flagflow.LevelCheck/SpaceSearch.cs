@@ -17,7 +17,8 @@ public static class SpaceSearch
         new(LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")));
 
     /// <summary>Plays the spaces of <paramref name="levels"/> on <paramref name="jobs"/> workers (1: in this process) and reports each level as it completes.</summary>
-    public static List<SpaceResult> Run(string contentFolder, IReadOnlyList<int> levels, int jobs, Action<SpaceResult>? done = null)
+    /// <param name="worker">How to start a worker (program and leading arguments); null starts this program again.</param>
+    public static List<SpaceResult> Run(string contentFolder, IReadOnlyList<int> levels, int jobs, Action<SpaceResult>? done = null, (string File, string[] Prefix)? worker = null)
     {
         var spaces = levels.ToDictionary(n => n, n => SpaceOf(contentFolder, n));
         foreach (var (n, s) in spaces)
@@ -56,7 +57,7 @@ public static class SpaceSearch
             var errors = new ConcurrentQueue<Exception>();
             var threads = Enumerable.Range(0, jobs).Select(_ => new Thread(() =>
             {
-                try { Feed(contentFolder, queue, Record); }
+                try { Feed(contentFolder, queue, Record, worker ?? SelfCommand()); }
                 catch (Exception e) { errors.Enqueue(e); while (queue.TryDequeue(out var _)) { } }
             })).ToList();
             threads.ForEach(t => t.Start());
@@ -84,9 +85,9 @@ public static class SpaceSearch
     };
 
     /// <summary>One worker process, fed a placement at a time until the queue is empty.</summary>
-    private static void Feed(string contentFolder, ConcurrentQueue<(int Level, long Index)> queue, Action<int, long, bool> record)
+    private static void Feed(string contentFolder, ConcurrentQueue<(int Level, long Index)> queue, Action<int, long, bool> record, (string File, string[] Prefix) worker)
     {
-        var (file, prefix) = SelfCommand();
+        var (file, prefix) = worker;
         var start = new ProcessStartInfo(file) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--worker");
