@@ -4,7 +4,6 @@ using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Scenes;
-using Flagflow.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Flagflow.Game.Tests;

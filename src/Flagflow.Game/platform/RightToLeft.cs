@@ -7,7 +7,7 @@ namespace Flagflow.Game;
 /// Mirrors its object's place across the parent's centre line while the language reads right to left, so rows
 /// and icon-before-label buttons start on the right for Arabic readers; back again when the language changes.
 /// </summary>
-public sealed class RightToLeft : Component
+public sealed class RightToLeft : LanguageFollower
 {
     /// <summary>Also turn the picture round: for arrows that point the way of reading.</summary>
     public bool flip
@@ -18,25 +18,16 @@ public sealed class RightToLeft : Component
     private bool _flip;
     private float _leftToRightX;
     private bool _placed;
-    private ILocalization? _layer;
 
     public static bool Reads(string? language) => language == nameof(Config.Language.Arabic);
 
     protected override void OnEnable()
     {
         if (!_placed) { _leftToRightX = Transform.LocalPosition.X; _placed = true; }
-        Refresh();
-        _layer = Localization.Current;
-        if (_layer is not null) _layer.LanguageChanged += Refresh;
+        base.OnEnable();
     }
 
-    protected override void OnDisable()
-    {
-        if (_layer is not null) _layer.LanguageChanged -= Refresh;
-        _layer = null;
-    }
-
-    private void Refresh()
+    public override void Refresh()
     {
         var p = Transform.LocalPosition;
         var x = Reads(Localization.Current?.CurrentLanguage) ? -_leftToRightX : _leftToRightX;

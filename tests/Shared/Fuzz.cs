@@ -1,12 +1,12 @@
 using CsCheck;
 
-namespace Flagflow.Game.Tests.Support;
+namespace Flagflow.TestSupport;
 
 /// <summary>
 /// Generated-input runs that repeat exactly: CsCheck's generators driven by one fixed seed, so CI sees the same
 /// cases every time; FLAGFLOW_FUZZ_ITER asks for more cases and FLAGFLOW_FUZZ_SEED for other ones.
 /// </summary>
-public static class Fuzz
+internal static class Fuzz
 {
     public const ulong Seed = 20261224;
 
