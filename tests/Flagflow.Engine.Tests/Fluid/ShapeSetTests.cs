@@ -11,10 +11,10 @@ public class ShapeSetTests
     public void Removed_shapes_give_their_slots_and_corner_room_back()
     {
         var s = new FluidSolver { Gravity = Vector2.Zero };
-        s.DefineGroup(FluidGroup.Default);
+        int g = s.DefineGroup(FluidGroup.Default);
         int owner = s.AddOwner();
         s.AddPolygon(-1, FluidScenes.Rect(-5f, -5f, 5f, -4f));
-        int room = 0;
+        int lateWall = -1, kept = 1;
         for (int round = 0; round < 200; round++)
         {
             // A level's worth of shapes of changing sizes, then all but the floor go again.
@@ -28,18 +28,30 @@ public class ShapeSetTests
                 made.Add(s.AddPolygon(owner, pts));
                 made.Add(s.AddEdge(owner, new Vector2(k, 1f), new Vector2(k + 0.5f, 1f)));
             }
-            Assert.Equal(13, s.ShapeCount);
-            Assert.Equal(13, s.ShapeSlots);
-            if (round == 0) room = s.ShapeVertexRoom;
+            // A wall that stays from half-way: its corners sit above room that dies and get packed down later.
+            if (round == 100) { lateWall = s.AddPolygon(-1, Ring(16, 3.6f, 0f, 0.5f)); kept = 2; }
+            Assert.Equal(12 + kept, s.ShapeCount);
+            Assert.Equal(12 + kept, s.ShapeSlots);
             s.Step(Dt);
             // Removed out of order, so free slots open up between live ones first.
             for (int k = made.Count - 1; k >= 0; k -= 2) s.RemoveShape(made[k]);
             for (int k = 0; k < made.Count; k += 2) s.RemoveShape(made[k]);
-            Assert.Equal(1, s.ShapeCount);
-            Assert.Equal(1, s.ShapeSlots);
+            Assert.Equal(kept, s.ShapeCount);
+            // Only the slots below a live one stay on, free for the next round.
+            Assert.Equal(round < 100 ? 1 : 14, s.ShapeSlots);
         }
-        Assert.InRange(s.ShapeVertexRoom, 4, 3 * room);
+        // Fourteen slots of at most sixteen corners, dead room at most as much again before it is packed.
+        Assert.InRange(s.ShapeVertexRoom, 20, 2 * 14 * 16 + 16);
+
+        // The packed-down wall still stops a ball thrown at it.
+        Assert.True(s.IsShapeActive(lateWall));
+        s.AddParticle(g, 2f, 0f, 3f, 0f);
+        for (int step = 0; step < 60; step++) s.Step(Dt);
+        Assert.True(s.X[0] < 3.1f, $"ball at x = {s.X[0]}");
     }
+
+    private static Vector2[] Ring(int corners, float x, float z, float radius) =>
+        [.. Enumerable.Range(0, corners).Select(c => new Vector2(x + radius * MathF.Cos(c * MathF.Tau / corners), z + radius * MathF.Sin(c * MathF.Tau / corners)))];
 
     [Fact]
     public void A_reused_slot_is_the_new_shape_and_not_the_old_one()
