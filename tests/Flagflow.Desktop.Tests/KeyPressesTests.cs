@@ -31,6 +31,18 @@ public class KeyPressesTests
         Assert.Empty(keys.Keys);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    // Tapped twice before the frame ran: on and off again.
+    [InlineData(2, false)]
+    public void F3_toggles_the_frame_time_readout_and_is_not_the_game_s(int taps, bool toggles)
+    {
+        var keys = Frame(Enumerable.Repeat(KeyboardKey.F3, taps).Append(KeyboardKey.Space).ToArray());
+        Assert.Equal(toggles, keys.ToggleFrameTimes);
+        Assert.Equal(new[] { "Space" }, keys.Keys);
+        Assert.False(keys.ToggleFullscreen);
+    }
+
     [Fact]
     public void An_empty_queue_gives_nothing_and_an_endless_one_does_not_hang()
     {
