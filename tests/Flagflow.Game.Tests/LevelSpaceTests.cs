@@ -51,6 +51,13 @@ public class LevelSpaceTests
             Assert.Contains(r.SolutionIndex, r.Wins);
             Assert.DoesNotContain(r.PlacedIndex, r.Wins);
             Assert.True(SpaceReport.Line(r).Ok);
+
+            // Its row in the table replaces the old one; rows of levels not measured this time stay.
+            var earlier = SpaceTable.Render(folder, Array.Empty<SpaceResult>()) + "| 1 | stale |\n| 3 | Square turns | 1 | 1 | 0 | 4 | 1 | 25.0 % |\n";
+            var table = SpaceTable.Render(folder, new[] { r }, earlier).Split('\n');
+            Assert.Equal("| 1 | SmallLine turns, Square slides across | 1 | 1 | 0 | 8 | 4 | 50.0 % |", table[2]);
+            Assert.Equal("| 3 | Square turns | 1 | 1 | 0 | 4 | 1 | 25.0 % |", table[3]);
+            Assert.DoesNotContain(table, l => l.Contains("stale"));
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

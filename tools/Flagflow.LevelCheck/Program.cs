@@ -87,7 +87,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"levelcheck: {plays} placements of {numbers.Count} levels on {jobs} workers in {clock.Elapsed.TotalSeconds:0.0} s ({plays / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} placements/s)"));
 if (table != null)
 {
-    SpaceTable.Write(table, SpaceTable.Render(content, results));
+    // A run of some levels updates their rows and keeps the others.
+    SpaceTable.Write(table, SpaceTable.Render(content, results, SpaceTable.Existing(table)));
     Console.WriteLine($"levelcheck: table written to {table}");
 }
 Console.WriteLine(failures == 0 ? $"levelcheck: all {numbers.Count} spaces pass" : $"levelcheck: {failures} of {numbers.Count} spaces fail");

@@ -10,19 +10,34 @@ public static class SpaceTable
     public const string Begin = "<!-- space table: written by the level checker's --space --table, do not edit by hand -->";
     public const string End = "<!-- end of space table -->";
 
-    public static string Render(string contentFolder, IEnumerable<SpaceResult> results)
+    private const string Header = "| level | devices | emitters | flags | borders | placements | wins | win fraction |\n|---|---|---|---|---|---:|---:|---:|\n";
+
+    /// <summary>The table of <paramref name="results"/>, keeping the rows of <paramref name="earlier"/> (a table this class wrote) for levels not measured now.</summary>
+    public static string Render(string contentFolder, IEnumerable<SpaceResult> results, string? earlier = null)
     {
-        var sb = new StringBuilder();
-        sb.AppendLine("| level | devices | emitters | flags | borders | placements | wins | win fraction |");
-        sb.AppendLine("|---|---|---|---|---|---:|---:|---:|");
-        foreach (var r in results.OrderBy(r => r.Level))
+        var rows = new SortedDictionary<int, string>();
+        foreach (var line in (earlier ?? "").Split('\n'))
+            if (line.StartsWith("| ", StringComparison.Ordinal) && int.TryParse(line.Split('|')[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                rows[n] = line.TrimEnd('\r');
+        foreach (var r in results)
         {
             var l = LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{r.Level}.json"));
             var devices = string.Join(", ", l.Devices.Select(d => $"{d.Type} {Verb(d.Operate)}"));
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {devices} | {l.Emitters.Count} | {l.Flags.Count} | {l.Borders.Count} | {r.Placements} | {r.Wins.Count} | {Percent(r.Fraction)} |"));
+            rows[r.Level] = string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Level} | {devices} | {l.Emitters.Count} | {l.Flags.Count} | {l.Borders.Count} | {r.Placements} | {r.Wins.Count} | {Percent(r.Fraction)} |");
         }
+        var sb = new StringBuilder(Header);
+        foreach (var row in rows.Values) sb.Append(row).Append('\n');
         return sb.ToString();
+    }
+
+    /// <summary>The table now between the markers of <paramref name="file"/>, or null.</summary>
+    public static string? Existing(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var text = File.ReadAllText(file);
+        int a = text.IndexOf(Begin, StringComparison.Ordinal), b = text.IndexOf(End, StringComparison.Ordinal);
+        return a >= 0 && b > a ? text[(a + Begin.Length)..b] : null;
     }
 
     public static string Percent(double f) => (100 * f).ToString(f < 0.1 ? "0.00" : "0.0", CultureInfo.InvariantCulture) + " %";
