@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
@@ -113,7 +114,7 @@ public class WindowTests
     [InlineData("1280x720")]
     public void In_a_level_the_home_and_play_buttons_are_whole_and_a_tap_lands_where_they_are_drawn(string window)
     {
-        int w = int.Parse(window.Split('x')[0]), h = int.Parse(window.Split('x')[1]);
+        int w = int.Parse(window.Split('x')[0], CultureInfo.InvariantCulture), h = int.Parse(window.Split('x')[1], CultureInfo.InvariantCulture);
         var box = Letterbox.Fit(w, h);
         var screen = new ScreenInfo { Width = box.Width, Height = box.Height, CanvasHeight = Config.CANVAS_HEIGHT };
         Vector2 ToWindow(Vector2 canvas) => UIDrawList.CanvasToScreen(screen, canvas) + new Vector2(box.X, box.Y);
