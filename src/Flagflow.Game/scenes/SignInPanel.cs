@@ -86,7 +86,7 @@ public static class SignInPanel
         if (wide) cell.rewardCountText.Align = TextAlign.Left;
 
         // Signed: the cell greys under a green seal.
-        var signed = UiKit.Box(t, "SignedInImg", 0, 0, width, height, new Color(0.5f, 0.56f, 0.64f, 0.94f), ImageShape.Rounded, 36f);
+        var signed = UiKit.Box(t, "SignedInImg", 0, 0, width, height, new Color(0.5f, 0.56f, 0.64f, 1f), ImageShape.Rounded, 36f);
         signed.PointerTarget = false;
         var seal = UiKit.Box(signed.Transform, "Seal", 0, wide ? 0 : 10, 110, 110, UiKit.Green, ImageShape.Circle);
         seal.PointerTarget = false;
