@@ -56,7 +56,7 @@ public class FrameAllocationTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void A_level_allocates_nothing_per_frame_before_and_after_play(int level)
+    public void A_level_allocates_nothing_per_frame_before_during_and_after_play(int level)
     {
         using var g = new GameFixture(startLevel: level);
         g.Host.Step();
@@ -65,7 +65,26 @@ public class FrameAllocationTests
         var driver = new LevelDriver(g.Host);
         foreach (var step in data.Solution) Assert.Null(driver.Apply(step));
         driver.PressPlay();
-        Assert.True(g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 30));
+        Assert.True(LongestAllocatingRunInPlay(g) < 5, "something allocates on every frame of play");
         Assert.Equal(0, AllocatedOver(g));
+    }
+
+    /// <summary>
+    /// Plays to the end and gives the longest run of frames in a row that each allocated. A ball let out, a
+    /// flag knocked or the end of the level may make a little garbage once; what happens on every step (the
+    /// physics, the balls, a flag that moves) must make none, or the run would last as long as the motion.
+    /// </summary>
+    private static int LongestAllocatingRunInPlay(GameFixture g)
+    {
+        int run = 0, longest = 0;
+        for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) longest = Math.Max(longest, ++run);
+            else run = 0;
+        }
+        Assert.True(Game.instance!.isEnd);
+        return longest;
     }
 }

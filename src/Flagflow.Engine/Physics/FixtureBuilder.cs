@@ -113,6 +113,9 @@ internal static class FixtureBuilder
     {
         var f = body.CreateFixture(shape);
         f.IsSensor = c.Built.IsTrigger;
+        // Triggers are found by our own overlap pass; a physics contact for one would only re-test the overlap
+        // with fresh proxies (garbage) on every step its body is awake.
+        if (c.Built.IsTrigger) f.CollidesWith = Category.None;
         f.Friction = c.Built.Friction;
         f.Restitution = c.Built.Bounciness;
         f.Tag = c;
