@@ -44,13 +44,13 @@ public static class FrameBench
         int failed = 0;
         try
         {
-        for (int round = 0; round < repeat; round++)
-            foreach (var target in targets)
-            {
-                var line = RunOne(game, target, frames, size, quality, baked);
-                if (line is null) failed++;
-                else Console.WriteLine(line);
-            }
+            for (int round = 0; round < repeat; round++)
+                foreach (var target in targets)
+                {
+                    var line = RunOne(game, target, frames, size, quality, baked);
+                    if (line is null) failed++;
+                    else Console.WriteLine(line);
+                }
         }
         finally
         {

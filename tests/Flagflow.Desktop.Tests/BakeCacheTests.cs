@@ -1,6 +1,6 @@
 namespace Flagflow.Desktop.Tests;
 
-public class BakeCacheTests : IDisposable
+public sealed class BakeCacheTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "flagflow-bake-" + Guid.NewGuid().ToString("N"));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Flagflow.Desktop.Tests;
 
 public class DesktopOptionsTests
@@ -64,10 +65,10 @@ public class DesktopOptionsTests
         {
             "size" => $"{o.WindowWidth}x{o.WindowHeight}",
             "fullscreen" => o.Fullscreen.ToString(),
-            "level" => o.Level.ToString()!,
+            "level" => o.Level?.ToString(CultureInfo.InvariantCulture)!,
             "lang" => o.Language!,
-            "seed" => o.Seed.ToString()!,
-            "frames" => o.Frames.ToString()!,
+            "seed" => o.Seed?.ToString(CultureInfo.InvariantCulture)!,
+            "frames" => o.Frames?.ToString(CultureInfo.InvariantCulture)!,
             "pattern" => o.TestPattern.ToString(),
             "solve" => o.Solve.ToString(),
             "quality" => o.Quality?.ToString() ?? "auto",

@@ -44,11 +44,11 @@ public sealed class Screenshot
         if (y1 < 0) y1 = Height;
         long n = 0; double sx = 0, sy = 0;
         for (int y = y0; y < y1; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            if (!match(At(x, y))) continue;
-            n++; sx += x; sy += y;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                if (!match(At(x, y))) continue;
+                n++; sx += x; sy += y;
+            }
         return ((int)n, n == 0 ? double.NaN : sx / n, n == 0 ? double.NaN : sy / n);
     }
 

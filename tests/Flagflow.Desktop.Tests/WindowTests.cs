@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
@@ -41,12 +42,12 @@ public class WindowTests
         var patch = new HashSet<int>();
         int background = 0;
         for (int y = py - 15; y < py + 15; y++)
-        for (int x = px - 15; x < px + 15; x++)
-        {
-            var c = shot.At(x, y);
-            patch.Add((c.R << 16) | (c.G << 8) | c.B);
-            if (Screenshot.Near(c, TestPattern.Background, 6)) background++;
-        }
+            for (int x = px - 15; x < px + 15; x++)
+            {
+                var c = shot.At(x, y);
+                patch.Add((c.R << 16) | (c.G << 8) | c.B);
+                if (Screenshot.Near(c, TestPattern.Background, 6)) background++;
+            }
         Assert.True(patch.Count > 40 && background < 90, $"no balls around ({px}, {py}): {patch.Count} colours, {background} background pixels of 900");
     }
 
@@ -113,7 +114,7 @@ public class WindowTests
     [InlineData("1280x720")]
     public void In_a_level_the_home_and_play_buttons_are_whole_and_a_tap_lands_where_they_are_drawn(string window)
     {
-        int w = int.Parse(window.Split('x')[0]), h = int.Parse(window.Split('x')[1]);
+        int w = int.Parse(window.Split('x')[0], CultureInfo.InvariantCulture), h = int.Parse(window.Split('x')[1], CultureInfo.InvariantCulture);
         var box = Letterbox.Fit(w, h);
         var screen = new ScreenInfo { Width = box.Width, Height = box.Height, CanvasHeight = Config.CANVAS_HEIGHT };
         Vector2 ToWindow(Vector2 canvas) => UIDrawList.CanvasToScreen(screen, canvas) + new Vector2(box.X, box.Y);
@@ -154,13 +155,13 @@ public class WindowTests
         var once = Over(TestPattern.Background);
         int evenly = 0, darker = 0;
         for (int y = (int)MathF.Ceiling(centre.Y - half) + 1; y < (int)(centre.Y + half) - 1; y++)
-        for (int x = 0; x < shot.Width; x++)
-        {
-            var c = shot.At(x, y);
-            if (c.R == Letterbox.BarColor.R && c.G == Letterbox.BarColor.G && c.B == Letterbox.BarColor.B) continue;
-            if (Screenshot.Near(c, once, 3)) evenly++;
-            else if (c.R + c.G + c.B < (once.R + once.G + once.B) * 255 - 12) darker++;
-        }
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var c = shot.At(x, y);
+                if (c.R == Letterbox.BarColor.R && c.G == Letterbox.BarColor.G && c.B == Letterbox.BarColor.B) continue;
+                if (Screenshot.Near(c, once, 3)) evenly++;
+                else if (c.R + c.G + c.B < (once.R + once.G + once.B) * 255 - 12) darker++;
+            }
         Assert.True(evenly > screen.Width * 2, $"the backdrop band is missing ({evenly} dimmed pixels)");
         Assert.True(darker == 0, $"{darker} pixels of the backdrop are darker than the rest: seams");
     }

@@ -80,12 +80,12 @@ public class LifecycleTests
         using var t = new TestRuntime();
         t.Runtime.Scenes.Register("One", rt =>
         {
-            new SceneObject(rt, "Local");
+            _ = new SceneObject(rt, "Local");
             var kept = new SceneObject(rt, "Kept");
-            new SceneObject(rt, "Child", kept.Transform);
+            _ = new SceneObject(rt, "Child", kept.Transform);
             SceneObject.KeepAcrossScenes(kept);
         });
-        t.Runtime.Scenes.Register("Two", rt => new SceneObject(rt, "Other"));
+        t.Runtime.Scenes.Register("Two", rt => _ = new SceneObject(rt, "Other"));
         t.Runtime.Scenes.Load("One");
         t.Runtime.Scenes.Load("Two");
         Assert.Null(SceneObject.Find("Local"));
@@ -101,7 +101,7 @@ public class LifecycleTests
     {
         using var t = new TestRuntime();
         t.Runtime.Scenes.Register("A", _ => { });
-        t.Runtime.Scenes.Register("B", rt => new SceneObject(rt, "InB"));
+        t.Runtime.Scenes.Register("B", rt => _ = new SceneObject(rt, "InB"));
         t.Runtime.Scenes.Load("A");
         t.Runtime.Scenes.FramesPerLoad = 3;
         var op = t.Runtime.Scenes.LoadAsync("B");

@@ -111,7 +111,7 @@ public class StorageTests
         Assert.NotEqual(File.ReadAllText(path), damaged);
         File.WriteAllText(path, damaged);
         var store = CaptureLog(new List<string>(), () => new PreferenceStore(path));
-        Assert.True(store.Keys.Count() == 0, what + " loaded partly");
+        Assert.False(store.Keys.Any(), what + " loaded partly");
         Assert.Equal(damaged, File.ReadAllText(path + ".corrupt"));
     }
 

@@ -3,7 +3,7 @@ using static Flagflow.Game.Tests.Hub;
 
 namespace Flagflow.Game.Tests;
 
-public class BrokenContentTests : IDisposable
+public sealed class BrokenContentTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("flagflow-content-").FullName;
 

@@ -1,7 +1,7 @@
-using Flagflow.Game.Levels;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Game.LevelCheck;
+using Flagflow.Game.Levels;
 using static Flagflow.Game.Device;
 using static Flagflow.Game.Tests.LevelKit;
 

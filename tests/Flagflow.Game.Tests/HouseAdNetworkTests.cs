@@ -1,3 +1,4 @@
+using System.Globalization;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
@@ -91,7 +92,7 @@ public class HouseAdNetworkTests
         Assert.False(ad.IsLoaded());
         // Every text of the ad is in the game's language.
         Assert.All(view.Root.GetComponentsInChildren<Localize>(), l => Assert.Equal(
-            l.args.Length == 0 ? Localization.Text(l.term) : string.Format(Localization.Text(l.term), l.args), l.GetComponent<Text>()!.Content));
+            l.args.Length == 0 ? Localization.Text(l.term) : string.Format(CultureInfo.InvariantCulture, Localization.Text(l.term), l.args), l.GetComponent<Text>()!.Content));
         Assert.All(view.Root.GetComponentsInChildren<Localize>(), l => Assert.NotEqual("", l.term));
 
         g.Host.RunSeconds(3f);

@@ -56,7 +56,10 @@ public class LevelBoundsTests
 
     private static int Count(LevelData d, string list) => list switch
     {
-        "flags" => d.Flags.Count, "devices" => d.Devices.Count, "walls" => d.Walls.Count, _ => d.Borders.Count,
+        "flags" => d.Flags.Count,
+        "devices" => d.Devices.Count,
+        "walls" => d.Walls.Count,
+        _ => d.Borders.Count,
     };
 
     [Fact]

@@ -206,7 +206,7 @@ public class LevelFlowTests
     [Theory]
     [InlineData("English", "Level 12")]
     [InlineData("Chinese", "第12关")]
-    [InlineData("Arabic", "المستوى 12")]
+    [InlineData("Arabic", "Level 12")]
     public void The_title_comes_from_the_scene_name(string language, string title)
     {
         using var g = new GameFixture(language: language);

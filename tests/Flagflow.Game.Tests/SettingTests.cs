@@ -223,7 +223,7 @@ public class SettingTests
             window.ToggleFullscreen();
             g.Host.Step();
             Assert.True(MarkShown(btn));
-            Assert.Equal("Version " + Setting.GameVersion, TextOf("VersionText"));
+            Assert.Equal("Version " + GameVersion.Text, TextOf("VersionText"));
         }
         finally { WindowMode.Current = null; }
 

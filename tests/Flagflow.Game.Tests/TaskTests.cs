@@ -104,7 +104,7 @@ public sealed class TaskTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Pages))]
-    public void The_board_opens_on_the_first_claimable_task_else_the_first_unfinished(( Task.TaskType, int, bool)[] tasks, int page)
+    public void The_board_opens_on_the_first_claimable_task_else_the_first_unfinished((Task.TaskType, int, bool)[] tasks, int page)
     {
         Stored(tasks);
         using var g = Start();

@@ -24,15 +24,15 @@ public sealed class Canvas
     {
         float pixel = 1f / Size;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            float u = (x + 0.5f) * pixel, v = (y + 0.5f) * pixel;
-            // Coverage from the distance in pixels: a one-pixel ramp across the edge.
-            float cover = Math.Clamp(0.5f - distance(u, v) / pixel, 0f, 1f);
-            if (cover <= 0f) continue;
-            var c = colour(u, v);
-            Over((y * Size + x) * 4, c, c.A * cover);
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                float u = (x + 0.5f) * pixel, v = (y + 0.5f) * pixel;
+                // Coverage from the distance in pixels: a one-pixel ramp across the edge.
+                float cover = Math.Clamp(0.5f - distance(u, v) / pixel, 0f, 1f);
+                if (cover <= 0f) continue;
+                var c = colour(u, v);
+                Over((y * Size + x) * 4, c, c.A * cover);
+            }
     }
 
     private void Over(int i, Rgba c, float a)

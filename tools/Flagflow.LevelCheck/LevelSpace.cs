@@ -71,9 +71,19 @@ public sealed class LevelSpace
 
     public static LevelData With(LevelData l, List<DeviceData> devices) => new()
     {
-        Name = l.Name, Number = l.Number, BallNum = l.BallNum, ResultWaitTime = l.ResultWaitTime, Gravity = l.Gravity,
-        Emitters = l.Emitters, Walls = l.Walls, Flags = l.Flags, Borders = l.Borders, Devices = devices,
-        Clouds = l.Clouds, Hint = l.Hint, Solution = new List<SolutionStep>(),
+        Name = l.Name,
+        Number = l.Number,
+        BallNum = l.BallNum,
+        ResultWaitTime = l.ResultWaitTime,
+        Gravity = l.Gravity,
+        Emitters = l.Emitters,
+        Walls = l.Walls,
+        Flags = l.Flags,
+        Borders = l.Borders,
+        Devices = devices,
+        Clouds = l.Clouds,
+        Hint = l.Hint,
+        Solution = new List<SolutionStep>(),
     };
 
     private static float Distance(Device.OperateType op, float a, float b) =>

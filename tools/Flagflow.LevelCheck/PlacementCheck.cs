@@ -1,6 +1,6 @@
 using Flagflow.Game.Levels;
-using LevelSizes = Flagflow.Game.Levels.LevelSizes;
 using static Flagflow.Game.LevelCheck.LevelObjectKind;
+using LevelSizes = Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.LevelCheck;
 

@@ -13,7 +13,11 @@ public static class SpacePlay
         {
             var rt = GameApp.Create(new GameOptions
             {
-                DataFolder = data, ContentFolder = contentFolder, StartLevel = placed.Number, StartLevelData = placed, RandomSeed = 1,
+                DataFolder = data,
+                ContentFolder = contentFolder,
+                StartLevel = placed.Number,
+                StartLevelData = placed,
+                RandomSeed = 1,
                 AdsConfig = AdsConfig.NeverFills(),
             });
             var host = new HeadlessHost(rt);

@@ -155,18 +155,18 @@ public sealed class BallSprites : IDisposable
         var img = Raylib.GenImageColor(s, s, new RColor(0, 0, 0, 0));
         var px = (RColor*)img.Data;
         for (int j = 0; j < s; j++)
-        for (int i = 0; i < s; i++)
-        {
-            float u = (i + 0.5f) / s * 2f - 1f, v = (j + 0.5f) / s * 2f - 1f;
-            float d = MathF.Sqrt(u * u + v * v);
-            float cover = Math.Clamp((1f - d) * s * 0.5f, 0f, 1f);
-            float lx = u + 0.35f, ly = v + 0.4f;
-            float light = 1f - 0.42f * MathF.Min(1f, MathF.Sqrt(lx * lx + ly * ly) / 1.5f);
-            float shade = Math.Clamp(light - 0.18f * MathF.Pow(MathF.Min(d, 1f), 6f), 0f, 1f);
-            float sx = u + 0.38f, sy = v + 0.42f;
-            float hl = MathF.Max(0f, 1f - MathF.Sqrt(sx * sx + sy * sy) / 0.42f);
-            px[j * s + i] = new RColor((byte)(shade * 255), (byte)(hl * hl * 0.85f * 255), (byte)0, (byte)(cover * 255));
-        }
+            for (int i = 0; i < s; i++)
+            {
+                float u = (i + 0.5f) / s * 2f - 1f, v = (j + 0.5f) / s * 2f - 1f;
+                float d = MathF.Sqrt(u * u + v * v);
+                float cover = Math.Clamp((1f - d) * s * 0.5f, 0f, 1f);
+                float lx = u + 0.35f, ly = v + 0.4f;
+                float light = 1f - 0.42f * MathF.Min(1f, MathF.Sqrt(lx * lx + ly * ly) / 1.5f);
+                float shade = Math.Clamp(light - 0.18f * MathF.Pow(MathF.Min(d, 1f), 6f), 0f, 1f);
+                float sx = u + 0.38f, sy = v + 0.42f;
+                float hl = MathF.Max(0f, 1f - MathF.Sqrt(sx * sx + sy * sy) / 0.42f);
+                px[j * s + i] = new RColor((byte)(shade * 255), (byte)(hl * hl * 0.85f * 255), (byte)0, (byte)(cover * 255));
+            }
         // Mipmaps made here, not by GL: on a software renderer that would compile a shader at start.
         Raylib.ImageMipmaps(ref img);
         var tex = Raylib.LoadTextureFromImage(img);

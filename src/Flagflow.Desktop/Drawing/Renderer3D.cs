@@ -5,8 +5,8 @@ using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game;
 using Raylib_cs;
-using ECamera = Flagflow.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
+using ECamera = Flagflow.Engine.Rendering.Camera;
 
 namespace Flagflow.Desktop;
 

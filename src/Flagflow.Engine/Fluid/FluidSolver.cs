@@ -434,11 +434,27 @@ public sealed class FluidSolver
         {
             var job = new ContactJob
             {
-                X = kin + b.Ox, Z = kin + b.Oz, VX = kin + b.Ovx, VZ = kin + b.Ovz, R = kin + b.Or, W = kin + b.Ow,
-                Group = grp, Cell = cell, CellStart = start, GroupPull = pull, GroupViscosity = visc,
-                Count = n, GridWidth = _grid.W, UpX = ux, UpZ = uz,
-                StackBias = StackBias, InvDt = 1f / dt, Stiffness = Stiffness,
-                Radius = g0.Radius, Pull = _gPull[0], Viscosity = g0.Viscosity,
+                X = kin + b.Ox,
+                Z = kin + b.Oz,
+                VX = kin + b.Ovx,
+                VZ = kin + b.Ovz,
+                R = kin + b.Or,
+                W = kin + b.Ow,
+                Group = grp,
+                Cell = cell,
+                CellStart = start,
+                GroupPull = pull,
+                GroupViscosity = visc,
+                Count = n,
+                GridWidth = _grid.W,
+                UpX = ux,
+                UpZ = uz,
+                StackBias = StackBias,
+                InvDt = 1f / dt,
+                Stiffness = Stiffness,
+                Radius = g0.Radius,
+                Pull = _gPull[0],
+                Viscosity = g0.Viscosity,
             };
             // The same sums the per-ball loops make, so both give the same numbers.
             float contact = g0.Radius + g0.Radius, look = contact + contact;

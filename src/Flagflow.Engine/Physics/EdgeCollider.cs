@@ -29,7 +29,7 @@ public sealed class EdgeCollider : Collider
     /// <summary>Points along a circular arc (angles in degrees, yaw sense: 0 is +z, 90 is +x), for <see cref="Points"/>.</summary>
     public static Vector2[] Arc(Vector2 center, float radius, float startDegrees, float sweepDegrees, int segments)
     {
-        if (segments < 1) throw new ArgumentOutOfRangeException(nameof(segments));
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 1);
         var pts = new Vector2[segments + 1];
         for (int i = 0; i <= segments; i++)
         {

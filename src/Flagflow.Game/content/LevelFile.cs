@@ -154,7 +154,7 @@ public static partial class LevelFile
     /// <summary>Corners a solid polygon may have (what the physics takes in one piece).</summary>
     public const int MaxPolygonPoints = 8;
 
-    private static bool IsConvex(IReadOnlyList<(float X, float Z)> pts)
+    private static bool IsConvex(List<(float X, float Z)> pts)
     {
         int sign = 0;
         for (int i = 0; i < pts.Count; i++)

@@ -23,9 +23,6 @@ public sealed class Setting : Component
     public SceneObject? fullscreenBtn;
     public Text? versionText;
 
-    /// <summary>The game's version as players see it, three parts.</summary>
-    public static string GameVersion => typeof(Setting).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()

@@ -40,16 +40,6 @@ public sealed partial class Game : Component
 
     protected override void OnCreate() => instance = this;
 
-    /// <summary>The title bar's text; Arabic players get their own word for "level" rather than the English one.</summary>
-    private static string Title(int n)
-    {
-        if (Config.curLanguage == Config.Language.Chinese) return $"第{n}关";
-        var pattern = Localization.Text("LevelTitle");
-        return Config.curLanguage == Config.Language.Arabic && pattern.Contains("{0}", StringComparison.Ordinal)
-            ? string.Format(CultureInfo.InvariantCulture, pattern, n)
-            : $"Level {n}";
-    }
-
     protected override void OnStart()
     {
         AudioManager.instance.PlayGameBGM();
@@ -58,7 +48,7 @@ public sealed partial class Game : Component
 
         var m = Digits().Match(Runtime.Scenes.Active.Name);
         if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-            levelNumText.Content = Title(n);
+            levelNumText.Content = Config.curLanguage == Config.Language.Chinese ? $"第{n}关" : $"Level {n}";
 
         // Opened straight from development tools, a level may have no entry in the table: it then pays nothing.
         var idx = Config.curLevelNum - 1;

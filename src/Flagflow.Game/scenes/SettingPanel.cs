@@ -62,7 +62,7 @@ public static class SettingPanel
         setting.ArabicBtn = LanguageButton(w, "ArabicBtn", -360, "Arabic", setting.ArabicBtnOnclick);
 
         var version = UiKit.Label(w, "VersionText", 0, -500, 720, 60, 32, UiKit.Muted, term: "Version");
-        version.GetComponent<Localize>()!.args = new object[] { Setting.GameVersion };
+        version.GetComponent<Localize>()!.args = new object[] { GameVersion.Text };
         setting.versionText = version;
         return setting;
     }
