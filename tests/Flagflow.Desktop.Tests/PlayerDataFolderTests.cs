@@ -28,7 +28,7 @@ public class PlayerDataFolderTests
         var parsed = DesktopOptions.Parse(Array.Empty<string>(), _ => null);
         Assert.Null(parsed.Options);
         Assert.Contains("--data-dir", parsed.Error);
-        Assert.NotNull(DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x" }, _ => null).Options);
+        Assert.NotNull(DesktopOptions.Parse(new[] { "--data-dir", Path.Combine(Path.GetTempPath(), "flagflow-saves") }, _ => null).Options);
     }
 }
 
