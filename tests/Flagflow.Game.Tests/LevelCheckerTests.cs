@@ -6,21 +6,6 @@ public class LevelCheckerTests
 {
     private const string Emitter = "\"emitters\": [ { \"x\": -2.5, \"z\": 5.6, \"yaw\": 180 } ], \"flags\": [ { \"x\": 1.0, \"z\": -4.0 } ]";
 
-    /// <summary>A content folder holding one level file and what a level scene loads besides.</summary>
-    private static string ContentWith(string level1)
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        var folder = Path.Combine(Path.GetTempPath(), "flagflow-check-" + Guid.NewGuid().ToString("N"));
-        foreach (var sub in new[] { "localization", "materials" })
-        {
-            Directory.CreateDirectory(Path.Combine(folder, sub));
-            foreach (var f in Directory.GetFiles(Path.Combine(shipped, sub))) File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
-        }
-        Directory.CreateDirectory(Path.Combine(folder, "levels"));
-        File.WriteAllText(Path.Combine(folder, "levels", "Level1.json"), level1);
-        return folder;
-    }
-
     private const string Line = "\"type\": \"SmallLine\", \"x\": -2.1, \"z\": 1.5, \"operate\": \"Rotate\", \"unit\": 90";
 
     [Theory]
@@ -31,7 +16,7 @@ public class LevelCheckerTests
     public void A_level_that_breaks_a_rule_fails_with_the_reason(string placement, string? solvedYaw, string reason)
     {
         var solution = solvedYaw is null ? "" : $", \"solution\": [ {{ \"device\": 0, \"value\": {solvedYaw} }} ]";
-        var folder = ContentWith($"{{ \"ballNum\": 200, {Emitter}, \"devices\": [ {{ {Line}, {placement} }} ]{solution} }}");
+        var folder = OneLevelContent.With($"{{ \"ballNum\": 200, {Emitter}, \"devices\": [ {{ {Line}, {placement} }} ]{solution} }}");
         try
         {
             var (ok, line) = LevelChecker.Check(folder, 1);

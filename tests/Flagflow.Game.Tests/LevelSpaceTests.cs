@@ -5,20 +5,6 @@ namespace Flagflow.Game.Tests;
 
 public class LevelSpaceTests
 {
-    private static string ContentWith(string level1)
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        var folder = Path.Combine(Path.GetTempPath(), "flagflow-space-" + Guid.NewGuid().ToString("N"));
-        foreach (var sub in new[] { "localization", "materials" })
-        {
-            Directory.CreateDirectory(Path.Combine(folder, sub));
-            foreach (var f in Directory.GetFiles(Path.Combine(shipped, sub))) File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
-        }
-        Directory.CreateDirectory(Path.Combine(folder, "levels"));
-        File.WriteAllText(Path.Combine(folder, "levels", "Level1.json"), level1);
-        return folder;
-    }
-
     // A line over the stream turns in quarters: at 45 and at 225 (the same line) it sends the balls right onto
     // the flag, at 135 and 315 it sends them left. A square slides in steps of 2 along the floor from x 0: -4 and
     // 4 leave the board, and a wall at x 3 takes 2; so it rests at -2 or 0, out of the stream's way either way.
@@ -36,7 +22,7 @@ public class LevelSpaceTests
     [Fact]
     public void The_whole_space_of_a_tiny_level_counts_as_worked_out_by_hand()
     {
-        var folder = ContentWith(Tiny);
+        var folder = OneLevelContent.With(Tiny);
         try
         {
             var space = SpaceSearch.SpaceOf(folder, 1);
@@ -65,7 +51,7 @@ public class LevelSpaceTests
     [Fact]
     public void Worker_processes_count_the_same_space_as_one_process()
     {
-        var folder = ContentWith(Tiny);
+        var folder = OneLevelContent.With(Tiny);
         try
         {
             var one = Assert.Single(SpaceSearch.Run(folder, new[] { 1 }, jobs: 1));
@@ -105,7 +91,7 @@ public class LevelSpaceTests
     public void Things_that_stand_on_each_other_are_named_with_the_level(string extra, string devices, string problem)
     {
         var json = $"{{ {Base}, {(extra == "" ? "" : extra + ",")} \"devices\": [ {devices} ] }}";
-        var folder = ContentWith(json);
+        var folder = OneLevelContent.With(json);
         try
         {
             var (ok, line) = LevelChecker.Check(folder, 1);
