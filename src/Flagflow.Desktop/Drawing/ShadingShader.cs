@@ -6,6 +6,18 @@ namespace Flagflow.Desktop;
 /// </summary>
 public static class ShadingShader
 {
+    /// <summary>What both vertex shaders take in: the mesh and the matrices the window library hands every shader.</summary>
+    private const string VertexInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        """;
+
     /// <summary>The light, one formula for the per-pixel and the per-vertex shaders so both qualities agree.</summary>
     private const string Light = """
         vec3 lit(vec3 n, vec3 toLight, vec3 toEye, vec3 base, float emph)
@@ -31,15 +43,7 @@ public static class ShadingShader
         }
         """;
 
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+    public const string Vertex = VertexInputs + "\n" + """
         uniform vec3 lightDir;
         uniform float flatShade;
         uniform float floorY;
@@ -79,15 +83,7 @@ public static class ShadingShader
     /// The same light worked out per vertex, for software renderers: the faces are flat, so only the rim term
     /// (which follows the view direction across a face) comes out a little coarser, and the pixels cost a copy.
     /// </summary>
-    public const string VertexLit = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+    public const string VertexLit = VertexInputs + "\n" + """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 viewPos;
