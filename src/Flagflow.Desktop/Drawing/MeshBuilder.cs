@@ -64,6 +64,44 @@ public sealed class MeshBuilder
         return b;
     }
 
+    /// <summary>
+    /// A unit sphere (diameter 1) with shared vertices: <paramref name="rings"/> bands from pole to pole,
+    /// <paramref name="segments"/> around. Smooth normals hide the facets, so few of them are needed.
+    /// </summary>
+    public static MeshBuilder Sphere(int rings, int segments)
+    {
+        var b = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = r * MathF.PI / rings;
+            float y = MathF.Cos(polar), ring = MathF.Sin(polar);
+            // The seam repeats its first column so every band closes without wrapping indices.
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = s * MathF.Tau / segments;
+                var n = new Vector3(ring * MathF.Sin(a), y, ring * MathF.Cos(a));
+                b.Vertex(n * 0.5f, n);
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, c = a + row;
+                if (r > 0) b.Triangle(a, a + 1, c);
+                if (r < rings - 1) b.Triangle(a + 1, c + 1, c);
+            }
+        return b;
+    }
+
+    /// <summary>The distance from the origin to the farthest vertex: the mesh's bounding sphere.</summary>
+    public float Radius()
+    {
+        float r = 0f;
+        foreach (var p in Positions) r = MathF.Max(r, p.Length());
+        return r;
+    }
+
     /// <summary>A polygon in x,z raised between y = -0.5 and 0.5, with flat side normals.</summary>
     public static MeshBuilder Prism(IReadOnlyList<Vector2> points)
     {

@@ -13,7 +13,7 @@ namespace Flagflow.Desktop;
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Mesh Mesh, float Radius)> _meshes = new(StringComparer.Ordinal);
     private readonly StringBuilder _key = new();
     // What each shape was last drawn with: a frame checks its parameters instead of building a key string.
     // Weak, so the shapes of a level that is gone take their entries with them.
@@ -26,6 +26,7 @@ public sealed class MeshCache : IDisposable
         public Vector2[] PointsSeen = Array.Empty<Vector2>();
         public float Inner, Outer, Start, Sweep;
         public Mesh Mesh;
+        public float Radius;
 
         public bool Matches(ShapeRenderer s)
         {
@@ -39,29 +40,32 @@ public sealed class MeshCache : IDisposable
             };
         }
 
-        public void Take(ShapeRenderer s, Mesh mesh)
+        public void Take(ShapeRenderer s, (Mesh Mesh, float Radius) mesh)
         {
             Kind = s.Kind;
             Points = s.Points;
             PointsSeen = s.Kind == ShapeKind.Prism ? s.Points.ToArray() : Array.Empty<Vector2>();
             (Inner, Outer, Start, Sweep) = (s.InnerRadius, s.OuterRadius, s.StartAngle, s.SweepAngle);
-            Mesh = mesh;
+            (Mesh, Radius) = mesh;
         }
     }
 
     public int Count => _meshes.Count;
 
-    /// <summary>The mesh for a shape and the scale that turns the cached unit mesh into the shape's size.</summary>
-    public (Mesh Mesh, Vector3 Scale) For(ShapeRenderer s)
+    /// <summary>
+    /// The mesh for a shape, the scale that turns the cached unit mesh into the shape's size, and the radius
+    /// of the unscaled mesh's bounding sphere (to leave out what the camera cannot see).
+    /// </summary>
+    public (Mesh Mesh, Vector3 Scale, float Radius) For(ShapeRenderer s)
     {
         if (!_byShape.TryGetValue(s, out var entry))
         {
             entry = new Entry();
             _byShape.Add(s, entry);
         }
-        else if (entry.Matches(s)) return (entry.Mesh, ScaleOf(s));
-        entry.Take(s, MeshOf(s));
-        return (entry.Mesh, ScaleOf(s));
+        else if (entry.Matches(s)) return (entry.Mesh, ScaleOf(s), entry.Radius);
+        entry.Take(s, LookUp(s));
+        return (entry.Mesh, ScaleOf(s), entry.Radius);
     }
 
     private static Vector3 ScaleOf(ShapeRenderer s) => s.Kind switch
@@ -72,40 +76,40 @@ public sealed class MeshCache : IDisposable
         _ => s.Size,
     };
 
-    private Mesh MeshOf(ShapeRenderer s) => LookUp(s).Mesh;
-
-    private (Mesh Mesh, Vector3 Scale) LookUp(ShapeRenderer s)
+    private (Mesh Mesh, float Radius) LookUp(ShapeRenderer s)
     {
         switch (s.Kind)
         {
             case ShapeKind.Box:
-                return (Get("box", () => Upload(Box())), s.Size);
+                return Get("box", Box);
             case ShapeKind.Cylinder:
-                return (Get("cylinder", () => Upload(MeshBuilder.Cylinder(48))), new Vector3(s.Size.X, s.Size.Y, s.Size.X));
+                return Get("cylinder", () => MeshBuilder.Cylinder(48));
             case ShapeKind.Sphere:
-                return (Get("sphere", () => Raylib.GenMeshSphere(0.5f, 20, 28)), new Vector3(s.Size.X));
+                // Shared vertices and smooth normals: a twelfth of the vertices of a generated sphere, the same outline.
+                return Get("sphere", () => MeshBuilder.Sphere(12, 20));
             case ShapeKind.Prism:
             {
                 _key.Clear().Append("prism");
                 foreach (var p in s.Points) _key.Append(';').Append(p.X.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(p.Y.ToString("R", CultureInfo.InvariantCulture));
                 var points = s.Points;
-                return (Get(_key.ToString(), () => Upload(MeshBuilder.Prism(points))), new Vector3(1, s.Size.Y, 1));
+                return Get(_key.ToString(), () => MeshBuilder.Prism(points));
             }
             case ShapeKind.Arc:
             {
                 var key = string.Create(CultureInfo.InvariantCulture, $"arc;{s.InnerRadius:R};{s.OuterRadius:R};{s.StartAngle:R};{s.SweepAngle:R}");
                 float inner = s.InnerRadius, outer = s.OuterRadius, start = s.StartAngle, sweep = s.SweepAngle;
-                return (Get(key, () => Upload(MeshBuilder.Arc(inner, outer, start, sweep))), new Vector3(1, s.Size.Y, 1));
+                return Get(key, () => MeshBuilder.Arc(inner, outer, start, sweep));
             }
             default:
-                return (Get("box", () => Upload(Box())), s.Size);
+                return Get("box", Box);
         }
     }
 
-    private Mesh Get(string key, Func<Mesh> make)
+    private (Mesh Mesh, float Radius) Get(string key, Func<MeshBuilder> make)
     {
         if (_meshes.TryGetValue(key, out var m)) return m;
-        m = make();
+        var built = make();
+        m = (Upload(built), built.Radius());
         _meshes[key] = m;
         return m;
     }
@@ -153,7 +157,7 @@ public sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
     }
 }

@@ -72,7 +72,7 @@ public sealed class Renderer3D : IDisposable
         var view = new ViewBasis(camera, width, height);
         var glCamera = view.ToGlCamera();
         Rlgl.SetClipPlanes(Math.Max(1e-3f, view.Near), Math.Max(view.Near + 1e-2f, view.Far));
-        SortShapes(rt);
+        SortShapes(rt, new ViewVolume(view));
         SetSceneUniforms(view);
         bool shadows = !_directShadows && RenderShadowMask(glCamera, width, height, box);
         float aspect = width / (float)Math.Max(1, height);
@@ -95,22 +95,43 @@ public sealed class Renderer3D : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Shapes lying in the floor are drawn under the shadows; everything standing above it casts one.</summary>
-    private void SortShapes(Runtime rt)
+    /// <summary>
+    /// Shapes lying in the floor are drawn under the shadows; everything standing above it casts one. What the
+    /// camera cannot see, and whose shadow it cannot see either, is left out (the drifting clouds spend most of
+    /// their time off the board).
+    /// </summary>
+    private void SortShapes(Runtime rt, in ViewVolume volume)
     {
         _floor.Clear();
         _raised.Clear();
         foreach (var shape in rt.AllComponents<ShapeRenderer>())
         {
             if (!shape.IsActiveAndEnabled) continue;
-            var (mesh, meshScale) = _meshes.For(shape);
+            var (mesh, meshScale, meshRadius) = _meshes.For(shape);
             var t = shape.Transform;
             var world = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(shape.Offset)
                 * Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             float top = world.M42 + MathF.Abs(world.M22) * 0.5f + MathF.Abs(world.M12) * 0.5f + MathF.Abs(world.M32) * 0.5f;
+            bool raised = top > FloorY + 0.02f;
+            var centre = world.Translation;
+            float radius = meshRadius * MaxAxis(world);
+            if (!volume.Sees(centre, radius) && !(raised && volume.Sees(ShadowCentre(centre), radius * 1.5f))) continue;
             var entry = (shape, mesh, Matrix4x4.Transpose(world * Mirror));
-            (top > FloorY + 0.02f ? _raised : _floor).Add(entry);
+            (raised ? _raised : _floor).Add(entry);
         }
+    }
+
+    /// <summary>The longest of a transform's three axes: how much it can stretch a bounding sphere.</summary>
+    private static float MaxAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    /// <summary>Where a point's shadow lands on the floor, slid along the light as the shadow pass does.</summary>
+    private static Vector3 ShadowCentre(Vector3 p)
+    {
+        float above = MathF.Max(p.Y - FloorY, 0f);
+        var moved = p + LightDirection * (above / MathF.Max(-LightDirection.Y, 0.05f));
+        return new Vector3(moved.X, FloorY, moved.Z);
     }
 
     private unsafe void SetSceneUniforms(in ViewBasis view)
