@@ -135,10 +135,14 @@ public sealed class UIRenderer : IDisposable
             case EText text:
             {
                 var shadow = text.ShadowColor is { } sc ? ColorConvert.ToRaylib(sc) : (RColor?)null;
-                // Text grows and shrinks with its transform, like every other graphic.
+                // Text grows and shrinks with its transform, like every other graphic. It is laid out at its own
+                // size and the drawing scaled: a text that pulses or pops in then needs one layout, not one per size.
                 float own = text.Height > 0f ? item.Size.Y / text.Height : 1f;
                 if (own <= 0.01f) break;
-                _fonts.Draw(text.Content, text.RichText, text.FontSize * own * scale, text.SmallestFontSize * own * scale, color, w, h, text.Align, shadow);
+                bool scaled = MathF.Abs(own - 1f) > 1e-4f;
+                if (scaled) { Rlgl.PushMatrix(); Rlgl.Scalef(own, own, 1f); }
+                _fonts.Draw(text.Content, text.RichText, text.FontSize * scale, text.SmallestFontSize * scale, color, w / own, h / own, text.Align, shadow);
+                if (scaled) Rlgl.PopMatrix();
                 break;
             }
             case Slider slider:
