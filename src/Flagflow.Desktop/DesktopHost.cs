@@ -109,7 +109,7 @@ public sealed class DesktopHost
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
         using var scene = new Renderer3D(quality);
-        using var ui = new UIRenderer(fonts, sprites);
+        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low);
         Step("renderer");
         using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
         Step("audio");

@@ -11,55 +11,241 @@ namespace Flagflow.Desktop;
 /// <summary>
 /// Draws the engine's UI draw list over the scene: each graphic in its own transform (centre, rotation about
 /// the screen's z, mirrored x) so every kind honours them the same way.
+/// <para>
+/// Retained, the UI is kept in a texture of its own and each frame only the places where a graphic changed,
+/// came or went are drawn again, then the texture is laid over the scene. A software renderer pays for every
+/// pixel it fills, and most of the UI stands still from one frame to the next.
+/// </para>
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly SpriteAtlas _sprites;
     private readonly HashSet<SceneObject> _outlined = new();
+    private readonly bool _retained;
+    private List<Entry> _entries = new(), _previous = new();
+    private readonly DamageList _damage = new();
+    private RenderTexture2D _layer;
+    private bool _layerValid;
+    private bool[] _rows = Array.Empty<bool>();
+    private ScreenInfo _screen = null!;
+    private float _scale = 1f;
 
-    public UIRenderer(FontSet fonts, SpriteAtlas sprites)
+    /// <summary>What a graphic looked like where it was drawn: two equal looks give the same pixels.</summary>
+    private readonly record struct Look(
+        Graphic Graphic, Vector2 Center, Vector2 Size, float Alpha, float Rotation, bool Mirror,
+        Flagflow.Engine.Color Color, Flagflow.Engine.Color Tint, int Kind, float A, float B, Flagflow.Engine.Color? Extra, string? Text,
+        bool Outlined, Flagflow.Engine.Color OutlineColor, float OutlineWidth);
+
+    /// <summary>One graphic of this frame that reaches a pixel: where it may draw (its clip) and the box it may touch.</summary>
+    private readonly record struct Entry(UIDrawItem Item, PixelRect Clip, PixelRect Bounds, Look Look);
+
+    public UIRenderer(FontSet fonts, SpriteAtlas sprites, bool retained = false)
     {
         _fonts = fonts;
         _sprites = sprites;
+        _retained = retained;
     }
 
     /// <summary>Draws the UI over the scene; with a letterbox, inside its box and clipped to it.</summary>
     public void Draw(Runtime rt, Letterbox? box = null)
     {
         var screen = rt.Screen;
+        Collect(rt, screen);
+        var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        if (!_retained)
+        {
+            DrawEntries(whole, toLayer: false, box);
+            return;
+        }
+        Damage(whole);
+        if (!_damage.IsEmpty) Redraw(box);
+        Composite(whole);
+        (_previous, _entries) = (_entries, _previous);
+    }
+
+    /// <summary>This frame's graphics that can reach a pixel, in drawing order, with their clips and bounds.</summary>
+    private void Collect(Runtime rt, ScreenInfo screen)
+    {
         float scale = screen.Height / screen.CanvasHeight;
-        _outlined.Clear();
-        Rectangle? clip = null;
+        (_screen, _scale) = (screen, scale);
+        var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        _entries.Clear();
         foreach (var item in UIDrawList.Build(rt))
         {
             if (item.Alpha <= 0.002f) continue;
-            var wanted = ClipFor(item.Graphic.Object, screen, scale);
-            if (!SameClip(wanted, clip))
-            {
-                if (wanted is { } r)
-                {
-                    if (box is not null) box.Clip(r.X, r.Y, r.Width, r.Height);
-                    else Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                }
-                else EndClip(box);
-                clip = wanted;
-            }
+            var clip = ClipFor(item.Graphic.Object, screen, scale);
+            var area = clip is { } c ? PixelRect.Around(c.X, c.Y, c.X + c.Width, c.Y + c.Height).Intersect(whole) : whole;
             var centre = UIDrawList.CanvasToScreen(screen, item.Center);
             float w = item.Size.X * scale, h = item.Size.Y * scale;
             // Most of the map lies outside the window at any time: what cannot reach a pixel is not drawn.
-            if (!Visible(centre, w, h, item.RotationDegrees, clip, screen, scale)) continue;
+            var bounds = Reach(centre, w, h, item.RotationDegrees, scale).Intersect(area);
+            if (bounds.IsEmpty) continue;
+            _entries.Add(new Entry(item, area, bounds, LookOf(item)));
+        }
+    }
+
+    /// <summary>
+    /// The pixels an item may touch (with room for outlines, shadows and text spilling a little past its box).
+    /// A turned item is taken as the circle round its box.
+    /// </summary>
+    private static PixelRect Reach(Vector2 centre, float w, float h, float rotation, float scale)
+    {
+        float margin = 24f * scale + 2f;
+        float hx = w * 0.5f + margin, hy = h * 0.5f + margin;
+        if (rotation != 0f) hx = hy = MathF.Sqrt(w * w + h * h) * 0.5f + margin;
+        return PixelRect.Around(centre.X - hx, centre.Y - hy, centre.X + hx, centre.Y + hy);
+    }
+
+    private static Look LookOf(in UIDrawItem item)
+    {
+        var g = item.Graphic;
+        int kind = 0;
+        float a = 0f, b = 0f;
+        Flagflow.Engine.Color? extra = null;
+        string? text = null;
+        switch (g)
+        {
+            case EImage img:
+                kind = 1 + (int)img.Shape;
+                a = img.CornerRadius;
+                extra = img.GradientBottom;
+                text = img.Sprite;
+                break;
+            case EText t:
+                kind = 100 + (int)t.Align * 2 + (t.RichText ? 1 : 0);
+                a = t.FontSize;
+                b = t.SmallestFontSize;
+                extra = t.ShadowColor;
+                text = t.Content;
+                break;
+            case Slider slider:
+                kind = 200;
+                a = slider.Value;
+                extra = slider.FillColor;
+                break;
+        }
+        var outline = g.Object.GetComponent<Outline>();
+        bool outlined = outline is { Enabled: true };
+        return new Look(g, item.Center, item.Size, item.Alpha, item.RotationDegrees, item.MirrorX, g.Color, g.Tint, kind, a, b, extra, text,
+            outlined, outlined ? outline!.Color : default, outlined ? outline!.Width : 0f);
+    }
+
+    /// <summary>Where this frame differs from the layer: wherever a graphic changed, came or went, before and after.</summary>
+    private void Damage(PixelRect whole)
+    {
+        _damage.Clear();
+        if (_layer.Id == 0 || _layer.Texture.Width != whole.Width || _layer.Texture.Height != whole.Height)
+        {
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            _layer = Raylib.LoadRenderTexture(whole.Width, whole.Height);
+            _layerValid = false;
+        }
+        if (!_layerValid)
+        {
+            _damage.Add(whole);
+            return;
+        }
+        int n = Math.Max(_entries.Count, _previous.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < _entries.Count && i < _previous.Count && _entries[i] == _previous[i]) continue;
+            if (i < _previous.Count) _damage.Add(_previous[i].Bounds);
+            if (i < _entries.Count) _damage.Add(_entries[i].Bounds);
+        }
+        // Past most of the screen, one pass over all of it costs less than several that overlap.
+        if (_damage.Area > whole.Area * 7 / 10)
+        {
+            _damage.Clear();
+            _damage.Add(whole);
+        }
+    }
+
+    /// <summary>Draws the damaged parts of the layer again, each cleared and then filled by what reaches it.</summary>
+    private void Redraw(Letterbox? box)
+    {
+        if (box is not null) Letterbox.Suspend();
+        Raylib.BeginTextureMode(_layer);
+        // The layer keeps its colour premultiplied by coverage, so laying it over the scene equals drawing there.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (int i = 0; i < _damage.Count; i++)
+        {
+            var r = _damage[i];
+            Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            DrawEntries(r, toLayer: true, null);
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _layerValid = true;
+        box?.Apply();
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int RowBand = 16;
+
+    /// <summary>Lays the layer over the scene, only across the rows where some graphic is.</summary>
+    private void Composite(PixelRect whole)
+    {
+        int bands = (whole.Height + RowBand - 1) / RowBand;
+        if (_rows.Length < bands) _rows = new bool[bands];
+        Array.Clear(_rows, 0, bands);
+        foreach (var e in _entries)
+            for (int b = Math.Max(0, e.Bounds.Y0 / RowBand); b < bands && b * RowBand < e.Bounds.Y1; b++) _rows[b] = true;
+        var tex = _layer.Texture;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int b = 0; b < bands;)
+        {
+            if (!_rows[b]) { b++; continue; }
+            int first = b;
+            while (b < bands && _rows[b]) b++;
+            int y0 = first * RowBand, y1 = Math.Min(whole.Height, b * RowBand);
+            // Render textures hold their rows bottom up.
+            var src = new Rectangle(0, tex.Height - y1, tex.Width, -(y1 - y0));
+            Raylib.DrawTexturePro(tex, src, new Rectangle(0, y0, tex.Width, y1 - y0), Vector2.Zero, 0f, RColor.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws every entry that reaches <paramref name="area"/>, each cut off at its clip and at the area: into the
+    /// layer in its own pixels, or into the window (through the letterbox when there is one).
+    /// </summary>
+    private void DrawEntries(PixelRect area, bool toLayer, Letterbox? box)
+    {
+        _outlined.Clear();
+        PixelRect? scissor = null;
+        foreach (var e in _entries)
+        {
+            if (e.Bounds.Intersect(area).IsEmpty) continue;
+            var wanted = e.Clip.Intersect(area);
+            if (scissor != wanted)
+            {
+                SetScissor(wanted, toLayer, box);
+                scissor = wanted;
+            }
+            var item = e.Item;
+            var centre = UIDrawList.CanvasToScreen(_screen, item.Center);
+            float w = item.Size.X * _scale, h = item.Size.Y * _scale;
             Rlgl.PushMatrix();
             Rlgl.Translatef(centre.X, centre.Y, 0);
             // Canvas angles turn counter-clockwise with y up; the screen's y points down.
             if (item.RotationDegrees != 0f) Rlgl.Rotatef(-item.RotationDegrees, 0, 0, 1);
             if (item.MirrorX) Rlgl.Scalef(-1, 1, 1);
-            DrawItem(item, w, h, scale);
+            DrawItem(item, w, h, _scale);
             var outline = item.Graphic.Object.GetComponent<Outline>();
-            if (outline is { Enabled: true } && _outlined.Add(item.Graphic.Object)) DrawOutline(item, outline, w, h, scale);
+            if (outline is { Enabled: true } && _outlined.Add(item.Graphic.Object)) DrawOutline(item, outline, w, h, _scale);
             Rlgl.PopMatrix();
         }
-        if (clip is not null) EndClip(box);
+        if (!toLayer) EndClip(box);
+    }
+
+    private static void SetScissor(PixelRect r, bool toLayer, Letterbox? box)
+    {
+        if (!toLayer && box is not null) box.Clip(r.X0, r.Y0, r.Width, r.Height);
+        else Raylib.BeginScissorMode(r.X0, r.Y0, Math.Max(0, r.Width), Math.Max(0, r.Height));
     }
 
     /// <summary>Back to no clipping but the letterbox's own.</summary>
@@ -68,24 +254,6 @@ public sealed class UIRenderer : IDisposable
         if (box is null) Raylib.EndScissorMode();
         else box.Clip(0, 0, box.Box.Width, box.Box.Height);
     }
-
-    /// <summary>
-    /// Whether an item's box (with room for outlines, shadows and text spilling a little past it) meets the
-    /// window and the clip. A turned item is taken as the circle round its box.
-    /// </summary>
-    private static bool Visible(Vector2 centre, float w, float h, float rotation, Rectangle? clip, ScreenInfo screen, float scale)
-    {
-        float margin = 24f * scale + 2f;
-        float hx = w * 0.5f + margin, hy = h * 0.5f + margin;
-        if (rotation != 0f) hx = hy = MathF.Sqrt(w * w + h * h) * 0.5f + margin;
-        float x0 = 0, y0 = 0, x1 = screen.Width, y1 = screen.Height;
-        if (clip is { } c) { x0 = c.X; y0 = c.Y; x1 = c.X + c.Width; y1 = c.Y + c.Height; }
-        return centre.X + hx >= x0 && centre.X - hx <= x1 && centre.Y + hy >= y0 && centre.Y - hy <= y1;
-    }
-
-    /// <summary>Compares two optional rectangles without boxing either.</summary>
-    private static bool SameClip(Rectangle? a, Rectangle? b) =>
-        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
 
     /// <summary>
     /// A scroll view's graphic is its viewport: what scrolls inside it is cut off at its edges. The nearest
@@ -182,5 +350,8 @@ public sealed class UIRenderer : IDisposable
         UIShapes.Band(w, h, radius, gap, gap + MathF.Max(1f, outline.Width * scale), color);
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+    }
 }

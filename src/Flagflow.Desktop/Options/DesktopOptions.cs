@@ -35,6 +35,8 @@ public sealed class DesktopOptions
     public bool FrameReport { get; init; }
     /// <summary>Drawing quality: null picks it from the GPU at start (a software renderer gets the light one).</summary>
     public GraphicsQuality? Quality { get; init; }
+    /// <summary>Whether the UI is kept in a layer and redrawn only where it changed; null: at low quality only.</summary>
+    public bool? RetainUI { get; init; }
 
     public const string Usage = """
         Usage: Flagflow [options]
@@ -57,7 +59,8 @@ public sealed class DesktopOptions
           --tap X,Y@F            press at window pixel X,Y on frame F, release on the next (repeatable)
           --solve                with --level: play the level's stored solution, then press play
           --quality auto|low|high  drawing quality (default auto: low on a software renderer);
-                                 also $FLAGFLOW_QUALITY
+                                 also $FLAGFLOW_QUALITY ($FLAGFLOW_UI_LAYER=0 or 1 turns
+                                 off or on redrawing the UI only where it changed)
           --frame-report         with --frames: print frame times, allocation and memory at the end
         """;
 
@@ -182,6 +185,7 @@ public sealed class DesktopOptions
             Solve = solve,
             FrameReport = report,
             Quality = chosen,
+            RetainUI = NonEmpty(env("FLAGFLOW_UI_LAYER")) switch { "0" => false, "1" => true, _ => null },
         });
     }
 
