@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -134,7 +133,7 @@ public sealed class PreferenceStore
 
     private static string CheckOf(Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Serialize(ints, strings, null)));
+        var hash = Sha256.HashData(Encoding.UTF8.GetBytes(Serialize(ints, strings, null)));
         return Convert.ToHexStringLower(hash, 0, 8);
     }
 
