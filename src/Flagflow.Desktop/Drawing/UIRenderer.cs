@@ -58,9 +58,19 @@ public sealed class UIRenderer : IDisposable
             DrawEntries(whole, toLayer: false, box);
             return;
         }
-        Damage(whole);
-        if (!_damage.IsEmpty) Redraw(box);
-        Composite(whole);
+        bool mostlyChanged = Damage(whole);
+        if (mostlyChanged)
+        {
+            // Drawn into the layer, a frame where nearly everything moved would cost the laying over on top:
+            // it goes straight to the window, and the layer is made anew once things settle.
+            DrawEntries(whole, toLayer: false, box);
+            _layerValid = false;
+        }
+        else
+        {
+            if (!_damage.IsEmpty) Redraw(box);
+            Composite(whole);
+        }
         (_previous, _entries) = (_entries, _previous);
     }
 
@@ -131,8 +141,11 @@ public sealed class UIRenderer : IDisposable
             outlined, outlined ? outline!.Color : default, outlined ? outline!.Width : 0f);
     }
 
-    /// <summary>Where this frame differs from the layer: wherever a graphic changed, came or went, before and after.</summary>
-    private void Damage(PixelRect whole)
+    /// <summary>
+    /// Where this frame differs from the layer: wherever a graphic changed, came or went, before and after.
+    /// True when that is most of the screen (or there was no last frame to compare with).
+    /// </summary>
+    private bool Damage(PixelRect whole)
     {
         _damage.Clear();
         if (_layer.Id == 0 || _layer.Texture.Width != whole.Width || _layer.Texture.Height != whole.Height)
@@ -140,11 +153,8 @@ public sealed class UIRenderer : IDisposable
             if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
             _layer = Raylib.LoadRenderTexture(whole.Width, whole.Height);
             _layerValid = false;
-        }
-        if (!_layerValid)
-        {
-            _damage.Add(whole);
-            return;
+            _previous.Clear();
+            return true;
         }
         int n = Math.Max(_entries.Count, _previous.Count);
         for (int i = 0; i < n; i++)
@@ -154,11 +164,13 @@ public sealed class UIRenderer : IDisposable
             if (i < _entries.Count) _damage.Add(_entries[i].Bounds);
         }
         // Past most of the screen, one pass over all of it costs less than several that overlap.
-        if (_damage.Area > whole.Area * 7 / 10)
+        bool most = _damage.Area > whole.Area * 7 / 10;
+        if (most || !_layerValid)
         {
             _damage.Clear();
             _damage.Add(whole);
         }
+        return most;
     }
 
     /// <summary>Draws the damaged parts of the layer again, each cleared and then filled by what reaches it.</summary>
