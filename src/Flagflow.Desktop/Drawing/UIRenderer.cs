@@ -27,6 +27,8 @@ public sealed class UIRenderer : IDisposable
     private readonly DamageList _damage = new();
     private RenderTexture2D _layer;
     private bool _layerValid;
+    /// <summary>How many of the list's first graphics the layer holds, as they were last drawn.</summary>
+    private int _inLayer;
     private bool[] _rows = Array.Empty<bool>();
     private ScreenInfo _screen = null!;
     private float _scale = 1f;
@@ -38,7 +40,7 @@ public sealed class UIRenderer : IDisposable
         bool Outlined, Flagflow.Engine.Color OutlineColor, float OutlineWidth);
 
     /// <summary>One graphic of this frame that reaches a pixel: where it may draw (its clip) and the box it may touch.</summary>
-    private readonly record struct Entry(UIDrawItem Item, PixelRect Clip, PixelRect Bounds, Look Look);
+    private readonly record struct Entry(UIDrawItem Item, PixelRect Clip, PixelRect Bounds, Look Look, Outline? Outline);
 
     public UIRenderer(FontSet fonts, SpriteAtlas sprites, bool retained = false)
     {
@@ -53,24 +55,43 @@ public sealed class UIRenderer : IDisposable
         var screen = rt.Screen;
         Collect(rt, screen);
         var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
-        if (!_retained)
+        if (_retained) DrawRetained(whole, box);
+        else DrawEntries(0, _entries.Count, whole, toLayer: false, box);
+    }
+
+    /// <summary>
+    /// The layer holds the first <see cref="_inLayer"/> graphics of the list. While it holds all of them it is
+    /// mended where something changed. When most of the screen changes at once (a panel fading in over the
+    /// map), the layer keeps what lies under the first changed graphic and the rest is drawn over it each
+    /// frame, until the changes are small again and the rest joins the layer.
+    /// </summary>
+    private void DrawRetained(PixelRect whole, Letterbox? box)
+    {
+        int first = Compare(whole, out bool most);
+        if (_layerValid && _inLayer == _previous.Count && !most)
         {
-            DrawEntries(whole, toLayer: false, box);
-            return;
+            // Everything is in the layer: mend it where this frame differs.
+            if (!_damage.IsEmpty) Redraw(_damage, 0, _entries.Count, clear: true, box);
+            _inLayer = _entries.Count;
         }
-        bool mostlyChanged = Damage(whole);
-        if (mostlyChanged)
+        else if (_layerValid && _inLayer < _previous.Count && first >= _inLayer)
         {
-            // Drawn into the layer, a frame where nearly everything moved would cost the laying over on top:
-            // it goes straight to the window, and the layer is made anew once things settle.
-            DrawEntries(whole, toLayer: false, box);
-            _layerValid = false;
+            // What lies under the first change is in the layer already. What still stands still joins it, and
+            // once the changes are small all of it does: nothing drawn over the layer was ever drawn into it.
+            int upTo = most ? first : _entries.Count;
+            if (upTo > _inLayer) Redraw(null, _inLayer, upTo, clear: false, box);
+            _inLayer = upTo;
         }
         else
         {
-            if (!_damage.IsEmpty) Redraw(box);
-            Composite(whole);
+            // Made anew from what lies under the first change; with nothing under it, all is drawn straight.
+            _inLayer = first;
+            _layerValid = false;
+            if (first > 0) Redraw(null, 0, first, clear: true, box);
         }
+        if (_layerValid) Composite(whole);
+        int live = _layerValid ? _inLayer : 0;
+        if (live < _entries.Count) DrawEntries(live, _entries.Count, whole, toLayer: false, box);
         (_previous, _entries) = (_entries, _previous);
     }
 
@@ -81,6 +102,7 @@ public sealed class UIRenderer : IDisposable
         (_screen, _scale) = (screen, scale);
         var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
         _entries.Clear();
+        _outlined.Clear();
         foreach (var item in UIDrawList.Build(rt))
         {
             if (item.Alpha <= 0.002f) continue;
@@ -91,7 +113,10 @@ public sealed class UIRenderer : IDisposable
             // Most of the map lies outside the window at any time: what cannot reach a pixel is not drawn.
             var bounds = Reach(centre, w, h, item.RotationDegrees, scale).Intersect(area);
             if (bounds.IsEmpty) continue;
-            _entries.Add(new Entry(item, area, bounds, LookOf(item)));
+            // An object's outline goes round it once, with its first graphic.
+            var outline = item.Graphic.Object.GetComponent<Outline>();
+            if (outline is not { Enabled: true } || !_outlined.Add(item.Graphic.Object)) outline = null;
+            _entries.Add(new Entry(item, area, bounds, LookOf(item), outline));
         }
     }
 
@@ -142,10 +167,11 @@ public sealed class UIRenderer : IDisposable
     }
 
     /// <summary>
-    /// Where this frame differs from the layer: wherever a graphic changed, came or went, before and after.
-    /// True when that is most of the screen (or there was no last frame to compare with).
+    /// How this frame differs from the last: the damage (wherever a graphic changed, came or went, before and
+    /// after) and the index of the first graphic that differs (the count when none does). <paramref name="most"/>
+    /// tells that the damage is most of the screen, where one pass over all of it costs less than several.
     /// </summary>
-    private bool Damage(PixelRect whole)
+    private int Compare(PixelRect whole, out bool most)
     {
         _damage.Clear();
         if (_layer.Id == 0 || _layer.Texture.Width != whole.Width || _layer.Texture.Height != whole.Height)
@@ -154,39 +180,44 @@ public sealed class UIRenderer : IDisposable
             _layer = Raylib.LoadRenderTexture(whole.Width, whole.Height);
             _layerValid = false;
             _previous.Clear();
-            return true;
         }
+        int first = -1;
         int n = Math.Max(_entries.Count, _previous.Count);
         for (int i = 0; i < n; i++)
         {
             if (i < _entries.Count && i < _previous.Count && _entries[i] == _previous[i]) continue;
+            if (first < 0) first = i;
             if (i < _previous.Count) _damage.Add(_previous[i].Bounds);
             if (i < _entries.Count) _damage.Add(_entries[i].Bounds);
         }
-        // Past most of the screen, one pass over all of it costs less than several that overlap.
-        bool most = _damage.Area > whole.Area * 7 / 10;
-        if (most || !_layerValid)
+        most = _damage.Area > whole.Area * 7 / 10;
+        if (most)
         {
             _damage.Clear();
             _damage.Add(whole);
         }
-        return most;
+        return first < 0 ? _entries.Count : Math.Min(first, _entries.Count);
     }
 
-    /// <summary>Draws the damaged parts of the layer again, each cleared and then filled by what reaches it.</summary>
-    private void Redraw(Letterbox? box)
+    /// <summary>
+    /// Draws graphics <paramref name="from"/>..<paramref name="to"/> into the layer: only within the damage when
+    /// given (each part cleared first), else over the whole layer (cleared first when <paramref name="clear"/>).
+    /// </summary>
+    private void Redraw(DamageList? damage, int from, int to, bool clear, Letterbox? box)
     {
         if (box is not null) Letterbox.Suspend();
         Raylib.BeginTextureMode(_layer);
         // The layer keeps its colour premultiplied by coverage, so laying it over the scene equals drawing there.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        for (int i = 0; i < _damage.Count; i++)
+        var whole = new PixelRect(0, 0, _layer.Texture.Width, _layer.Texture.Height);
+        int parts = damage?.Count ?? 1;
+        for (int i = 0; i < parts; i++)
         {
-            var r = _damage[i];
+            var r = damage is null ? whole : damage[i];
             Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            DrawEntries(r, toLayer: true, null);
+            if (clear) Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            DrawEntries(from, to, r, toLayer: true, null);
         }
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
@@ -204,8 +235,11 @@ public sealed class UIRenderer : IDisposable
         int bands = (whole.Height + RowBand - 1) / RowBand;
         if (_rows.Length < bands) _rows = new bool[bands];
         Array.Clear(_rows, 0, bands);
-        foreach (var e in _entries)
+        for (int i = 0; i < _inLayer; i++)
+        {
+            var e = _entries[i];
             for (int b = Math.Max(0, e.Bounds.Y0 / RowBand); b < bands && b * RowBand < e.Bounds.Y1; b++) _rows[b] = true;
+        }
         var tex = _layer.Texture;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int b = 0; b < bands;)
@@ -225,12 +259,12 @@ public sealed class UIRenderer : IDisposable
     /// Draws every entry that reaches <paramref name="area"/>, each cut off at its clip and at the area: into the
     /// layer in its own pixels, or into the window (through the letterbox when there is one).
     /// </summary>
-    private void DrawEntries(PixelRect area, bool toLayer, Letterbox? box)
+    private void DrawEntries(int from, int to, PixelRect area, bool toLayer, Letterbox? box)
     {
-        _outlined.Clear();
         PixelRect? scissor = null;
-        foreach (var e in _entries)
+        for (int i = from; i < to; i++)
         {
+            var e = _entries[i];
             if (e.Bounds.Intersect(area).IsEmpty) continue;
             var wanted = e.Clip.Intersect(area);
             if (scissor != wanted)
@@ -247,8 +281,7 @@ public sealed class UIRenderer : IDisposable
             if (item.RotationDegrees != 0f) Rlgl.Rotatef(-item.RotationDegrees, 0, 0, 1);
             if (item.MirrorX) Rlgl.Scalef(-1, 1, 1);
             DrawItem(item, w, h, _scale);
-            var outline = item.Graphic.Object.GetComponent<Outline>();
-            if (outline is { Enabled: true } && _outlined.Add(item.Graphic.Object)) DrawOutline(item, outline, w, h, _scale);
+            if (e.Outline is { } outline) DrawOutline(item, outline, w, h, _scale);
             Rlgl.PopMatrix();
         }
         if (!toLayer) EndClip(box);
