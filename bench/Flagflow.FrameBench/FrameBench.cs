@@ -10,7 +10,7 @@ namespace Flagflow.FrameBench;
 public static class FrameBench
 {
     public const string Usage = """
-        Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N] [--cold]
+        Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N] [--cold] [--published DIR]
 
         Each run starts from a fresh data folder holding only the baked pictures of an earlier start (as a
         player's second start would); --cold leaves them out, so every run bakes its own.
@@ -25,8 +25,11 @@ public static class FrameBench
         string size = Arg(args, "--windowed") ?? "540x960";
         string? quality = Arg(args, "--quality"), only = Arg(args, "--only");
         int repeat = int.TryParse(Arg(args, "--repeat"), out var r) && r > 0 ? r : 1;
-        var game = Path.Combine(AppContext.BaseDirectory, "Flagflow.Desktop.dll");
-        var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "Level*.json")
+        string? published = Arg(args, "--published");
+        var folder = published is null ? AppContext.BaseDirectory : Path.GetFullPath(published);
+        var game = published is null ? Path.Combine(folder, "Flagflow.Desktop.dll") : Host(folder);
+        if (!File.Exists(game)) { Console.Error.WriteLine($"No game at {game}."); return 2; }
+        var levels = Directory.GetFiles(Path.Combine(folder, "content", "levels"), "Level*.json")
             .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f)["Level".Length..], out var n) ? n : 0)
             .Where(n => n > 0).Order().ToList();
 
@@ -59,15 +62,25 @@ public static class FrameBench
         return failed == 0 ? 0 : 1;
     }
 
+    /// <summary>The published game's own executable, under the name the release gives it or the build's.</summary>
+    private static string Host(string folder)
+    {
+        foreach (var name in new[] { "Flagflow", "Flagflow.exe", "Flagflow.Desktop", "Flagflow.Desktop.exe" })
+            if (File.Exists(Path.Combine(folder, name))) return Path.Combine(folder, name);
+        return Path.Combine(folder, "Flagflow");
+    }
+
     private static int RunGame(string game, string data, IEnumerable<string> args, out string stdout)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        // A built game runs on the SDK's host; a published one is its own executable.
+        bool dll = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(game);
+        if (dll) psi.ArgumentList.Add(game);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);
         foreach (var a in args) psi.ArgumentList.Add(a);
