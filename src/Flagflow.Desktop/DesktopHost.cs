@@ -42,6 +42,9 @@ public sealed class DesktopHost
         // open: open without it, and reopen only when a real GPU is to draw at high quality.
         var flags = ConfigFlags.ResizableWindow | (fit ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags | (_options.Quality == GraphicsQuality.High ? ConfigFlags.Msaa4xHint : 0));
+        // Opening the window is a tenth of a second of waiting on the display and GL: the fonts' files are read meanwhile.
+        var contentFolder = new GameOptions { DataFolder = _options.DataDir }.ContentFolder;
+        var fontFiles = System.Threading.Tasks.Task.Run(() => FontSet.Prepare(contentFolder, _options.DataDir));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
@@ -67,11 +70,11 @@ public sealed class DesktopHost
             FitToScreen();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        try { return Loop(quality, renderer); }
+        try { return Loop(quality, renderer, contentFolder, fontFiles); }
         finally { Raylib.CloseWindow(); }
     }
 
-    private int Loop(GraphicsQuality quality, string renderer)
+    private int Loop(GraphicsQuality quality, string renderer, string contentFolder, System.Threading.Tasks.Task<FontSet.Source> fontFiles)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -82,9 +85,8 @@ public sealed class DesktopHost
 
         var box = new Letterbox();
         box.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var contentFolder = new GameOptions { DataFolder = _options.DataDir }.ContentFolder;
         // The fonts come first: widgets that grow with their text measure it with them from the first scene on.
-        using var fonts = new FontSet(contentFolder, _options.DataDir);
+        using var fonts = new FontSet(fontFiles.GetAwaiter().GetResult());
         Step("fonts");
         var gameOptions = new GameOptions
         {

@@ -56,7 +56,13 @@ public static class BakeCache
     }
 
     /// <summary>Reads back what <see cref="WriteTexture"/> wrote and uploads it, mipmaps and all.</summary>
-    public static unsafe Texture2D ReadTexture(BinaryReader reader)
+    public static Texture2D ReadTexture(BinaryReader reader) => Upload(ReadImage(reader));
+
+    /// <summary>
+    /// Reads back what <see cref="WriteTexture"/> wrote into memory of its own, without GL, so any thread may
+    /// do it; <see cref="Upload"/> then hands it to GL and frees it.
+    /// </summary>
+    public static unsafe Image ReadImage(BinaryReader reader)
     {
         int w = reader.ReadInt32(), h = reader.ReadInt32(), format = reader.ReadInt32(), mipmaps = reader.ReadInt32(), total = reader.ReadInt32();
         if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || mipmaps <= 0 || total <= 0 || !Enum.IsDefined((PixelFormat)format)) throw new EndOfStreamException();
@@ -65,14 +71,27 @@ public static class BakeCache
         try
         {
             reader.BaseStream.ReadExactly(new Span<byte>(p, total));
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = (PixelFormat)format };
+            return new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = (PixelFormat)format };
+        }
+        catch
+        {
+            NativeMemory.Free(p);
+            throw;
+        }
+    }
+
+    /// <summary>Uploads an image <see cref="ReadImage"/> made, mipmaps and all, and frees its memory.</summary>
+    public static unsafe Texture2D Upload(Image image)
+    {
+        try
+        {
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0) throw new EndOfStreamException();
             return tex;
         }
         finally
         {
-            NativeMemory.Free(p);
+            NativeMemory.Free(image.Data);
         }
     }
 

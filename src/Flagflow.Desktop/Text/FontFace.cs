@@ -38,20 +38,42 @@ public sealed class FontFace : IDisposable
     /// back its default font silently, which is told apart by the texture).
     /// </summary>
     /// <param name="dataFolder">Where the baked atlas is kept between starts (keyed by the font file and the code points); null bakes every time.</param>
-    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? dataFolder = null)
+    /// <param name="baked">The atlas already read from the data folder by <see cref="ReadBaked"/>, if it was there.</param>
+    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? dataFolder = null, Baked? baked = null)
     {
         if (!File.Exists(path)) return null;
-        string? cache = dataFolder is null ? null : BakeCache.PathFor(dataFolder, "font-" + Path.GetFileNameWithoutExtension(path));
-        string key = CacheKey(path, bakeSize, codepoints);
-        if (cache is not null && LoadBaked(cache, key) is { } baked)
-            return new FontFace(baked, owned: true, isDefault: false, sizeFactor) { _ownMemory = true };
-        var font = Raylib.LoadFontEx(path, bakeSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        if (cache is not null) BakeCache.Save(cache, key, w => WriteBaked(w, font));
-        return new FontFace(font, owned: true, isDefault: false, sizeFactor);
+        baked ??= ReadBaked(path, bakeSize, codepoints, dataFolder);
+        if (baked is not null)
+        {
+            var font = baked.Font;
+            font.Texture = BakeCache.Upload(baked.Pixels);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new FontFace(font, owned: true, isDefault: false, sizeFactor) { _ownMemory = true };
+        }
+        var made = Raylib.LoadFontEx(path, bakeSize, codepoints, codepoints.Length);
+        if (made.Texture.Id == 0 || made.Texture.Id == Raylib.GetFontDefault().Texture.Id || made.GlyphCount == 0) return null;
+        Raylib.GenTextureMipmaps(ref made.Texture);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Trilinear);
+        if (dataFolder is not null) BakeCache.Save(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints), w => WriteBaked(w, made));
+        return new FontFace(made, owned: true, isDefault: false, sizeFactor);
     }
+
+    /// <summary>An atlas read back from the data folder, its pixels not yet handed to GL.</summary>
+    public sealed class Baked
+    {
+        internal Baked(Font font, Image pixels) { Font = font; Pixels = pixels; }
+        internal Font Font { get; }
+        internal Image Pixels { get; }
+    }
+
+    /// <summary>
+    /// The baked atlas for this font and these code points from the data folder, or null when there is none
+    /// that matches. Touches no GL, so it may run on another thread while the window opens.
+    /// </summary>
+    public static Baked? ReadBaked(string path, int bakeSize, int[] codepoints, string? dataFolder) =>
+        dataFolder is null || !File.Exists(path) ? null : ReadBakedFile(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
+
+    private static string CachePath(string path, string dataFolder) => BakeCache.PathFor(dataFolder, "font-" + Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Set when the glyph tables were allocated here (from the cache) rather than by raylib.</summary>
     private bool _ownMemory;
@@ -80,7 +102,7 @@ public sealed class FontFace : IDisposable
         BakeCache.WriteTexture(w, font.Texture);
     }
 
-    private static unsafe Font? LoadBaked(string cache, string key)
+    private static unsafe Baked? ReadBakedFile(string cache, string key)
     {
         using var r = BakeCache.Open(cache, key);
         if (r is null) return null;
@@ -97,9 +119,8 @@ public sealed class FontFace : IDisposable
                 glyphs[i].Value = r.ReadInt32(); glyphs[i].OffsetX = r.ReadInt32(); glyphs[i].OffsetY = r.ReadInt32(); glyphs[i].AdvanceX = r.ReadInt32();
                 recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             }
-            var texture = BakeCache.ReadTexture(r);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            return new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Glyphs = glyphs, Recs = recs };
+            var pixels = BakeCache.ReadImage(r);
+            return new Baked(new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Glyphs = glyphs, Recs = recs }, pixels);
         }
         catch (IOException)
         {

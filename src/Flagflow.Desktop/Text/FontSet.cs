@@ -16,8 +16,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
 {
     private const float LineSpacing = 1.18f;
     private readonly FontFace _main;
-    private readonly FontFace _arabic;
-    private readonly (float Top, float Bottom) _mainInk, _arabicInk;
+    private readonly (float Top, float Bottom) _mainInk;
     private readonly Dictionary<BlockKey, Block> _blocks = new();
 
     /// <summary>What a layout depends on, with sizes rounded so a text drawn at one size every frame finds it again.</summary>
@@ -36,24 +35,69 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         float LineAdvance, float InkTop, float Height, float Width, bool Fits, EColor?[]? Colors);
 
     /// <param name="dataFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
-    public FontSet(string contentFolder, string? dataFolder = null)
+    /// <summary>
+    /// What loading the fonts needs from files: the game's texts, their code points and the atlases baked on an
+    /// earlier start. No GL, so it can be read while the window opens.
+    /// </summary>
+    public sealed record Source(string ContentFolder, string? DataFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, FontFace.Baked? Arabic);
+
+    public static Source Prepare(string contentFolder, string? dataFolder)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
         var texts = GameTexts(contentFolder).ToList();
         var codepoints = Codepoints.CollectCodepoints(texts);
+        return new Source(contentFolder, dataFolder, texts, codepoints,
+            FontFace.ReadBaked(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, dataFolder),
+            FontFace.ReadBaked(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, dataFolder));
+    }
+
+    public FontSet(string contentFolder, string? dataFolder = null) : this(Prepare(contentFolder, dataFolder)) { }
+
+    public FontSet(Source source)
+    {
+        var fonts = Path.Combine(source.ContentFolder, "fonts");
+        var (texts, codepoints, dataFolder) = (source.Texts, source.Codepoints, source.DataFolder);
         // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
-        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
+        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder, source.Main);
         if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
-        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
         if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
-        if (arabic is null) Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");
         _main = main ?? FontFace.Default();
-        // The Arabic face has taller line metrics: scale it so its digits match the main face's.
-        _arabic = arabic is null ? _main : arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
-        // Each face's letter band from the letters it will really draw: Arabic texts go to one, the rest to the other.
-        var rtlTexts = texts.Where(ArabicShaper.ContainsRtl).Select(ArabicShaper.ToVisual).ToList();
         _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
-        _arabicInk = ReferenceEquals(_arabic, _main) ? _mainInk : _arabic.LetterInk(Codepoints.CollectCodepoints(rtlTexts).Where(c => c > 127));
+        // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
+        // is done now, at a start that is slow anyway, rather than in the middle of play.
+        _loadArabic = () => LoadArabic(fonts, texts, codepoints, dataFolder, source.Arabic);
+        if (source.Arabic is null) _ = Arabic;
+    }
+
+    private Func<(FontFace Face, (float Top, float Bottom) Ink)>? _loadArabic;
+    private (FontFace Face, (float Top, float Bottom) Ink)? _arabic;
+
+    /// <summary>The face Arabic texts are drawn with and its letter band, loaded on first use.</summary>
+    private (FontFace Face, (float Top, float Bottom) Ink) Arabic
+    {
+        get
+        {
+            if (_arabic is { } loaded) return loaded;
+            var made = _loadArabic!();
+            _loadArabic = null;
+            _arabic = made;
+            return made;
+        }
+    }
+
+    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? dataFolder, FontFace.Baked? baked)
+    {
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder, baked);
+        if (arabic is null)
+        {
+            Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");
+            return (_main, _mainInk);
+        }
+        // The Arabic face has taller line metrics: scale it so its digits match the main face's.
+        var face = arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
+        // Its letter band from the letters it will really draw: Arabic texts go to it, the rest to the main face.
+        var rtlTexts = texts.Where(ArabicShaper.ContainsRtl).Select(ArabicShaper.ToVisual);
+        return (face, face.LetterInk(Codepoints.CollectCodepoints(rtlTexts).Where(c => c > 127)));
     }
 
     /// <summary>Every text the terms file holds, in every language: the glyphs the atlases must bake.</summary>
@@ -109,8 +153,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         var runs = rich ? RichText.Parse(content) : null;
         var plain = runs is null ? content : string.Concat(runs.Select(r => r.Text));
         bool rtl = ArabicShaper.ContainsRtl(plain);
-        var face = rtl ? _arabic : _main;
-        var ink = rtl ? _arabicInk : _mainInk;
+        var (face, ink) = rtl ? Arabic : (_main, _mainInk);
         float factor = face.SizeFactor;
         float Width(float s, int start, int length) => face.Measure(rtl ? Shape(plain.Substring(start, length)) : plain.AsSpan(start, length), s * factor);
         float Advance(float s) => s * factor * LineSpacing;
@@ -185,6 +228,6 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public void Dispose()
     {
         _main.Dispose();
-        if (!ReferenceEquals(_arabic, _main)) _arabic.Dispose();
+        if (_arabic is { } arabic && !ReferenceEquals(arabic.Face, _main)) arabic.Face.Dispose();
     }
 }
