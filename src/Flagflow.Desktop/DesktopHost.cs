@@ -119,7 +119,8 @@ public sealed class DesktopHost
         var overlay = new FrameOverlay(stats);
         double firstFrameMs = 0;
 
-        int frame = 0;
+        int frame = 0, sceneFrame = 0;
+        var scene0 = runtime.Scenes.Active;
         while (!Raylib.WindowShouldClose())
         {
             stats.BeginFrame();
@@ -147,6 +148,9 @@ public sealed class DesktopHost
             overlay.Draw();
             stats.EndPhase(FrameStats.Phase.UI);
             frame++;
+            // The report measures the scene that is up from a second after it came: the boot screen before the hub
+            // and the frame that builds a scene are start-up, not play.
+            if (!ReferenceEquals(runtime.Scenes.Active, scene0)) { scene0 = runtime.Scenes.Active; sceneFrame = frame; }
             bool last = _options.Frames is { } n && frame >= n;
             bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
             long workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -155,7 +159,7 @@ public sealed class DesktopHost
             if (frame == 1 && _options.FrameReport) { Step("first_frame"); firstFrameMs = SinceProcessStart(); }
             if (last)
             {
-                if (_options.FrameReport) Console.WriteLine(Report(stats, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
+                if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
                 return saved ? 0 : 1;
             }
         }
@@ -165,8 +169,8 @@ public sealed class DesktopHost
     private static double SinceProcessStart() =>
         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    /// <summary>The --frame-report line: what the frames cost (the first second left out of the medians) and the memory held.</summary>
-    private string Report(FrameStats stats, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h)
+    /// <summary>The --frame-report line: what the frames cost (from a second after the last scene came) and the memory held.</summary>
+    private string Report(FrameStats stats, int sceneFrame, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -175,9 +179,9 @@ public sealed class DesktopHost
         {
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
             ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
-            ("first_frame_ms", firstFrameMs.ToString("0", inv)),
+            ("first_frame_ms", firstFrameMs.ToString("0", inv)), ("scene_from_frame", sceneFrame.ToString(inv)),
         }.Concat(_startup.Select(s => ("start_" + s.Step + "_ms", s.Ms.ToString("0.0", inv))));
-        return stats.Report(skip: 60, extra) + string.Create(inv,
+        return stats.Report(skip: sceneFrame + 60, extra) + string.Create(inv,
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }
 
