@@ -32,6 +32,8 @@ public sealed class UIRenderer : IDisposable
     private bool[] _rows = Array.Empty<bool>();
     private ScreenInfo _screen = null!;
     private float _scale = 1f;
+    private readonly Shader _flat;
+    private bool _flatOn;
 
     /// <summary>What a graphic looked like where it was drawn: two equal looks give the same pixels.</summary>
     private readonly record struct Look(
@@ -47,6 +49,8 @@ public sealed class UIRenderer : IDisposable
         _fonts = fonts;
         _sprites = sprites;
         _retained = retained;
+        // The window library's own vertex shader, so the inputs and the matrix are the ones it feeds.
+        _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
     }
 
     /// <summary>Draws the UI over the scene; with a letterbox, inside its box and clipped to it.</summary>
@@ -262,6 +266,7 @@ public sealed class UIRenderer : IDisposable
     private void DrawEntries(int from, int to, PixelRect area, bool toLayer, Letterbox? box)
     {
         PixelRect? scissor = null;
+        _flatOn = false;
         for (int i = from; i < to; i++)
         {
             var e = _entries[i];
@@ -280,12 +285,38 @@ public sealed class UIRenderer : IDisposable
             // Canvas angles turn counter-clockwise with y up; the screen's y points down.
             if (item.RotationDegrees != 0f) Rlgl.Rotatef(-item.RotationDegrees, 0, 0, 1);
             if (item.MirrorX) Rlgl.Scalef(-1, 1, 1);
+            UseFlat(item.Graphic is not (EText or EImage { Shape: ImageShape.Sprite }));
             DrawItem(item, w, h, _scale);
-            if (e.Outline is { } outline) DrawOutline(item, outline, w, h, _scale);
+            if (e.Outline is { } outline)
+            {
+                UseFlat(true);
+                DrawOutline(item, outline, w, h, _scale);
+            }
             Rlgl.PopMatrix();
         }
+        UseFlat(false);
         if (!toLayer) EndClip(box);
     }
+
+    /// <summary>
+    /// Shapes are drawn with a shader that takes the vertex colour as it is: the default one would sample its
+    /// white texel for every pixel, a third of what a filled pixel costs a software renderer. Text and icons
+    /// need their textures. The batch breaks at every switch, as it does at every texture change already.
+    /// </summary>
+    private unsafe void UseFlat(bool on)
+    {
+        if (on == _flatOn) return;
+        _flatOn = on;
+        if (on) Rlgl.SetShader(_flat.Id, _flat.Locs);
+        else Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+    }
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     private static void SetScissor(PixelRect r, bool toLayer, Letterbox? box)
     {
@@ -398,5 +429,6 @@ public sealed class UIRenderer : IDisposable
     public void Dispose()
     {
         if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        Raylib.UnloadShader(_flat);
     }
 }
