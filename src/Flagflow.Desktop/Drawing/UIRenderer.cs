@@ -181,7 +181,7 @@ public sealed class UIRenderer : IDisposable
         if (_layer.Id == 0 || _layer.Texture.Width != whole.Width || _layer.Texture.Height != whole.Height)
         {
             if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-            _layer = Raylib.LoadRenderTexture(whole.Width, whole.Height);
+            _layer = ColorOnlyTarget(whole.Width, whole.Height);
             _layerValid = false;
             _previous.Clear();
         }
@@ -228,6 +228,25 @@ public sealed class UIRenderer : IDisposable
         Raylib.EndTextureMode();
         _layerValid = true;
         box?.Apply();
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: the UI tests no depth, and a software renderer keeps every
+    /// buffer in memory (a depth buffer the size of the window is two megabytes at the default size).
+    /// </summary>
+    private static unsafe RenderTexture2D ColorOnlyTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(w, h);
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Format = format, Mipmaps = 1 };
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
