@@ -86,9 +86,7 @@ public sealed class HouseAdView
         var disc = UiKit.Box(card.Transform, "HouseAdArt", 0, 300f, 340f, 340f, color, ImageShape.Circle);
         disc.PointerTarget = false;
         _art = disc.Transform;
-        var pic = UiKit.Box(disc.Transform, "HouseAdIcon", 0, 0, 200f, 200f, Color.White, ImageShape.Sprite);
-        pic.Sprite = icon;
-        pic.PointerTarget = false;
+        UiKit.Icon(disc.Transform, "HouseAdIcon", 0, 0, 200f, icon);
         var head = UiKit.Label(card.Transform, "HouseAdTitle", 0, 40f, cardW - 80f, 120f, 80, UiKit.Ink, term: title);
         if (title == "LevelTitle") head.GetComponent<Localize>()!.args = new object[] { Math.Max(1, DataManager.unlockLevelNum) };
         UiKit.Label(card.Transform, "HouseAdLine", 0, -110f, cardW - 100f, 160f, 50, UiKit.Muted, term: line);
@@ -127,9 +125,7 @@ public sealed class HouseAdView
             dot.PointerTarget = false;
             if (promo == 2 && i < 5)
             {
-                var tick = UiKit.Box(dot.Transform, "HouseAdDayTick", 0, 0, 56f, 56f, Color.White, ImageShape.Sprite);
-                tick.Sprite = "check";
-                tick.PointerTarget = false;
+                UiKit.Icon(dot.Transform, "HouseAdDayTick", 0, 0, 56f, "check");
             }
         }
     }

@@ -47,9 +47,7 @@ public sealed class HouseBannerStrip
             UiKit.Label(badge.Transform, "HouseBannerBadgeText", 0, 0, 116, 52, 30, UiKit.Ink, term: "AdLabel");
             var disc = UiKit.Box(row.Transform, "HouseBannerArt", -290f, 0, 110, 110, color, ImageShape.Circle);
             disc.PointerTarget = false;
-            var pic = UiKit.Box(disc.Transform, "HouseBannerIcon", 0, 0, 66, 66, Color.White, ImageShape.Sprite);
-            pic.Sprite = icon;
-            pic.PointerTarget = false;
+            UiKit.Icon(disc.Transform, "HouseBannerIcon", 0, 0, 66, icon);
             UiKit.Label(row.Transform, "HouseBannerText", 90f, 0, 620, 120, 38, UiKit.Ink, term: term);
             if (testUnit) UiKit.Label(row.Transform, "HouseBannerTest", 440f, 0, 100, 50, 28, UiKit.Muted, content: "TEST");
             _rows[i] = row.Transform;

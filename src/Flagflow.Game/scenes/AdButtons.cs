@@ -12,9 +12,7 @@ public static class AdButtons
         var badge = UiKit.Box(button.Transform, "ADWaitImg", img.Width * 0.5f - 18f, img.Height * 0.5f - 18f, 64, 64, UiKit.Ink, ImageShape.Circle);
         badge.PointerTarget = false;
         badge.Object.AddComponent<Outline>().Color = Color.White;
-        var clock = UiKit.Box(badge.Transform, "Clock", 0, 0, 44, 44, Color.White, ImageShape.Sprite);
-        clock.Sprite = "wait";
-        clock.PointerTarget = false;
+        UiKit.Icon(badge.Transform, "Clock", 0, 0, 44, "wait");
         badge.Object.SetActive(false);
         return badge.Object;
     }

@@ -179,9 +179,7 @@ public static class LevelMap
         var p = Point(0);
         var plate = UiKit.Box(content, "StartPlate", p.X, p.Y, 96, 96, UiKit.Paper, ImageShape.Circle);
         plate.PointerTarget = false;
-        var flag = UiKit.Box(plate.Transform, "StartFlag", 6, 2, 62, 62, UiKit.Accent, ImageShape.Sprite);
-        flag.Sprite = "flag";
-        flag.PointerTarget = false;
+        UiKit.Icon(plate.Transform, "StartFlag", 6, 2, 62, "flag", UiKit.Accent);
     }
 
     /// <summary>A star past the last level: the end of the road for now.</summary>
@@ -190,9 +188,7 @@ public static class LevelMap
         var last = Point(ButtonCount);
         var glow = UiKit.Box(content, "FinishGlow", last.X + 230f, last.Y + 20f, 150, 150, new Color(1f, 1f, 1f, 0.45f), ImageShape.Circle);
         glow.PointerTarget = false;
-        var star = UiKit.Box(glow.Transform, "FinishStar", 0, 0, 120, 120, Color.White, ImageShape.Sprite);
-        star.Sprite = "star";
-        star.PointerTarget = false;
+        UiKit.Icon(glow.Transform, "FinishStar", 0, 0, 120, "star");
     }
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);

@@ -50,9 +50,7 @@ public static class LevelUi
         var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 880, UiKit.Paper, ImageShape.Rounded, 56f);
         var face = UiKit.Box(window.Transform, "Face", 0, 250, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
         face.PointerTarget = false;
-        var mark = UiKit.Box(face.Transform, "Mark", 0, 0, 130, 130, Color.White, ImageShape.Sprite);
-        mark.Sprite = "replay";
-        mark.PointerTarget = false;
+        UiKit.Icon(face.Transform, "Mark", 0, 0, 130, "replay");
         UiKit.Label(window.Transform, "FailTitle", 0, 60, 800, 120, 84, UiKit.Ink, term: "FailTitle");
         game.failReplayBtn = Grown(UiKit.Button(window.Transform, "FailReplayBtn", 0, -100, 560, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay"));
         game.skipBtn = Grown(UiKit.Button(window.Transform, "SkipBtn", 0, -270, 560, 140, UiKit.Accent, "Skip", game.SkipBtnOnclick, icon: "ad"));
@@ -68,9 +66,7 @@ public static class LevelUi
         var banner = UiKit.Box(window.Transform, "Banner", 0, 310, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
         banner.PointerTarget = false;
         UiKit.Label(banner.Transform, "VictoryTitle", 0, 0, 680, 130, 76, Color.White, term: "VictoryTitle");
-        var coin = UiKit.Box(window.Transform, "Coin", -135, 130, 150, 150, Color.White, ImageShape.Sprite);
-        coin.Sprite = "coin";
-        coin.PointerTarget = false;
+        UiKit.Icon(window.Transform, "Coin", -135, 130, 150, "coin");
         game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 160, 130, 400, 150, 96, UiKit.Ink);
         game.rewardCountText.Align = TextAlign.Left;
         // Replay and next take the place of the reward offer once it is answered.

@@ -65,9 +65,7 @@ public static class MainScene
         var layer = pill.Object.AddComponent<SortingOverride>();
         layer.Order = MoneyCounterOrder;
         layer.Enabled = false;
-        var coin = UiKit.Box(pill.Transform, "MainMoneyIcon", -178, 0, 104, 104, Color.White, ImageShape.Sprite);
-        coin.Sprite = "coin";
-        coin.PointerTarget = false;
+        var coin = UiKit.Icon(pill.Transform, "MainMoneyIcon", -178, 0, 104, "coin");
         var text = UiKit.Label(pill.Transform, "MainMoneyText", 6, 2, 256, 96, 48, Color.White,
             content: Config.IntegerFormat(DataManager.moneyCount));
         text.Align = TextAlign.Left;
@@ -102,9 +100,7 @@ public static class MainScene
         UiKit.Label(ribbon.Transform, "AddMoneyTitle", 0, 0, 560, 120, 70, Color.White, term: "AddCoinsTitle");
         var glow = UiKit.Box(w, "AddMoneyGlow", 0, 150, 300, 300, new Color(1f, 0.86f, 0.4f, 0.35f), ImageShape.Circle);
         glow.PointerTarget = false;
-        var big = UiKit.Box(w, "AddMoneyCoin", 0, 150, 230, 230, Color.White, ImageShape.Sprite);
-        big.Sprite = "coin";
-        big.PointerTarget = false;
+        UiKit.Icon(w, "AddMoneyCoin", 0, 150, 230, "coin");
         var line = UiKit.Label(w, "AddMoneyText", 0, -60, 760, 110, 50, UiKit.Ink, term: "AddCoinsText");
         line.GetComponent<Localize>()!.args = new object[] { AssetManager.AddMoneyReward };
         UiKit.Button(w, "ConfirmBtn", 0, -260, 600, 150, UiKit.Green, "WatchVideo", assets.ConfirmBtnOnclick, icon: "ad");

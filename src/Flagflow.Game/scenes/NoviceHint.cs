@@ -27,9 +27,7 @@ public static class NoviceHint
         text.MinFontSize = text.FontSize;
         var grow = bubble.Object.AddComponent<GrowToText>();
         grow.FixedWidth = true; grow.PadY = 22; grow.MinTextHeight = 90;
-        var hand = UiKit.Box(bubble.Transform, "Hand", -BubbleWidth / 2f + 70, 0, 96, 96, UiKit.Gold, ImageShape.Sprite);
-        hand.Sprite = "hint";
-        hand.PointerTarget = false;
+        var hand = UiKit.Icon(bubble.Transform, "Hand", -BubbleWidth / 2f + 70, 0, 96, "hint", UiKit.Gold);
         hand.Transform.TweenLocalY(24f, 0.6f).SetEase(Ease.InOutQuad).SetYoyoForever();
         return canvas;
     }

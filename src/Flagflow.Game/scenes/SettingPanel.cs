@@ -76,13 +76,9 @@ public static class SettingPanel
         go.AddComponent<BtnAni>();
         var mark = UiKit.Box(go.Transform, "Mark", 0, 0, 150, 150, OffGrey, ImageShape.Circle);
         mark.PointerTarget = false;
-        var ic = UiKit.Box(go.Transform, "Icon", 0, 0, 88, 88, Color.White, ImageShape.Sprite);
-        ic.Sprite = icon;
-        ic.PointerTarget = false;
+        UiKit.Icon(go.Transform, "Icon", 0, 0, 88, icon);
         // The strike sits on the mark's own layer so it crosses the icon, not hides under it.
-        var strike = UiKit.Box(mark.Transform, "Strike", 0, 0, 120, 120, UiKit.Ink, ImageShape.Sprite);
-        strike.Sprite = "slash";
-        strike.PointerTarget = false;
+        var strike = UiKit.Icon(mark.Transform, "Strike", 0, 0, 120, "slash", UiKit.Ink);
         strike.Object.AddComponent<SortingOverride>().Order = StrikeOrder;
         return go;
     }
@@ -99,9 +95,7 @@ public static class SettingPanel
         go.AddComponent<BtnAni>();
         var mark = UiKit.Box(go.Transform, "Mark", 0, 0, 600, 116, UiKit.Green, ImageShape.Rounded, 58f);
         mark.PointerTarget = false;
-        var tick = UiKit.Box(mark.Transform, "Tick", 240, 0, 64, 64, Color.White, ImageShape.Sprite);
-        tick.Sprite = "check";
-        tick.PointerTarget = false;
+        var tick = UiKit.Icon(mark.Transform, "Tick", 240, 0, 64, "check");
         tick.Object.AddComponent<RightToLeft>();
         var label = UiKit.Label(go.Transform, "Label", 0, 0, 420, 100, 52, UiKit.Ink, term: term);
         label.ShadowColor = null;

@@ -79,9 +79,7 @@ public static class SignInPanel
         cell.dayNumText = dayText;
 
         var coinSize = wide ? 120f : 100f;
-        var coin = UiKit.Box(t, "Coin", wide ? -120 : 0, wide ? -5 : 20, coinSize, coinSize, Color.White, ImageShape.Sprite);
-        coin.Sprite = "coin";
-        coin.PointerTarget = false;
+        UiKit.Icon(t, "Coin", wide ? -120 : 0, wide ? -5 : 20, coinSize, "coin");
         cell.rewardCountText = UiKit.Label(t, "RewardCountText", wide ? 90 : 0, wide ? -5 : -62, wide ? 260 : width - 20f, wide ? 70 : 50, wide ? 60 : 44, UiKit.Ink);
         if (wide) cell.rewardCountText.Align = TextAlign.Left;
 
@@ -90,9 +88,7 @@ public static class SignInPanel
         signed.PointerTarget = false;
         var seal = UiKit.Box(signed.Transform, "Seal", 0, wide ? 0 : 10, 110, 110, UiKit.Green, ImageShape.Circle);
         seal.PointerTarget = false;
-        var tick = UiKit.Box(seal.Transform, "Tick", 0, 0, 70, 70, Color.White, ImageShape.Sprite);
-        tick.Sprite = "check";
-        tick.PointerTarget = false;
+        UiKit.Icon(seal.Transform, "Tick", 0, 0, 70, "check");
         cell.signedInText = UiKit.Label(signed.Transform, "SignedInText", 0, -height * 0.5f + 40f, width - 20f, 56, 38, Color.White, term: "SignedIn");
         cell.signedInImg = signed.Object;
 

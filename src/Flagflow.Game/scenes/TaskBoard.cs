@@ -66,22 +66,16 @@ public static class TaskBoard
 
         var decorate = UiKit.Box(t, "DecorateImg", 0, 230, 130, 130, UiKit.Accent, ImageShape.Circle);
         decorate.PointerTarget = false;
-        var flag = UiKit.Box(decorate.Transform, "Flag", 0, 0, 80, 80, Color.White, ImageShape.Sprite);
-        flag.Sprite = "flag";
-        flag.PointerTarget = false;
+        UiKit.Icon(decorate.Transform, "Flag", 0, 0, 80, "flag");
         grid.decorateImg = decorate.Object;
         var done = UiKit.Box(t, "DoneImg", 0, 230, 130, 130, UiKit.Green, ImageShape.Circle);
         done.PointerTarget = false;
-        var star = UiKit.Box(done.Transform, "Star", 0, 0, 84, 84, Color.White, ImageShape.Sprite);
-        star.Sprite = "star";
-        star.PointerTarget = false;
+        UiKit.Icon(done.Transform, "Star", 0, 0, 84, "star");
         grid.doneImg = done.Object;
 
         grid.taskContentText = UiKit.Label(t, "TaskContentText", 0, 125, 760, 80, 54, UiKit.Ink);
         grid.taskProcessText = UiKit.Label(t, "TaskProcessText", 0, 55, 400, 56, 44, UiKit.Muted);
-        var coin = UiKit.Box(t, "Coin", -70, -35, 90, 90, Color.White, ImageShape.Sprite);
-        coin.Sprite = "coin";
-        coin.PointerTarget = false;
+        var coin = UiKit.Icon(t, "Coin", -70, -35, 90, "coin");
         grid.rewardCountText = UiKit.Label(t, "RewardCountText", 70, -35, 180, 80, 56, UiKit.Ink);
         grid.rewardCountText.Align = TextAlign.Left;
 

@@ -40,6 +40,15 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>A square icon sprite, in white unless tinted; it never takes the pointer from what it sits on.</summary>
+    public static Image Icon(Transform parent, string name, float x, float y, float size, string sprite, Color? color = null)
+    {
+        var img = Box(parent, name, x, y, size, size, color ?? Color.White, ImageShape.Sprite);
+        img.Sprite = sprite;
+        img.PointerTarget = false;
+        return img;
+    }
+
     public static Text Label(Transform parent, string name, float x, float y, float w, float h, float size, Color color, string? term = null, string content = "")
     {
         var go = Node(parent, name, x, y);
@@ -58,9 +67,7 @@ public static class UiKit
         go.AddComponent<BtnAni>();
         if (icon is not null)
         {
-            var ic = Box(go.Transform, "Icon", term is null ? 0 : -w / 2 + h * 0.55f, 0, h * 0.6f, h * 0.6f, Color.White, ImageShape.Sprite);
-            ic.Sprite = icon;
-            ic.PointerTarget = false;
+            var ic = Icon(go.Transform, "Icon", term is null ? 0 : -w / 2 + h * 0.55f, 0, h * 0.6f, icon);
             if (term is not null) ic.Object.AddComponent<RightToLeft>().flip = icon == "next";
         }
         if (term is not null)
@@ -78,9 +85,7 @@ public static class UiKit
         var go = img.Object;
         go.AddComponent<Button>().AddListener(onClick);
         go.AddComponent<BtnAni>();
-        var ic = Box(go.Transform, "Icon", 0, 0, size * 0.58f, size * 0.58f, Color.White, ImageShape.Sprite);
-        ic.Sprite = icon;
-        ic.PointerTarget = false;
+        Icon(go.Transform, "Icon", 0, 0, size * 0.58f, icon);
         return go;
     }
 }
