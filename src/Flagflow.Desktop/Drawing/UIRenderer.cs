@@ -35,13 +35,18 @@ public sealed class UIRenderer : IDisposable
     private readonly Shader _flat;
     private bool _flatOn;
 
-    /// <summary>What a graphic looked like where it was drawn: two equal looks give the same pixels.</summary>
+    /// <summary>
+    /// What the draw item does not say about a graphic's pixels: its colours and what its kind draws. Two
+    /// entries with equal items and looks give the same pixels.
+    /// </summary>
     private readonly record struct Look(
-        Graphic Graphic, Vector2 Center, Vector2 Size, float Alpha, float Rotation, bool Mirror,
         Flagflow.Engine.Color Color, Flagflow.Engine.Color Tint, int Kind, float A, float B, Flagflow.Engine.Color? Extra, string? Text,
         bool Outlined, Flagflow.Engine.Color OutlineColor, float OutlineWidth);
 
-    /// <summary>One graphic of this frame that reaches a pixel: where it may draw (its clip) and the box it may touch.</summary>
+    /// <summary>
+    /// One graphic of this frame that reaches a pixel: where it may draw (its clip), the box it may touch, and
+    /// the outline to draw with it (an object's outline goes round it once, with its first graphic).
+    /// </summary>
     private readonly record struct Entry(UIDrawItem Item, PixelRect Clip, PixelRect Bounds, Look Look, Outline? Outline);
 
     public UIRenderer(FontSet fonts, SpriteAtlas sprites, bool retained = false)
@@ -57,8 +62,8 @@ public sealed class UIRenderer : IDisposable
     public void Draw(Runtime rt, Letterbox? box = null)
     {
         var screen = rt.Screen;
-        Collect(rt, screen);
         var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        Collect(rt, screen, whole);
         if (_retained) DrawRetained(whole, box);
         else DrawEntries(0, _entries.Count, whole, toLayer: false, box);
     }
@@ -100,11 +105,10 @@ public sealed class UIRenderer : IDisposable
     }
 
     /// <summary>This frame's graphics that can reach a pixel, in drawing order, with their clips and bounds.</summary>
-    private void Collect(Runtime rt, ScreenInfo screen)
+    private void Collect(Runtime rt, ScreenInfo screen, PixelRect whole)
     {
         float scale = screen.Height / screen.CanvasHeight;
         (_screen, _scale) = (screen, scale);
-        var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
         _entries.Clear();
         _outlined.Clear();
         foreach (var item in UIDrawList.Build(rt))
@@ -117,10 +121,10 @@ public sealed class UIRenderer : IDisposable
             // Most of the map lies outside the window at any time: what cannot reach a pixel is not drawn.
             var bounds = Reach(centre, w, h, item.RotationDegrees, scale).Intersect(area);
             if (bounds.IsEmpty) continue;
-            // An object's outline goes round it once, with its first graphic.
             var outline = item.Graphic.Object.GetComponent<Outline>();
-            if (outline is not { Enabled: true } || !_outlined.Add(item.Graphic.Object)) outline = null;
-            _entries.Add(new Entry(item, area, bounds, LookOf(item), outline));
+            if (outline is not { Enabled: true }) outline = null;
+            var drawn = outline is not null && _outlined.Add(item.Graphic.Object) ? outline : null;
+            _entries.Add(new Entry(item, area, bounds, LookOf(item.Graphic, outline), drawn));
         }
     }
 
@@ -136,9 +140,8 @@ public sealed class UIRenderer : IDisposable
         return PixelRect.Around(centre.X - hx, centre.Y - hy, centre.X + hx, centre.Y + hy);
     }
 
-    private static Look LookOf(in UIDrawItem item)
+    private static Look LookOf(Graphic g, Outline? outline)
     {
-        var g = item.Graphic;
         int kind = 0;
         float a = 0f, b = 0f;
         Flagflow.Engine.Color? extra = null;
@@ -164,10 +167,7 @@ public sealed class UIRenderer : IDisposable
                 extra = slider.FillColor;
                 break;
         }
-        var outline = g.Object.GetComponent<Outline>();
-        bool outlined = outline is { Enabled: true };
-        return new Look(g, item.Center, item.Size, item.Alpha, item.RotationDegrees, item.MirrorX, g.Color, g.Tint, kind, a, b, extra, text,
-            outlined, outlined ? outline!.Color : default, outlined ? outline!.Width : 0f);
+        return new Look(g.Color, g.Tint, kind, a, b, extra, text, outline is not null, outline?.Color ?? default, outline?.Width ?? 0f);
     }
 
     /// <summary>
