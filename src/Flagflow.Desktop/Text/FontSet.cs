@@ -65,25 +65,12 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
         // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
         // is done now, at a start that is slow anyway, rather than in the middle of play.
-        _loadArabic = () => LoadArabic(fonts, texts, codepoints, dataFolder, source.Arabic);
-        if (source.Arabic is null) _ = Arabic;
+        _arabic = new(() => LoadArabic(fonts, texts, codepoints, dataFolder, source.Arabic), LazyThreadSafetyMode.None);
+        if (source.Arabic is null) _ = _arabic.Value;
     }
-
-    private Func<(FontFace Face, (float Top, float Bottom) Ink)>? _loadArabic;
-    private (FontFace Face, (float Top, float Bottom) Ink)? _arabic;
 
     /// <summary>The face Arabic texts are drawn with and its letter band, loaded on first use.</summary>
-    private (FontFace Face, (float Top, float Bottom) Ink) Arabic
-    {
-        get
-        {
-            if (_arabic is { } loaded) return loaded;
-            var made = _loadArabic!();
-            _loadArabic = null;
-            _arabic = made;
-            return made;
-        }
-    }
+    private readonly Lazy<(FontFace Face, (float Top, float Bottom) Ink)> _arabic;
 
     private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? dataFolder, FontFace.Baked? baked)
     {
@@ -153,7 +140,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         var runs = rich ? RichText.Parse(content) : null;
         var plain = runs is null ? content : string.Concat(runs.Select(r => r.Text));
         bool rtl = ArabicShaper.ContainsRtl(plain);
-        var (face, ink) = rtl ? Arabic : (_main, _mainInk);
+        var (face, ink) = rtl ? _arabic.Value : (_main, _mainInk);
         float factor = face.SizeFactor;
         float Width(float s, int start, int length) => face.Measure(rtl ? Shape(plain.Substring(start, length)) : plain.AsSpan(start, length), s * factor);
         float Advance(float s) => s * factor * LineSpacing;
@@ -228,6 +215,6 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public void Dispose()
     {
         _main.Dispose();
-        if (_arabic is { } arabic && !ReferenceEquals(arabic.Face, _main)) arabic.Face.Dispose();
+        if (_arabic.IsValueCreated && !ReferenceEquals(_arabic.Value.Face, _main)) _arabic.Value.Face.Dispose();
     }
 }
