@@ -46,9 +46,18 @@ public sealed class FontFace : IDisposable
         if (baked is not null)
         {
             var font = baked.Font;
-            font.Texture = BakeCache.Upload(baked.Pixels);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return new FontFace(font, owned: true, isDefault: false, sizeFactor) { _ownMemory = true };
+            try
+            {
+                font.Texture = BakeCache.Upload(baked.Pixels);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontFace(font, owned: true, isDefault: false, sizeFactor) { _ownMemory = true };
+            }
+            catch (EndOfStreamException)
+            {
+                // GL would not take the baked atlas: bake it anew, as for a missing one.
+                NativeMemory.Free(font.Glyphs);
+                NativeMemory.Free(font.Recs);
+            }
         }
         var made = Raylib.LoadFontEx(path, bakeSize, codepoints, codepoints.Length);
         if (made.Texture.Id == 0 || made.Texture.Id == Raylib.GetFontDefault().Texture.Id || made.GlyphCount == 0) return null;
