@@ -24,6 +24,8 @@ public sealed class DesktopHost
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
     private long _stepStart;
+    /// <summary>What the JIT compiled up to the first frame, on every thread: what precompiling did not cover.</summary>
+    private (double Ms, long Methods) _jitToFirstFrame;
 
     private void Step(string name)
     {
@@ -156,7 +158,12 @@ public sealed class DesktopHost
             long workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             stats.EndFrame(workEnd);
-            if (frame == 1 && _options.FrameReport) { Step("first_frame"); firstFrameMs = SinceProcessStart(); }
+            if (frame == 1 && _options.FrameReport)
+            {
+                Step("first_frame");
+                firstFrameMs = SinceProcessStart();
+                _jitToFirstFrame = (System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount());
+            }
             if (last)
             {
                 if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
@@ -180,6 +187,7 @@ public sealed class DesktopHost
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
             ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
             ("first_frame_ms", firstFrameMs.ToString("0", inv)), ("scene_from_frame", sceneFrame.ToString(inv)),
+            ("start_jit_ms", _jitToFirstFrame.Ms.ToString("0.0", inv)), ("start_jit_methods", _jitToFirstFrame.Methods.ToString(inv)),
         }.Concat(_startup.Select(s => ("start_" + s.Step + "_ms", s.Ms.ToString("0.0", inv))));
         return stats.Report(skip: sceneFrame + 60, extra) + string.Create(inv,
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
