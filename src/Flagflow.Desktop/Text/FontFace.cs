@@ -82,6 +82,14 @@ public sealed class FontFace : IDisposable
     public static Baked? ReadBaked(string path, int bakeSize, int[] codepoints, string? dataFolder) =>
         dataFolder is null || !File.Exists(path) ? null : ReadBakedFile(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
 
+    /// <summary>Whether the data folder holds an atlas baked for this font and these code points (only its key is read).</summary>
+    public static bool IsBaked(string path, int bakeSize, int[] codepoints, string? dataFolder)
+    {
+        if (dataFolder is null || !File.Exists(path)) return false;
+        using var reader = BakeCache.Open(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
+        return reader is not null;
+    }
+
     private static string CachePath(string path, string dataFolder) => BakeCache.PathFor(dataFolder, "font-" + Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Set when the glyph tables were allocated here (from the cache) rather than by raylib.</summary>

@@ -36,10 +36,11 @@ public sealed class FontSet : IDisposable, ITextMeasurer
 
     /// <param name="dataFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
     /// <summary>
-    /// What loading the fonts needs from files: the game's texts, their code points and the atlases baked on an
-    /// earlier start. No GL, so it can be read while the window opens.
+    /// What loading the fonts needs from files: the game's texts, their code points, the main atlas baked on an
+    /// earlier start and whether the Arabic one was baked too (its pixels are read when it is first needed, so a
+    /// game that shows no Arabic does not hold them). No GL, so it can be read while the window opens.
     /// </summary>
-    public sealed record Source(string ContentFolder, string? DataFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, FontFace.Baked? Arabic);
+    public sealed record Source(string ContentFolder, string? DataFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, bool ArabicBaked);
 
     public static Source Prepare(string contentFolder, string? dataFolder)
     {
@@ -48,7 +49,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         var codepoints = Codepoints.CollectCodepoints(texts);
         return new Source(contentFolder, dataFolder, texts, codepoints,
             FontFace.ReadBaked(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, dataFolder),
-            FontFace.ReadBaked(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, dataFolder));
+            FontFace.IsBaked(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, dataFolder));
     }
 
     public FontSet(string contentFolder, string? dataFolder = null) : this(Prepare(contentFolder, dataFolder)) { }
@@ -65,16 +66,16 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
         // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
         // is done now, at a start that is slow anyway, rather than in the middle of play.
-        _arabic = new(() => LoadArabic(fonts, texts, codepoints, dataFolder, source.Arabic), LazyThreadSafetyMode.None);
-        if (source.Arabic is null) _ = _arabic.Value;
+        _arabic = new(() => LoadArabic(fonts, texts, codepoints, dataFolder), LazyThreadSafetyMode.None);
+        if (!source.ArabicBaked) _ = _arabic.Value;
     }
 
     /// <summary>The face Arabic texts are drawn with and its letter band, loaded on first use.</summary>
     private readonly Lazy<(FontFace Face, (float Top, float Bottom) Ink)> _arabic;
 
-    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? dataFolder, FontFace.Baked? baked)
+    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? dataFolder)
     {
-        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder, baked);
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
         if (arabic is null)
         {
             Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");
