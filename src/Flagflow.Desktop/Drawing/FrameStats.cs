@@ -121,6 +121,12 @@ public sealed class FrameStats
             Add(sb, "ui_cpu", Slice(_uiCpu, from, n));
         }
         sb.Append("worst_ms=").Append(F(Slice(_total, from, n).DefaultIfEmpty().Max())).Append(' ');
+        // Where the worst frame's time went, so a hitch names its phase.
+        if (n > from)
+        {
+            int w = Enumerable.Range(from, n - from).MaxBy(i => _total[i]);
+            sb.Append("worst_at=").Append(w).Append(" worst_sim_scene_ui_ms=").Append(F(_sim[w])).Append('/').Append(F(_scene[w])).Append('/').Append(F(_ui[w])).Append(' ');
+        }
         // Frames over two 60 Hz periods: the hitches a player notices, and where they fall in the run.
         var slow = Enumerable.Range(from, n - from).Where(i => _total[i] > 33.4).ToList();
         sb.Append("over33_frames=").Append(slow.Count).Append(' ');
