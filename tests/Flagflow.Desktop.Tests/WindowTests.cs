@@ -184,6 +184,35 @@ public class WindowTests
         Assert.DoesNotContain("Cannot load", game.Stderr);
     }
 
+    /// <summary>
+    /// A later start draws from the atlases an earlier one baked into the data folder: the hub with its
+    /// calendar (text in the language) must look as it does on a start that bakes them (their mipmaps are
+    /// made on the CPU, so glyph edges may differ a little; text in a wrong or missing face would not).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("English")]
+    [InlineData("Chinese")]
+    [InlineData("Arabic")]
+    public void A_later_start_draws_its_text_from_the_atlases_an_earlier_one_baked(string language)
+    {
+        using var game = new GameProcess().Run("--lang", language, "--seed", "1", "--frames", "1");
+        using var fresh = new GameProcess().Run("--lang", language, "--seed", "1", "--screenshot", "hub.png", "--frames", "240");
+        game.Run("--lang", language, "--seed", "1", "--screenshot", "hub.png", "--frames", "240");
+        Assert.True(fresh.ExitCode == 0 && game.ExitCode == 0, $"exit codes {fresh.ExitCode}, {game.ExitCode}: {fresh.Stderr}{game.Stderr}");
+        Assert.DoesNotContain("Cannot load", game.Stderr);
+        var baked = Screenshot.Load(fresh.PathIn("hub.png"));
+        var again = Screenshot.Load(game.PathIn("hub.png"));
+        Assert.Equal((baked.Width, baked.Height), (again.Width, again.Height));
+        int differ = 0;
+        for (int y = 0; y < baked.Height; y++)
+            for (int x = 0; x < baked.Width; x++)
+            {
+                Raylib_cs.Color a = again.At(x, y), b = baked.At(x, y);
+                if (Math.Abs(a.R - b.R) > 40 || Math.Abs(a.G - b.G) > 40 || Math.Abs(a.B - b.B) > 40) differ++;
+            }
+        Assert.True(differ < baked.Width * baked.Height / 1000, $"{differ} pixels differ from a start that baked its atlases");
+    }
+
     [WindowFact]
     public void With_a_sound_device_the_game_plays_its_sounds_through_it_and_exits_cleanly()
     {
