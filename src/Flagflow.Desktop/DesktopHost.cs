@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Game;
 using Raylib_cs;
+using Task = System.Threading.Tasks.Task;
 
 namespace Flagflow.Desktop;
 
@@ -12,20 +13,17 @@ namespace Flagflow.Desktop;
 public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
-    private readonly Func<GameOptions, Runtime> _makeRuntime;
     private readonly RaylibWindowMode _window = new();
 
-    public DesktopHost(DesktopOptions options, Func<GameOptions, Runtime>? makeRuntime = null)
-    {
-        _options = options;
-        _makeRuntime = makeRuntime ?? (options.TestPattern ? TestPattern.Create : GameApp.Create);
-    }
+    public DesktopHost(DesktopOptions options) { _options = options; }
 
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
     private long _stepStart;
     /// <summary>What the JIT compiled up to the first frame, on every thread: what precompiling did not cover.</summary>
     private (double Ms, long Methods) _jitToFirstFrame;
+    /// <summary>How long the game's start took on its own thread while the window opened.</summary>
+    private double _prepareMs;
 
     private void Step(string name)
     {
@@ -44,9 +42,17 @@ public sealed class DesktopHost
         // open: open without it, and reopen only when a real GPU is to draw at high quality.
         var flags = ConfigFlags.ResizableWindow | (fit ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags | (_options.Quality == GraphicsQuality.High ? ConfigFlags.Msaa4xHint : 0));
-        // Opening the window is a tenth of a second of waiting on the display and GL: the fonts' files are read meanwhile.
-        var contentFolder = new GameOptions { DataFolder = _options.DataDir }.ContentFolder;
-        var fontFiles = System.Threading.Tasks.Task.Run(() => FontSet.Prepare(contentFolder, _options.DataDir));
+        // Opening the window is a tenth of a second or more of waiting on the display and GL. Meanwhile the fonts'
+        // files are read and the game makes its start (player data, content, texts, ads): neither needs the window.
+        var gameOptions = GameOptionsFor(_options.WindowWidth, _options.WindowHeight, measurer: null);
+        var fontFiles = Task.Run(() => FontSet.Prepare(gameOptions.ContentFolder, _options.DataDir));
+        var prepared = _options.TestPattern ? null : Task.Run(() =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var rt = GameApp.Prepare(gameOptions);
+            _prepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return rt;
+        });
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
         if (!Raylib.IsWindowReady())
         {
@@ -72,11 +78,11 @@ public sealed class DesktopHost
             FitToScreen();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        try { return Loop(quality, renderer, contentFolder, fontFiles); }
+        try { return Loop(quality, renderer, gameOptions, fontFiles, prepared); }
         finally { Raylib.CloseWindow(); }
     }
 
-    private int Loop(GraphicsQuality quality, string renderer, string contentFolder, System.Threading.Tasks.Task<FontSet.Source> fontFiles)
+    private int Loop(GraphicsQuality quality, string renderer, GameOptions gameOptions, System.Threading.Tasks.Task<FontSet.Source> fontFiles, System.Threading.Tasks.Task<Runtime>? prepared)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -90,21 +96,17 @@ public sealed class DesktopHost
         // The fonts come first: widgets that grow with their text measure it with them from the first scene on.
         using var fonts = new FontSet(fontFiles.GetAwaiter().GetResult());
         Step("fonts");
-        var gameOptions = new GameOptions
+        Runtime runtime;
+        if (prepared is null) runtime = TestPattern.Create(GameOptionsFor(box.Box.Width, box.Box.Height, fonts));
+        else
         {
-            ContentFolder = contentFolder,
-            TextMeasurer = fonts,
-            PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
-            DataFolder = _options.DataDir,
-            WindowMode = _window,
-            AdsConfig = _options.FrameReport ? AlwaysFilling() : null,
-            StartLevel = _options.Level,
-            Language = _options.Language,
-            RandomSeed = _options.Seed,
-            ScreenWidth = box.Box.Width,
-            ScreenHeight = box.Box.Height,
-        };
-        var runtime = _makeRuntime(gameOptions);
+            // The game's first scene is built here, on the thread that runs it, with the real fonts and screen.
+            runtime = prepared.GetAwaiter().GetResult();
+            runtime.TextMeasurer = fonts;
+            runtime.Screen.Width = box.Box.Width;
+            runtime.Screen.Height = box.Box.Height;
+            GameApp.Start(runtime, gameOptions);
+        }
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
         // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
@@ -173,6 +175,20 @@ public sealed class DesktopHost
         return 0;
     }
 
+    private GameOptions GameOptionsFor(int width, int height, Flagflow.Engine.UI.ITextMeasurer? measurer) => new()
+    {
+        TextMeasurer = measurer,
+        PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
+        DataFolder = _options.DataDir,
+        WindowMode = _window,
+        AdsConfig = _options.FrameReport ? AlwaysFilling() : null,
+        StartLevel = _options.Level,
+        Language = _options.Language,
+        RandomSeed = _options.Seed,
+        ScreenWidth = width,
+        ScreenHeight = height,
+    };
+
     private static double SinceProcessStart() =>
         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -187,7 +203,7 @@ public sealed class DesktopHost
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
             ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
             ("first_frame_ms", firstFrameMs.ToString("0", inv)), ("scene_from_frame", sceneFrame.ToString(inv)),
-            ("start_jit_ms", _jitToFirstFrame.Ms.ToString("0.0", inv)), ("start_jit_methods", _jitToFirstFrame.Methods.ToString(inv)),
+            ("start_game_prepare_ms", _prepareMs.ToString("0.0", inv)), ("start_jit_ms", _jitToFirstFrame.Ms.ToString("0.0", inv)), ("start_jit_methods", _jitToFirstFrame.Methods.ToString(inv)),
         }.Concat(_startup.Select(s => ("start_" + s.Step + "_ms", s.Ms.ToString("0.0", inv))));
         return stats.Report(skip: sceneFrame + 60, extra) + string.Create(inv,
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");

@@ -6,7 +6,14 @@ namespace Flagflow.Game;
 /// <summary>Makes a runtime with every scene of the game registered and the first one loaded.</summary>
 public static class GameApp
 {
-    public static Runtime Create(GameOptions options)
+    public static Runtime Create(GameOptions options) => Start(Prepare(options), options);
+
+    /// <summary>
+    /// Everything before the first scene: the run's state, the player's data, the content, the texts and the ads,
+    /// with every scene registered. It needs neither a window nor fonts, so a host may run it on another thread
+    /// while its window opens, then call <see cref="Start"/> on the thread that runs the game.
+    /// </summary>
+    public static Runtime Prepare(GameOptions options)
     {
         GameState.ResetForNewRun();
         if (options.PlayerCulture is { } culture) Loading.PercentCulture = culture;
@@ -37,6 +44,16 @@ public static class GameApp
         GameScenes.RegisterAll(rt);
         if (options.StartLevelData is { } data && options.StartLevel is int edited)
             rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));
+        return rt;
+    }
+
+    /// <summary>
+    /// Loads the first scene (the boot screen, or the level asked for) on the calling thread, which from here on
+    /// runs the game; widgets that grow with their text measure it with the runtime's measurer from now.
+    /// </summary>
+    public static Runtime Start(Runtime rt, GameOptions options)
+    {
+        rt.MakeCurrent();
         if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
         {
             // A development start into a broken level falls back to the normal start, with the reason on the console.
