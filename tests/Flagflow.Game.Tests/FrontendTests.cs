@@ -11,8 +11,11 @@ public class FrontendTests
         using var g = new GameFixture();
         var slider = SceneObject.Find("LoadingSlider")!.GetComponent<Slider>()!;
         var text = SceneObject.Find("LoadingText")!.GetComponent<Text>()!;
-        // The boot scene starts on the first frame; then the 0.2 s wait and half of the 1.5 s bar.
-        g.Host.RunSeconds(1f / 60f + 0.2f + 0.75f);
+        // The boot scene starts on the first frame, its figure already in the bar's own format (invariant here:
+        // "0 %"); then the 0.2 s wait and half of the 1.5 s bar.
+        g.Host.Step();
+        Assert.Equal("0 %", text.Content);
+        g.Host.RunSeconds(0.2f + 0.75f);
         Assert.Equal(0.5f, slider.Value, 1);
         Assert.Equal("50%", text.Content.Replace(" ", ""));
         Assert.Equal("Boot", g.Runtime.Scenes.Active.Name);

@@ -36,20 +36,22 @@ public sealed class Loading : Component
 
     protected override void OnStart()
     {
-        StartRoutine(LoadRoutine());
+        var culture = PercentCulture;
+        var glyphs = ShippedGlyphs.Of(Localization.Current);
+        // The bar's first figure in the format of the rest, so the text does not shift once the bar moves.
+        loadingProcessText.Content = PercentText(0f, culture, glyphs);
+        StartRoutine(LoadRoutine(culture, glyphs));
         var s = new Vector3(Config.UI_SCARE_S);
         logo.Transform.LocalScale = s;
         loadingSlider.Transform.LocalScale = s;
     }
 
-    private IEnumerator<object?> LoadRoutine()
+    private IEnumerator<object?> LoadRoutine(CultureInfo culture, IReadOnlySet<int> glyphs)
     {
         yield return new WaitSeconds(0.2f);
         op = Runtime.Scenes.LoadAsync("Main");
         op.AllowActivation = false;
         var pending = op;
-        var culture = PercentCulture;
-        var glyphs = ShippedGlyphs.Of(Localization.Current);
         Runtime.TweenValue(0f, 1f, 1.5f, v =>
         {
             loadingSlider.Value = v;
