@@ -35,6 +35,7 @@ public sealed class DesktopHost
     public int Run()
     {
         _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartJitProfile(_options.DataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
         bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
@@ -173,6 +174,22 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// What the JIT compiled on the last start is compiled again on a spare core as this one begins, ahead of
+    /// its first use (in a published game, what precompiling left; in a development build, all of it). The
+    /// profile lives with the baked atlases; one that is missing or unreadable only costs that head start.
+    /// </summary>
+    private static void StartJitProfile(string dataFolder)
+    {
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(dataFolder, "cache")).FullName;
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("jit.profile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private GameOptions GameOptionsFor(int width, int height, Flagflow.Engine.UI.ITextMeasurer? measurer) => new()
