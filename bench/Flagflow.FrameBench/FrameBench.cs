@@ -12,8 +12,9 @@ public static class FrameBench
     public const string Usage = """
         Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N] [--cold] [--published DIR]
 
-        Each run starts from a fresh data folder holding only the baked pictures of an earlier start (as a
-        player's second start would); --cold leaves them out, so every run bakes its own.
+        Each target is played twice on one fresh data folder and the second run is reported: it starts as a
+        player's next start does, with the pictures the first run baked and the list of what its JIT compiled
+        in the data folder. --cold reports the first run instead (a first start: it bakes and records).
 
         Needs a display. Pin it for steady figures, e.g. taskset -c 2,3 dotnet run -c Release --project bench/Flagflow.FrameBench
         """;
@@ -38,27 +39,15 @@ public static class FrameBench
         if (only is not null) targets = targets.Where(t => t == only).ToList();
         if (targets.Count == 0) { Console.Error.WriteLine($"Nothing to run for --only {only}."); return 2; }
 
-        string? baked = null;
-        if (!args.Contains("--cold"))
-        {
-            baked = Path.Combine(Path.GetTempPath(), "flagflow-framebench-bake-" + Guid.NewGuid().ToString("N"));
-            if (RunGame(game, baked, new[] { "--frames", "1", "--windowed", size }, out _) != 0) baked = null;
-        }
+        bool warm = !args.Contains("--cold");
         int failed = 0;
-        try
-        {
-            for (int round = 0; round < repeat; round++)
-                foreach (var target in targets)
-                {
-                    var line = RunOne(game, target, frames, size, quality, baked);
-                    if (line is null) failed++;
-                    else Console.WriteLine(line);
-                }
-        }
-        finally
-        {
-            if (baked is not null) try { Directory.Delete(baked, true); } catch (IOException) { }
-        }
+        for (int round = 0; round < repeat; round++)
+            foreach (var target in targets)
+            {
+                var line = RunOne(game, target, frames, size, quality, warm);
+                if (line is null) failed++;
+                else Console.WriteLine(line);
+            }
         return failed == 0 ? 0 : 1;
     }
 
@@ -92,7 +81,7 @@ public static class FrameBench
         return p.ExitCode;
     }
 
-    private static string? RunOne(string game, string target, string frames, string size, string? quality, string? baked)
+    private static string? RunOne(string game, string target, string frames, string size, string? quality, bool warm)
     {
         var data = Path.Combine(Path.GetTempPath(), "flagflow-framebench-" + Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--windowed", size, "--frames", frames, "--frame-report", "--seed", "1" };
@@ -100,12 +89,7 @@ public static class FrameBench
         if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
         try
         {
-            if (baked is not null && Directory.Exists(Path.Combine(baked, "cache")))
-            {
-                Directory.CreateDirectory(Path.Combine(data, "cache"));
-                foreach (var f in Directory.GetFiles(Path.Combine(baked, "cache")))
-                    File.Copy(f, Path.Combine(data, "cache", Path.GetFileName(f)));
-            }
+            if (warm && RunGame(game, data, args, out _) != 0) return null;
             if (RunGame(game, data, args, out var stdout) != 0) return null;
             var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("target=", StringComparison.Ordinal));
             if (line is null) Console.Error.WriteLine($"{target}: no report line.");
