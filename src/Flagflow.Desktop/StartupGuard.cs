@@ -1,5 +1,6 @@
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.Storage;
+using Flagflow.Game;
 using Flagflow.Game.Levels;
 
 namespace Flagflow.Desktop;
@@ -37,7 +38,7 @@ public static class StartupGuard
         if (!HasDisplay(Environment.GetEnvironmentVariable))
             return Refuse("there is no display to open the window on (DISPLAY is not set). Start it from a desktop session, or under a virtual display such as Xvfb.", stderr, (_, _) => { });
         try { return runGame(); }
-        catch (Exception e) when (e is StoredFileException or TermsFileException or LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is StoredFileException or TermsFileException or AdsFileException or LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             return Refuse(e.Message, stderr, show);
         }

@@ -79,9 +79,14 @@ public class StartupGuardTests
 
 public class StartupGuardInProcessTests
 {
-    [Fact]
-    public void A_broken_text_file_found_at_start_is_a_clear_error_and_a_non_zero_exit()
+    [Theory]
+    [InlineData("terms.json")]
+    [InlineData("ads.json")]
+    public void A_broken_content_file_found_at_start_is_a_clear_error_and_a_non_zero_exit(string file)
     {
+        Exception broken = file == "ads.json"
+            ? new Flagflow.Game.AdsFileException("ads.json", "isTestMode", "expected true or false")
+            : new Flagflow.Engine.Localization.TermsFileException("content/localization/terms.json", "terms.Tip", "expected a string, found Number");
         var data = Directory.CreateTempSubdirectory("flagflow-guard-").FullName;
         try
         {
@@ -89,10 +94,9 @@ public class StartupGuardInProcessTests
             var stderr = new StringWriter();
             var shown = new List<string>();
             int code = StartupGuard.Run(options,
-                () => throw new Flagflow.Engine.Localization.TermsFileException("content/localization/terms.json", "terms.Tip", "expected a string, found Number"),
-                stderr, (title, message) => shown.Add(message));
+                () => throw broken, stderr, (title, message) => shown.Add(message));
             Assert.Equal(StartupGuard.CannotStartExitCode, code);
-            Assert.Contains("terms.json", Assert.Single(shown));
+            Assert.Contains(file, Assert.Single(shown));
             Assert.StartsWith("Flagflow cannot start: ", stderr.ToString());
             // The lock went with the run.
             using var again = DataFolderLock.TryAcquire(data, out _);
