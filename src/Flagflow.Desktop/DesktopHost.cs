@@ -47,6 +47,8 @@ public sealed class DesktopHost
         // files are read and the game makes its start (player data, content, texts, ads): neither needs the window.
         var gameOptions = GameOptionsFor(_options.WindowWidth, _options.WindowHeight, measurer: null);
         var fontFiles = Task.Run(() => FontSet.Prepare(gameOptions.ContentFolder, _options.DataDir));
+        // The sound device is the audio library's own, apart from the window's: it is opened meanwhile too.
+        var audioDevice = Task.Run(() => new RaylibAudioDevice());
         var prepared = _options.TestPattern ? null : Task.Run(() =>
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -55,11 +57,7 @@ public sealed class DesktopHost
             return rt;
         });
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
-            return 1;
-        }
+        if (!Raylib.IsWindowReady()) return NoWindow(audioDevice);
         var renderer = GlNative.Renderer();
         var quality = _options.Quality ?? SoftwareRenderer.QualityFor(renderer);
         if (quality == GraphicsQuality.High && _options.Quality is null)
@@ -67,11 +65,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
-                return 1;
-            }
+            if (!Raylib.IsWindowReady()) return NoWindow(audioDevice);
         }
         Step("window");
         if (fit)
@@ -79,11 +73,19 @@ public sealed class DesktopHost
             FitToScreen();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        try { return Loop(quality, renderer, gameOptions, fontFiles, prepared); }
+        try { return Loop(quality, renderer, gameOptions, fontFiles, prepared, audioDevice); }
         finally { Raylib.CloseWindow(); }
     }
 
-    private int Loop(GraphicsQuality quality, string renderer, GameOptions gameOptions, System.Threading.Tasks.Task<FontSet.Source> fontFiles, System.Threading.Tasks.Task<Runtime>? prepared)
+    private static int NoWindow(System.Threading.Tasks.Task<RaylibAudioDevice> audioDevice)
+    {
+        Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
+        audioDevice.GetAwaiter().GetResult().Dispose();
+        return 1;
+    }
+
+    private int Loop(GraphicsQuality quality, string renderer, GameOptions gameOptions, System.Threading.Tasks.Task<FontSet.Source> fontFiles, System.Threading.Tasks.Task<Runtime>? prepared,
+        System.Threading.Tasks.Task<RaylibAudioDevice> audioDevice)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -118,7 +120,7 @@ public sealed class DesktopHost
         using var scene = new Renderer3D(quality);
         using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low);
         Step("renderer");
-        using var audio = new AudioOutput(new RaylibAudioDevice(), gameOptions.ContentFolder);
+        using var audio = new AudioOutput(audioDevice.GetAwaiter().GetResult(), gameOptions.ContentFolder);
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
