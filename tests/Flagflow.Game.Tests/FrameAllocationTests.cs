@@ -50,12 +50,10 @@ public class FrameAllocationTests
         Assert.Equal(0, AllocatedOver(g));
     }
 
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, 40));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Levels))]
     public void A_level_allocates_nothing_per_frame_before_during_and_after_play(int level)
     {
         using var g = new GameFixture(startLevel: level);

@@ -3,7 +3,10 @@ namespace Flagflow.Engine.Physics;
 /// <summary>How hard the physics tries not to let a fast body pass through others.</summary>
 public enum CollisionDetection
 {
-    /// <summary>Against static and kinematic bodies only (the physics always sweeps those).</summary>
+    /// <summary>
+    /// Against static and kinematic bodies only, in every step where the bodies move fast enough to pass
+    /// through something; slower steps need no sweep.
+    /// </summary>
     Discrete,
     /// <summary>Also swept against other dynamic bodies.</summary>
     Continuous,

@@ -87,7 +87,12 @@ internal static class FixtureBuilder
     public static void UpdateMass(PhysicsBody pb)
     {
         pb.MassDirty = false;
-        if (pb.Kind != BodyKind.Dynamic) return;
+        if (pb.Kind == BodyKind.Dynamic) ShareMass(pb);
+        Measure(pb);
+    }
+
+    private static void ShareMass(PhysicsBody pb)
+    {
         float area = 0f;
         foreach (var c in pb.Colliders)
             if (!c.Built.IsTrigger) area += c.Built.Area();
@@ -99,6 +104,58 @@ internal static class FixtureBuilder
         pb.Body.ResetMassData();
         // A body of lines alone has no area to carry its mass.
         if (area <= 0f) pb.Body.Mass = mass;
+    }
+
+    private static void Measure(PhysicsBody pb)
+    {
+        float thin = float.PositiveInfinity, reach = 0f;
+        var center = pb.Body.LocalCenter;
+        foreach (var c in pb.Colliders)
+        {
+            if (c.Built.IsTrigger) continue;
+            foreach (var f in c.Fixtures)
+            {
+                switch (f.Shape)
+                {
+                    case CircleShape circle:
+                        thin = MathF.Min(thin, circle.Radius);
+                        reach = MathF.Max(reach, (circle.Position - center).Length() + circle.Radius);
+                        break;
+                    case PolygonShape polygon:
+                        thin = MathF.Min(thin, HalfWidth(polygon.Vertices));
+                        foreach (var v in polygon.Vertices) reach = MathF.Max(reach, (v - center).Length());
+                        break;
+                    case EdgeShape edge:
+                        thin = 0f;
+                        reach = MathF.Max(reach, MathF.Max((edge.Vertex1 - center).Length(), (edge.Vertex2 - center).Length()));
+                        break;
+                    case ChainShape chain:
+                        thin = 0f;
+                        foreach (var v in chain.Vertices) reach = MathF.Max(reach, (v - center).Length());
+                        break;
+                }
+            }
+        }
+        pb.Thickness = thin;
+        pb.Reach = reach;
+    }
+
+    /// <summary>Half the narrowest width of a convex outline: over its sides, the least depth of the corners behind one.</summary>
+    private static float HalfWidth(Vertices v)
+    {
+        float least = float.PositiveInfinity;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var a = v[i];
+            var side = v[(i + 1) % v.Count] - a;
+            float length = side.Length();
+            if (length <= 0f) continue;
+            float nx = -side.Y / length, ny = side.X / length;
+            float depth = 0f;
+            for (int k = 0; k < v.Count; k++) depth = MathF.Max(depth, MathF.Abs((v[k].X - a.X) * nx + (v[k].Y - a.Y) * ny));
+            least = MathF.Min(least, depth);
+        }
+        return least * 0.5f;
     }
 
     private static PolygonShape Polygon(List<Vector2> pts, int start, int count)

@@ -36,6 +36,12 @@ internal sealed class PhysicsBody
 
     public bool MassDirty = true;
 
+    /// <summary>
+    /// Half the narrowest width of its solid outline (0 when it has lines among it), and how far that outline
+    /// reaches from its centre of mass: how far a step may carry it before it could pass through something.
+    /// </summary>
+    public float Thickness = float.PositiveInfinity, Reach;
+
     public void MarkWritten()
     {
         var p = Body.Position;

@@ -23,6 +23,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly ColliderGeometry _scratch = new();
     private Vector2 _gravity = new(0f, -10f);
     private int _nextColliderId = 1;
+    private bool _sweeping = true;
+
+    /// <summary>Share of the thinnest free body's half width that two bodies may cover in one step unswept.</summary>
+    private const float UnsweptShare = 0.5f;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -204,6 +208,41 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 }
             }
         }
+        ChooseSweep(dt);
+    }
+
+    /// <summary>
+    /// The physics sweeps touching bodies along their paths (time of impact) so that a fast one cannot pass
+    /// through a wall between two steps. That pass costs garbage for every touching pair on every step, even
+    /// a flag creeping along a border; it is only needed when two bodies together may cover a good part of
+    /// the thinnest free body's half width in one step, and a step below that cannot carry a body's middle
+    /// past anything it touches. So it runs in those steps and is left out in the others.
+    /// </summary>
+    private void ChooseSweep(float dt)
+    {
+        float fastest = 0f, next = 0f, thinnest = float.PositiveInfinity;
+        float fall = _gravity.Length() * dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            var body = pb.Body;
+            float speed;
+            if (pb.Kind == BodyKind.Dynamic)
+            {
+                thinnest = MathF.Min(thinnest, pb.Thickness);
+                if (!body.Awake) continue;
+                speed = body.LinearVelocity.Length() + fall * MathF.Abs(pb.Rigidbody!.GravityScale);
+            }
+            else if (pb.Kind == BodyKind.Kinematic && pb.Following) speed = body.LinearVelocity.Length();
+            else continue;
+            float travel = (speed + MathF.Abs(body.AngularVelocity) * pb.Reach) * dt;
+            if (travel > fastest) { next = fastest; fastest = travel; }
+            else if (travel > next) next = travel;
+        }
+        bool sweep = fastest + next >= UnsweptShare * thinnest;
+        if (sweep == _sweeping) return;
+        _sweeping = sweep;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Body.IgnoreCCD = !sweep;
     }
 
     private void AfterStep()
@@ -260,6 +299,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var body = _world.CreateBody(new AVector2(pose.X, pose.Z), pose.Angle, Rigidbody.ToAether(rb.Kind));
         var pb = new PhysicsBody(body, rb, rb.Object) { Seen = pose };
         rb.ApplyTo(body);
+        body.IgnoreCCD = !_sweeping;
         pb.MarkWritten();
         rb.Body = pb;
         _bodies.Add(pb);
@@ -269,6 +309,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var pose = PlanePose.Of(c.Transform);
         var body = _world.CreateBody(new AVector2(pose.X, pose.Z), pose.Angle, BodyType.Static);
+        body.IgnoreCCD = !_sweeping;
         var pb = new PhysicsBody(body, null, c.Object) { Seen = pose };
         pb.MarkWritten();
         _bodies.Add(pb);

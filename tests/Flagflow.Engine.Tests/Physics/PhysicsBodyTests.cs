@@ -85,4 +85,44 @@ public class PhysicsBodyTests
         Assert.Equal(turn ? 90f : 0f, device.Transform.Yaw, 3);
         Assert.Equal(turn ? 0f : 2f, device.Transform.Position.X, 5);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(60f)]
+    public void A_body_thrown_at_a_thin_wall_stops_at_it_at_any_speed(float speed)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        // At 60 units a second a step carries the crate well past the whole wall.
+        var crate = Place(rt, "Crate", 0.5f, 0f);
+        var rb = Body(crate, BodyKind.Dynamic, gravityScale: 0f);
+        Box(crate, 0.3f, 0.3f);
+        Box(Place(rt, "Wall", 3f, 0f), 0.05f, 4f);
+        t.Host.Step();
+        rb.Velocity = new Vector3(speed, 0f, 0f);
+
+        t.Host.Run(speed > 10f ? 30 : 240);
+        Assert.InRange(crate.Transform.Position.X, 2.5f, 2.85f);
+    }
+
+    [Fact]
+    public void A_body_sliding_along_a_wall_steps_without_allocating()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        // A flag knocked along a border: it keeps touching the border, slowly, for many steps.
+        var flag = Place(rt, "Flag", 0f, 0.26f);
+        var rb = Body(flag, BodyKind.Dynamic, gravityScale: 1f);
+        Box(flag, 0.5f, 0.5f).Friction = 0f;
+        Box(Place(rt, "Border", 0f, -0.5f), 40f, 1f).Friction = 0f;
+        t.Host.Step();
+        rb.Velocity = new Vector3(1.5f, 0f, 0f);
+        t.Host.Run(30);
+
+        long bytes = Support.ThreadAllocations.During(() => t.Host.Run(120));
+        Assert.Equal(0, bytes);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Velocity.X > 1f, $"still sliding: {rb.Velocity}");
+    }
 }
+
