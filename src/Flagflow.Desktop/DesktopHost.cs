@@ -56,16 +56,11 @@ public sealed class DesktopHost
             _prepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             return rt;
         });
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
-        if (!Raylib.IsWindowReady()) return NoWindow(audioDevice);
-        var renderer = GlNative.Renderer();
-        var quality = _options.Quality ?? SoftwareRenderer.QualityFor(renderer);
-        if (quality == GraphicsQuality.High && _options.Quality is null)
+        if (!OpenWindow(flags, out var renderer, out var quality))
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
-            if (!Raylib.IsWindowReady()) return NoWindow(audioDevice);
+            Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
+            audioDevice.GetAwaiter().GetResult().Dispose();
+            return 1;
         }
         Step("window");
         if (fit)
@@ -77,11 +72,21 @@ public sealed class DesktopHost
         finally { Raylib.CloseWindow(); }
     }
 
-    private static int NoWindow(System.Threading.Tasks.Task<RaylibAudioDevice> audioDevice)
+    /// <summary>Opens the window, again with multisampling when a real GPU draws at high quality; false when none opens.</summary>
+    private bool OpenWindow(ConfigFlags flags, out string renderer, out GraphicsQuality quality)
     {
-        Console.Error.WriteLine("Flagflow: could not open a window (is a display available?).");
-        audioDevice.GetAwaiter().GetResult().Dispose();
-        return 1;
+        using var compose = ComposeTable.Skipped();
+        renderer = "";
+        quality = GraphicsQuality.Low;
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
+        if (!Raylib.IsWindowReady()) return false;
+        renderer = GlNative.Renderer();
+        quality = _options.Quality ?? SoftwareRenderer.QualityFor(renderer);
+        if (quality != GraphicsQuality.High || _options.Quality is not null) return true;
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Flagflow");
+        return Raylib.IsWindowReady();
     }
 
     private int Loop(GraphicsQuality quality, string renderer, GameOptions gameOptions, System.Threading.Tasks.Task<FontSet.Source> fontFiles, System.Threading.Tasks.Task<Runtime>? prepared,
