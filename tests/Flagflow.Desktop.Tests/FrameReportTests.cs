@@ -28,7 +28,7 @@ public class FrameReportTests
         foreach (var key in new[] { "frame_median_ms", "frame_p95_ms", "sim_median_ms", "scene_median_ms", "ui_median_ms", "worst_ms", "rss_mb", "first_frame_ms" })
             Assert.True(double.TryParse(r[key], CultureInfo.InvariantCulture, out var v) && v >= 0, $"{key}={r.GetValueOrDefault(key)}");
         int last = int.Parse(r["alloc_last_frame"], CultureInfo.InvariantCulture);
-        Assert.True(last < frames - WarmFramesChecked, $"frame {last} of {frames} allocated; the last {WarmFramesChecked} must not");
+        Assert.True(last < frames - WarmFramesChecked, $"frame {last} of {frames} allocated; the last {WarmFramesChecked} must not (frame:bytes {r["alloc_at"]})");
     }
 
     [WindowFact]

@@ -136,6 +136,9 @@ public sealed class FrameStats
         Array.Copy(_alloc, from, alloc, 0, alloc.Length);
         sb.Append("alloc_bytes_per_frame=").Append(alloc.Length == 0 ? 0 : alloc.Sum() / alloc.Length).Append(' ');
         sb.Append("alloc_frames=").Append(alloc.Count(a => a > 0)).Append(' ');
+        // Which frames allocated and how much: one-off events (a flag knocked, a panel built) read apart from a run.
+        var allocating = Enumerable.Range(0, alloc.Length).Where(i => alloc[i] > 0).Take(16).Select(i => $"{from + i}:{alloc[i]}");
+        sb.Append("alloc_at=").Append(alloc.Any(a => a > 0) ? string.Join(',', allocating) : "-").Append(' ');
         // The last frame that allocated tells warm-up apart from garbage that keeps coming.
         sb.Append("alloc_last_frame=").Append(Array.FindLastIndex(alloc, a => a > 0) is var last and >= 0 ? from + last : -1);
         return sb.ToString();
