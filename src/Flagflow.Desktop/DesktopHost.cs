@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Threading.Tasks;
 using Flagflow.Engine;
 using Flagflow.Game;
 using Raylib_cs;
@@ -89,8 +90,8 @@ public sealed class DesktopHost
         return Raylib.IsWindowReady();
     }
 
-    private int Loop(GraphicsQuality quality, string renderer, GameOptions gameOptions, System.Threading.Tasks.Task<FontSet.Source> fontFiles, System.Threading.Tasks.Task<Runtime>? prepared,
-        System.Threading.Tasks.Task<RaylibAudioDevice> audioDevice)
+    private int Loop(GraphicsQuality quality, string renderer, GameOptions gameOptions, Task<FontSet.Source> fontFiles, Task<Runtime>? prepared,
+        Task<RaylibAudioDevice> audioDevice)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
