@@ -114,7 +114,7 @@ public static class EveningTheme
             throw new InvalidOperationException($"The evening music fills {beat} beats, not {Bars * 4}.");
         }
 
-        Stereo loop = seq.RenderLoop(Bars);
+        Stereo loop = seq.RenderLoop(Bars, breathBeats: 1);
         new Reverb(sampleRate, roomSize: 0.8, damping: 0.55, wet: 0.38).ProcessCircular(loop);
         return loop;
     }

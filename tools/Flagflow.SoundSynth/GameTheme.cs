@@ -124,7 +124,7 @@ public static class GameTheme
             throw new InvalidOperationException($"The level music fills {beat} beats, not {Bars * 4}.");
         }
 
-        Stereo loop = seq.RenderLoop(Bars);
+        Stereo loop = seq.RenderLoop(Bars, breathBeats: 1);
         new Reverb(sampleRate, roomSize: 0.6, damping: 0.5, wet: 0.3).ProcessCircular(loop);
         return loop;
     }

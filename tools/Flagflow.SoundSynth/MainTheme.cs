@@ -127,7 +127,7 @@ public static class MainTheme
             throw new InvalidOperationException($"The hub music fills {beat} beats, not {Bars * 4}.");
         }
 
-        Stereo loop = seq.RenderLoop(Bars);
+        Stereo loop = seq.RenderLoop(Bars, breathBeats: 1);
         new Reverb(sampleRate, roomSize: 0.75, damping: 0.5, wet: 0.35).ProcessCircular(loop);
         return loop;
     }

@@ -83,6 +83,29 @@ public sealed class NoteSequencer
         return mixer.ToStereo();
     }
 
+    /// <summary>
+    /// Renders a loop <paramref name="bars"/> bars long whose last <paramref name="breathBeats"/> fade to
+    /// silence, so the loop ends on a breath: nothing rings across the loop point, and only a reverb run
+    /// round the loop afterwards carries over it. A lossy encoder codes the two ends of a file apart, and
+    /// the smaller the signal there, the smaller the step it leaves where the ends meet.
+    /// </summary>
+    public Stereo RenderLoop(int bars, double breathBeats)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(breathBeats);
+        var mixer = new Mixer();
+        RenderInto(mixer);
+        Stereo all = mixer.ToStereo();
+        int length = BarsToSamples(bars);
+        var loop = new Stereo(length);
+        int kept = Math.Min(length, all.Length);
+        all.Left.AsSpan(0, kept).CopyTo(loop.Left);
+        all.Right.AsSpan(0, kept).CopyTo(loop.Right);
+        int fade = Math.Min(length, (int)Math.Round(breathBeats * SecondsPerBeat * SampleRate));
+        Signal.FadeEdges(loop.Left, 0, fade);
+        Signal.FadeEdges(loop.Right, 0, fade);
+        return loop;
+    }
+
     /// <summary>Renders once, as long as the last note's tail.</summary>
     public Stereo RenderOnce()
     {

@@ -13,8 +13,11 @@ public static class OggVorbis
 {
     public const string Encoder = "oggenc";
 
-    /// <summary>oggenc's quality scale; 2 is about 96 kbit/s for stereo, clean for soft synthesised music.</summary>
-    public const double Quality = 2;
+    /// <summary>
+    /// oggenc's quality scale; 3 is about 90 kbit/s for this music. Lower still sounds clean, but the encoder
+    /// codes a file's two ends apart, and at 2 the step it leaves where a loop's ends meet grows twice as large.
+    /// </summary>
+    public const double Quality = 3;
 
     /// <summary>A fixed stream serial: the same samples always give the same file.</summary>
     public const int Serial = 20270102;

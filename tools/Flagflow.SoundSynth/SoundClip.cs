@@ -43,8 +43,26 @@ public sealed record SoundClip(string Name, bool IsLoop, Func<int, Stereo> Recip
             Signal.FadeEdges(track.Right, fadeIn, fadeOut);
         }
 
+        Balance(track);
         Level(track, sampleRate);
         return track;
+    }
+
+    // Panned parts rarely weigh the same on both sides; as at mastering, the louder side comes down and the
+    // quieter up until they match, the total power unchanged, by at most 3 dB.
+    private static void Balance(Stereo track)
+    {
+        double left = Signal.Rms(track.Left);
+        double right = Signal.Rms(track.Right);
+        if (left <= 0 || right <= 0)
+        {
+            return;
+        }
+
+        double tilt = Math.Clamp(Math.Sqrt(right / left), Signal.DecibelsToGain(-1.5), Signal.DecibelsToGain(1.5));
+        double keep = Math.Sqrt((left * left + right * right) / (left * left * tilt * tilt + right * right / (tilt * tilt)));
+        Signal.Scale(track.Left, tilt * keep);
+        Signal.Scale(track.Right, keep / tilt);
     }
 
     // Gain to the target, then peaks held under the ceiling; limiting costs a little loudness, so a few rounds.

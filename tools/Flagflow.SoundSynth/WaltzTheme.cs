@@ -147,7 +147,7 @@ public static class WaltzTheme
             throw new InvalidOperationException($"The waltz fills {beat} beats, not {Bars * BeatsPerBar}.");
         }
 
-        Stereo loop = seq.RenderLoop(Bars);
+        Stereo loop = seq.RenderLoop(Bars, breathBeats: 1);
         new Reverb(sampleRate, roomSize: 0.65, damping: 0.5, wet: 0.32).ProcessCircular(loop);
         return loop;
     }
