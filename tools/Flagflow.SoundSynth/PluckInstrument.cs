@@ -26,11 +26,16 @@ public sealed class PluckInstrument : IInstrument
         double tuning = (1 - fraction) / (1 + fraction);
         var line = new double[length];
         var noise = new NoiseSource(Seed ^ (ulong)(frequency * 1000));
-        var soften = OnePoleFilter.LowPass(Math.Min(frequency * 6, sampleRate * 0.4), sampleRate);
+        // The burst is softened twice over: raw noise would start every pluck with a hiss up to the top of the band.
+        var soften = OnePoleFilter.LowPass(Math.Min(frequency * 4, sampleRate * 0.4), sampleRate);
+        var softer = OnePoleFilter.LowPass(Math.Min(frequency * 4, sampleRate * 0.4), sampleRate);
         for (int i = 0; i < length; i++)
         {
-            line[i] = soften.Process(noise.Next());
+            line[i] = softer.Process(soften.Process(noise.Next())) * 2;
         }
+
+        // And the string as heard is rolled off above the upper midrange, like a nylon string played with a thumb.
+        var body = new StateVariableFilter(FilterMode.LowPass, sampleRate, Math.Min(frequency * 8, 5000), q: 0.6);
 
         double previous = 0;
         double allpassIn = 0;
@@ -46,7 +51,7 @@ public sealed class PluckInstrument : IInstrument
             allpassOut = tuned;
             line[index] = tuned * 0.999;
             index = (index + 1) % length;
-            output[i] = (float)(current * output[i] * velocity);
+            output[i] = (float)(body.Process((float)current) * output[i] * velocity);
         }
 
         return output;
