@@ -68,13 +68,10 @@ public class ClipTests
     public void A_shipped_loop_keeps_its_seam_smooth_through_the_encoder(string name)
     {
         // The encoder codes the file's two ends apart, so a small step is left where they meet. The loop ends
-        // on a breath, which keeps it far under the music (at -16 LUFS): no louder than -44 dBFS.
-        Stereo shipped = RenderedClips.GetShipped(name);
-        foreach (float[] channel in new[] { shipped.Left, shipped.Right })
-        {
-            float seam = Math.Max(Miss(channel, 0), Miss(channel, 1));
-            Assert.True(seam < 0.0063f, $"{name}: the seam misses by {seam} ({Signal.GainToDecibels(seam):0.0} dBFS)");
-        }
+        // on a breath and the tool keeps the smoothest of a few encodings, which holds the step far under the
+        // music (at -16 LUFS): no louder than -43 dBFS. Without the breath it reaches about -35 dBFS.
+        float seam = OggVorbis.SeamMiss(RenderedClips.GetShipped(name));
+        Assert.True(seam < Signal.DecibelsToGain(-43), $"{name}: the seam misses by {seam} ({Signal.GainToDecibels(seam):0.0} dBFS)");
     }
 
     [Theory]

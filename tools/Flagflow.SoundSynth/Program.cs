@@ -14,16 +14,18 @@ var culture = CultureInfo.InvariantCulture;
 int rate = ClipCatalog.SampleRate;
 long totalBytes = 0;
 int failures = 0;
-Console.WriteLine("| clip | length | format | loudness | true peak | target | size |");
-Console.WriteLine("|---|---:|---|---:|---:|---:|---:|");
+Console.WriteLine("| clip | length | format | loudness | true peak | target | seam step | size |");
+Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|");
 foreach (var clip in ClipCatalog.All)
 {
     Stereo rendered = clip.Render(rate);
     string path = Path.Combine(outDir, clip.FileName);
     Stereo shipped;
+    string format = $"WAV 16-bit, {rate} Hz stereo";
     if (clip.IsLoop)
     {
-        OggVorbis.Encode(rendered, rate, path);
+        var (quality, _) = OggVorbis.EncodeLoop(rendered, rate, path);
+        format = string.Format(culture, "Ogg Vorbis q{0:0.0}, {1} Hz stereo, loop", quality, rate);
         shipped = OggVorbis.Decode(path, out _);
         Spectrogram.Paint(shipped, rate, looping: true, Path.Combine(pictures, clip.Name + ".png"));
     }
@@ -41,14 +43,15 @@ foreach (var clip in ClipCatalog.All)
     totalBytes += bytes;
     Console.WriteLine(string.Format(
         culture,
-        "| {0} | {1:0.00} s | {2} | {3:0.0} LUFS | {4:0.0} dBTP | {5:0} LUFS{6} | {7:0} KB |",
+        "| {0} | {1:0.00} s | {2} | {3:0.0} LUFS | {4:0.0} dBTP | {5:0} LUFS{6} | {7} | {8:0} KB |",
         clip.FileName,
         (double)shipped.Length / rate,
-        clip.IsLoop ? $"Ogg Vorbis q{OggVorbis.Quality}, {rate} Hz stereo, loop" : $"WAV 16-bit, {rate} Hz stereo",
+        format,
         loudness,
         peak,
         clip.TargetLoudness,
         inTarget ? "" : " **missed**",
+        clip.IsLoop ? Signal.GainToDecibels(OggVorbis.SeamMiss(shipped)).ToString("0.0 dBFS", culture) : "",
         bytes / 1024.0));
 }
 
