@@ -1,16 +1,37 @@
 using System.Globalization;
 using Flagflow.SoundSynth;
 
-// Renders every clip into OUTDIR (default: content/sounds under the repository root): effects as WAV, music
+// With --measure FILE...: prints the loudness and true peak of existing WAV or Ogg Vorbis files and stops.
+// Otherwise renders every clip into OUTDIR (default: content/sounds under the repository root): effects as WAV, music
 // encoded to Ogg Vorbis, a spectrogram of each music track into OUTDIR/spectrograms, and prints what was
 // shipped: loudness and true peak are measured on the files as written (the music decoded again).
+var culture = CultureInfo.InvariantCulture;
+if (args.Length > 0 && args[0] == "--measure")
+{
+    foreach (string file in args.Skip(1))
+    {
+        Stereo track = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
+            ? OggVorbis.Decode(file, out int oggRate)
+            : WavReader.Read(file, out oggRate);
+        Console.WriteLine(string.Format(
+            culture,
+            "{0}: {1:0.00} s at {2} Hz, {3:0.0} LUFS, true peak {4:0.0} dBTP",
+            file,
+            (double)track.Length / oggRate,
+            oggRate,
+            LoudnessMeter.IntegratedLoudness(track, oggRate),
+            LoudnessMeter.TruePeakDecibels(track)));
+    }
+
+    return 0;
+}
+
 string outDir = args.Length > 0
     ? Path.GetFullPath(args[0])
     : Path.Combine(RepoRoot.Find(), "content", "sounds");
 string pictures = Path.Combine(outDir, "spectrograms");
 Directory.CreateDirectory(pictures);
 
-var culture = CultureInfo.InvariantCulture;
 int rate = ClipCatalog.SampleRate;
 long totalBytes = 0;
 int failures = 0;
@@ -51,7 +72,7 @@ foreach (var clip in ClipCatalog.All)
         peak,
         clip.TargetLoudness,
         inTarget ? "" : " **missed**",
-        clip.IsLoop ? Signal.GainToDecibels(OggVorbis.SeamMiss(shipped)).ToString("0.0 dBFS", culture) : "",
+        clip.IsLoop ? Signal.GainToDecibels(OggVorbis.SeamMiss(shipped)).ToString("0.0 dBFS", culture) : "-",
         bytes / 1024.0));
 }
 
