@@ -92,7 +92,9 @@ public class ClipTests
 
     [Theory]
     [InlineData("click", false)]
-    [InlineData("let", false)]
+    [InlineData("switch", false)]
+    [InlineData("drag", true)]
+    [InlineData("let", true)]
     [InlineData("reward", true)]
     [InlineData("victory", true)]
     [InlineData("flag", true)]

@@ -100,7 +100,7 @@ public static class EffectRecipes
         mix.Add(NoiseBurst(sampleRate, seed: 31, FilterMode.BandPass, 1800, 2600, q: 1.0, attack: 0.001, decay: 0.02), 0, 0.3);
         Stereo samples = mix.ToStereo();
         Signal.Process(samples, () => OnePoleFilter.LowPass(4000, sampleRate));
-        return samples;
+        return SmallRoom(samples, sampleRate);
     }
 
     /// <summary>Device let go and snapping into place: a low rounded thunk with a short felt-like knock.</summary>
@@ -110,7 +110,7 @@ public static class EffectRecipes
         mix.Add(Blip(sampleRate, 240, 120, Waveform.Sine, attack: 0.002, decay: 0.09), 0);
         mix.Add(Blip(sampleRate, 480, 300, Waveform.Sine, attack: 0.001, decay: 0.03), 0, 0.3);
         mix.Add(NoiseBurst(sampleRate, seed: 41, FilterMode.LowPass, 1400, 500, q: 0.7, attack: 0.001, decay: 0.025), 0, 0.5);
-        return mix.ToStereo();
+        return SmallRoom(mix.ToStereo(), sampleRate);
     }
 
     /// <summary>An emitter opens: a soft pop, an airy rising whoosh, then the first few balls tapping out.</summary>
@@ -186,6 +186,20 @@ public static class EffectRecipes
         }
 
         return output;
+    }
+
+    // The table the pieces sit on: a very short, quiet stereo room and the 50 ms it needs to die away. The
+    // interface's ticks (click, switch) stay dry and centred; the pieces' sounds get this much width.
+    private static Stereo SmallRoom(Stereo dry, int sampleRate)
+    {
+        int tail = (int)(0.05 * sampleRate);
+        var room = new Stereo(dry.Length + tail);
+        dry.Left.CopyTo(room.Left, 0);
+        dry.Right.CopyTo(room.Right, 0);
+        new Reverb(sampleRate, roomSize: 0.05, damping: 0.6, wet: 0.16).Process(room);
+        Signal.FadeEdges(room.Left, 0, tail);
+        Signal.FadeEdges(room.Right, 0, tail);
+        return room;
     }
 
     // Cuts a one-shot to its intended length; the closing fade in SoundClip keeps the cut silent.

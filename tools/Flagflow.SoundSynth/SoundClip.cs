@@ -69,7 +69,7 @@ public sealed record SoundClip(string Name, bool IsLoop, Func<int, Stereo> Recip
     private void Level(Stereo track, int sampleRate)
     {
         double ceiling = Signal.DecibelsToGain(RenderedPeakCeiling);
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 8; round++)
         {
             double loudness = LoudnessMeter.IntegratedLoudness(track, sampleRate);
             if (double.IsNegativeInfinity(loudness))
