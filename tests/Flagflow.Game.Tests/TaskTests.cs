@@ -73,12 +73,14 @@ public sealed class TaskTests : IDisposable
                 Assert.Equal((d.taskType, Task.StartingCounts(d.taskType).cur, false), (OnDisk(i).taskType, OnDisk(i).curCount, OnDisk(i).isAcquired));
             }
             Assert.False(Board.Object.ActiveSelf);       // the board starts closed
+            // Some progress on the first task, saved as the game saves it.
+            var made = Board.taskDataList[0];
+            made.curCount = Math.Min(made.requestCount, 1);
+            Board.SaveTaskData(made);
         }
 
-        // Later that day, with some progress on the first task: it is read, not drawn again.
+        // Later that day: the first task's progress is read, not drawn again.
         var first = OnDisk(0);
-        first.curCount = Math.Min(first.requestCount, 1);
-        File.WriteAllText(FileOf(0), first.ToJson());
         _clock.Now = Today.AddHours(9);
         using (var g = Start())
         {

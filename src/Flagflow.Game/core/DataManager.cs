@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flagflow.Engine;
+using Flagflow.Engine.Storage;
 
 namespace Flagflow.Game;
 
@@ -21,7 +22,7 @@ public sealed class DataManager : Component
     /// <summary>Culture whose default date-time text "taskTime" is written and read in; fixed so a machine's locale change cannot break the round trip.</summary>
     public static CultureInfo TaskTimeCulture = CultureInfo.InvariantCulture;
 
-    private static Engine.Storage.PreferenceStore Prefs => Runtime.Current.Prefs;
+    private static PreferenceStore Prefs => Runtime.Current.Prefs;
 
     protected override void OnCreate()
     {
@@ -33,9 +34,23 @@ public sealed class DataManager : Component
         IniData();
     }
 
+    /// <summary>
+    /// One player action, one write. Everything stored inside the returned scope (the balance, progress, the
+    /// sign-in record, task files, and any key a new feature adds) reaches disk together when the scope ends:
+    /// a crash keeps all of the action or none of it. Scopes nest; the outermost one writes. A spender wraps
+    /// the charge and what it buys:
+    /// <code>using (DataManager.BeginAction()) { UpdateAndSaveMoneyData(-price); Prefs.SetInt("owned...", 1); }</code>
+    /// </summary>
+    public static PreferenceStore.BatchScope BeginAction() => Prefs.Batch();
+
     private void IniData()
     {
-        if (isClearData) Prefs.DeleteAll();
+        if (isClearData)
+        {
+            Log.Info("A fresh start: the scene asks for the player's data to be wiped at every start.");
+            Prefs.DeleteAll();
+        }
+        else if (!Prefs.Keys.Any()) Log.Info($"A fresh start: no player data in {Prefs.FilePath} (a first start, or the file was set aside).");
         ReadSettingData();
         ReadLevelData();
         ReadAssetData();
@@ -51,9 +66,23 @@ public sealed class DataManager : Component
 
     private static bool ReadSwitch(string key) => Prefs.HasKey(key) && Prefs.GetInt(key) == 1;
 
-    private static void ReadLevelData() => unlockLevelNum = Prefs.HasKey("unlockLevelNum") ? Prefs.GetInt("unlockLevelNum") : 1;
+    private static void ReadLevelData()
+    {
+        unlockLevelNum = Prefs.HasKey("unlockLevelNum") ? Prefs.GetInt("unlockLevelNum") : 1;
+        // Level 1 is always open.
+        if (unlockLevelNum >= 1) return;
+        Log.Warn($"unlockLevelNum {unlockLevelNum} is below 1; level 1 is open.");
+        unlockLevelNum = 1;
+    }
 
-    private static void ReadAssetData() => moneyCount = Prefs.HasKey("moneyCount") ? Prefs.GetInt("moneyCount") : 0;
+    private static void ReadAssetData()
+    {
+        moneyCount = Prefs.HasKey("moneyCount") ? Prefs.GetInt("moneyCount") : 0;
+        // Nothing the game pays or spends leaves a debt.
+        if (moneyCount >= 0) return;
+        Log.Warn($"moneyCount {moneyCount} is below zero; the balance starts at 0.");
+        moneyCount = 0;
+    }
 
     private static void ReadTaskData()
     {
@@ -80,6 +109,8 @@ public sealed class DataManager : Component
     {
         // Saturates: a balance at the top of the range stays there instead of wrapping to a debt.
         moneyCount = (int)Math.Clamp((long)moneyCount + changeCount, int.MinValue, int.MaxValue);
+        // The balance and the coin task's progress go to disk as one.
+        using var save = BeginAction();
         Prefs.SetInt("moneyCount", moneyCount);
         if (changeCount > 0) Task.instance?.MoneyEvent(changeCount);
     }

@@ -97,7 +97,14 @@ public sealed class Task : Component
         for (int k = 0; k < countdownTexts.Length && k < digits.Length; k++) countdownTexts[k].Content = Digits[digits[k]];
     }
 
-    public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);
+    /// <summary>
+    /// Today's tasks are drawn: they were drawn for today, or for a later date that a clock set back has not
+    /// reached again. Tasks are drawn anew only once the date has moved past the day they were drawn for.
+    /// </summary>
+    public bool isCreateToday => DataManager.taskTime != DateTime.MinValue && DataManager.taskTime.Date >= Now.Date;
+
+    // The records read whole from their files at this set-up: only these are compared with the next one.
+    private readonly List<TaskData> _loaded = new();
 
     public void InitializeData()
     {
@@ -107,26 +114,35 @@ public sealed class Task : Component
         taskDataPath0 = Path.Combine(dir, "TaskData0.SaveData");
         taskDataPath1 = Path.Combine(dir, "TaskData1.SaveData");
         taskDataPath2 = Path.Combine(dir, "TaskData2.SaveData");
-        if (isCreateToday)
+        // A draw writes three files and the date: one write, so a crash never leaves half a day drawn.
+        using (DataManager.BeginAction())
         {
-            var lost = new List<TaskData>();
-            foreach (var d in taskDataList)
-                if (!ReadTaskData(d)) lost.Add(d);
-            if (lost.Count > 0)
+            if (isCreateToday)
             {
-                // Only the lost ones are drawn again, from the kinds the surviving tasks of today do not hold.
-                taskTypeList.Clear();
-                for (int k = 0; k < TaskTypeCount; k++)
-                    if (!taskDataList.Except(lost).Any(d => d.taskType == (TaskType)k)) taskTypeList.Add((TaskType)k);
-                foreach (var d in lost) CreateTask(d);
+                _loaded.Clear();
+                var lost = new List<TaskData>();
+                foreach (var d in taskDataList)
+                    if (ReadTaskData(d)) _loaded.Add(d);
+                    else lost.Add(d);
+                if (lost.Count > 0)
+                {
+                    // Only the lost ones are drawn again, from the kinds the surviving tasks of today do not hold.
+                    taskTypeList.Clear();
+                    for (int k = 0; k < TaskTypeCount; k++)
+                        if (!_loaded.Any(d => d.taskType == (TaskType)k)) taskTypeList.Add((TaskType)k);
+                    foreach (var d in lost) CreateTask(d);
+                }
             }
-        }
-        else
-        {
-            taskTypeList.Clear();
-            for (int k = 0; k < TaskTypeCount; k++) taskTypeList.Add((TaskType)k);
-            foreach (var d in taskDataList) CreateTask(d);
-            DataManager.UpdateAndSaveTaskData();
+            else
+            {
+                Log.Info(DataManager.taskTime == DateTime.MinValue
+                    ? "Drawing the daily tasks: none were drawn before (a first start, or the date was lost)."
+                    : $"Drawing the daily tasks: they were drawn for {DataManager.taskTime.Date:yyyy-MM-dd} and today is {Now.Date:yyyy-MM-dd}.");
+                taskTypeList.Clear();
+                for (int k = 0; k < TaskTypeCount; k++) taskTypeList.Add((TaskType)k);
+                foreach (var d in taskDataList) CreateTask(d);
+                DataManager.UpdateAndSaveTaskData();
+            }
         }
         signInTaskData = winTaskData = gameTaskData = skinTaskData = ADTaskData = flagTaskData = moneyTaskData = null;
         foreach (var d in taskDataList) TaskClassify(d);
@@ -139,6 +155,8 @@ public sealed class Task : Component
         taskTypeList.RemoveAt(i);
         taskData.isAcquired = false;
         (taskData.curCount, taskData.requestCount) = StartingCounts(taskData.taskType);
+        // Drawn after midnight, the sign-in task waits for the day's sign-in unless that came first.
+        if (taskData.taskType == TaskType.SignIn && !SignInCalendar.StoredSignedInToday(Runtime.Prefs, Now)) taskData.curCount = 0;
         SaveTaskData(taskData);
     }
 
@@ -164,19 +182,24 @@ public sealed class Task : Component
         _ => throw new InvalidOperationException($"No task file for a record named '{taskData.name}'."),
     };
 
-    /// <summary>Reads the record's file; false, with the file set aside, when it is missing or not in the stored form.</summary>
+    /// <summary>
+    /// Reads the record's file; false, with the file set aside, when it is missing or not in the stored form. The
+    /// store keeps a copy of every task file it wrote: a file that differs from its copy is set aside and the copy,
+    /// checked with the store, is what counts.
+    /// </summary>
     public bool ReadTaskData(TaskData taskData)
     {
         var path = PathOf(taskData);
+        var name = Path.GetFileName(path);
+        var copy = Runtime.Prefs.FileCopy(name);
         string problem;
         try
         {
             // Only a regular file, within the size bound: a pipe or device in its place must not block the start.
             var text = Engine.Storage.StoredFile.ReadText(path) ?? throw new FileNotFoundException(null, path);
-            var scratch = TaskData.FromJson(text);
-            if (taskDataList.TakeWhile(d => d != taskData).Any(d => d.taskType == scratch.taskType))
-                throw new FormatException($"a second {scratch.taskType} task on the same day");
-            CopyTaskData(scratch, taskData);
+            if (copy is not null && !string.Equals(text, copy, StringComparison.Ordinal))
+                throw new FormatException("it differs from its copy kept with the preferences");
+            Accept(TaskData.FromJson(text), taskData);
             return true;
         }
         catch (FileNotFoundException) { problem = "is missing"; }
@@ -190,13 +213,32 @@ public sealed class Task : Component
             // A file this user may not read may still be fine: leave it where it is.
             if (!e.CanSetAside)
             {
-                Log.Error($"Task file {Path.GetFileName(path)} {problem}; today's task {taskData.name[^1]} is drawn again.");
+                Log.Error($"Task file {name} {problem}; today's task {taskData.name[^1]} is drawn again.");
                 return false;
             }
         }
-        var kept = SetAside(path);
-        Log.Error($"Task file {Path.GetFileName(path)} {problem}{kept}; today's task {taskData.name[^1]} is drawn again.");
+        var kept = problem == "is missing" ? "" : SetAside(path);
+        if (copy is not null)
+        {
+            try
+            {
+                Accept(TaskData.FromJson(copy), taskData);
+                Runtime.Prefs.RestoreFile(name);
+                Log.Error($"Task file {name} {problem}{kept}; wrote it again from its copy, so today's task {taskData.name[^1]} goes on.");
+                return true;
+            }
+            catch (FormatException e) { problem += $", and its copy is unusable ({e.Message})"; }
+        }
+        Log.Error($"Task file {name} {problem}{kept}; today's task {taskData.name[^1]} is drawn again.");
         return false;
+    }
+
+    /// <summary>Takes a record read from storage, unless a task of its kind already came whole from another file today.</summary>
+    private void Accept(TaskData scratch, TaskData taskData)
+    {
+        if (_loaded.Any(d => d != taskData && d.taskType == scratch.taskType))
+            throw new FormatException($"a second {scratch.taskType} task on the same day");
+        CopyTaskData(scratch, taskData);
     }
 
     private static string SetAside(string path)
@@ -219,16 +261,8 @@ public sealed class Task : Component
         return "";
     }
 
-    public void SaveTaskData(TaskData taskData)
-    {
-        var path = PathOf(taskData);
-        try { AtomicFile.WriteAllText(path, taskData.ToJson()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The day goes on in memory; the next start reads what it can and draws the rest again.
-            Log.Error($"Could not save task file {Path.GetFileName(path)} ({e.Message}).");
-        }
-    }
+    /// <summary>Writes the record's file with the store's next write, which keeps its copy: part of whatever action is under way.</summary>
+    public void SaveTaskData(TaskData taskData) => Runtime.Prefs.SetFile(Path.GetFileName(PathOf(taskData)), taskData.ToJson());
 
     public static void CopyTaskData(TaskData oriTaskData, TaskData tarTaskData)
     {
@@ -326,6 +360,9 @@ public sealed class Task : Component
         UpdateTaskGrid();
     }
 
+    /// <summary>Today's sign-in completes today's sign-in task; called inside the sign-in's own write.</summary>
+    public void SignInEvent() { if (Open(signInTaskData) is { } t) { t.curCount = t.requestCount; SaveTaskData(t); UpdateTaskGrid(); } }
+
     public void SkipTask()
     {
         selectTaskData.curCount = selectTaskData.requestCount;
@@ -338,9 +375,15 @@ public sealed class Task : Component
 
     private void Reward(int coins)
     {
-        selectTaskData.isAcquired = true;
-        SaveTaskData(selectTaskData);
-        AssetManager.instance!.MoneyFly(coins);
+        // A claim of a claimed task (a second press before the row changes) pays nothing.
+        if (selectTaskData.isAcquired || !selectTaskData.IsComplete) return;
+        // The claim mark and the coins reach disk in one write: a crash neither loses the coins nor pays twice.
+        using (DataManager.BeginAction())
+        {
+            selectTaskData.isAcquired = true;
+            SaveTaskData(selectTaskData);
+            AssetManager.instance!.MoneyFly(coins);
+        }
         UpdateTaskGrid();
         AudioManager.instance.PlayRewardSound();
     }
