@@ -252,7 +252,7 @@ public sealed class PreferenceStore
                 // Not ours to overwrite: the reader of the file sets it aside and says so.
                 continue;
             }
-            Log.Info($"Completed {name} from its copy in {Path.GetFileName(FilePath)}: the last save was cut short before it reached the file.");
+            Log.Info($"Wrote {name} from its copy in {Path.GetFileName(FilePath)}: the last save was cut short before it reached the file, or the file was changed since.");
             RestoreFile(name);
         }
     }
