@@ -102,3 +102,35 @@ public class RunLongRecordTests
         Assert.Equal(Haptics.Kind.Success, Haptics.Played[^1]);
     }
 }
+
+public class WalletRuleTests
+{
+    [Fact]
+    public void A_spend_needs_the_coins_and_goes_to_disk_with_what_it_bought_in_one_write()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flagflow-wallet-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = new Engine.Storage.PreferenceStore(Path.Combine(folder, "prefs.json"));
+            int balance = 0;
+            var credits = new List<int>();
+            var wallet = new Wallet(prefs, () => balance, v => balance = v, credits.Add);
+            wallet.Change(300);
+            Assert.False(wallet.TrySpend(301));
+            int writes = 0;
+            void Seen(string p) { if (p == prefs.FilePath) writes++; }
+            Engine.Storage.AtomicFile.Written += Seen;
+            try
+            {
+                using (prefs.Batch())
+                    if (wallet.TrySpend(250)) prefs.SetInt("ownedSkin2", 1);
+            }
+            finally { Engine.Storage.AtomicFile.Written -= Seen; }
+            Assert.Equal((50, 1), (balance, writes));
+            var stored = new Engine.Storage.PreferenceStore(prefs.FilePath);
+            Assert.Equal((50, 1), (stored.GetInt(Wallet.Key), stored.GetInt("ownedSkin2")));
+            Assert.Equal(new[] { 300 }, credits);   // spends are not credits
+        }
+        finally { try { Directory.Delete(folder, recursive: true); } catch (IOException) { } }
+    }
+}

@@ -39,9 +39,30 @@ public sealed class DataManager : Component
     /// sign-in record, task files, and any key a new feature adds) reaches disk together when the scope ends:
     /// a crash keeps all of the action or none of it. Scopes nest; the outermost one writes. A spender wraps
     /// the charge and what it buys:
-    /// <code>using (DataManager.BeginAction()) { UpdateAndSaveMoneyData(-price); Prefs.SetInt("owned...", 1); }</code>
+    /// <code>
+    /// using (DataManager.BeginAction())
+    ///     if (DataManager.Wallet.TrySpend(price)) Runtime.Current.Prefs.SetInt("ownedSkin" + id, 1);
+    /// </code>
+    /// Values in files of their own join through <see cref="PreferenceStore.SetFile"/>, as the task files do.
     /// </summary>
     public static PreferenceStore.BatchScope BeginAction() => Prefs.Batch();
+
+    private static Wallet? _wallet;
+    private static PreferenceStore? _walletStore;
+
+    /// <summary>The balance's rule, over <see cref="moneyCount"/>; its credits advance the coin task.</summary>
+    public static Wallet Wallet
+    {
+        get
+        {
+            if (_wallet is null || !ReferenceEquals(_walletStore, Prefs))
+            {
+                _walletStore = Prefs;
+                _wallet = new Wallet(Prefs, () => moneyCount, v => moneyCount = v, amount => Task.instance?.MoneyEvent(amount));
+            }
+            return _wallet;
+        }
+    }
 
     private void IniData()
     {
@@ -75,14 +96,7 @@ public sealed class DataManager : Component
         unlockLevelNum = 1;
     }
 
-    private static void ReadAssetData()
-    {
-        moneyCount = Prefs.HasKey("moneyCount") ? Prefs.GetInt("moneyCount") : 0;
-        // Nothing the game pays or spends leaves a debt.
-        if (moneyCount >= 0) return;
-        Log.Warn($"moneyCount {moneyCount} is below zero; the balance starts at 0.");
-        moneyCount = 0;
-    }
+    private static void ReadAssetData() => Wallet.Load();
 
     private static void ReadTaskData()
     {
@@ -108,11 +122,7 @@ public sealed class DataManager : Component
     public static void UpdateAndSaveMoneyData(int changeCount)
     {
         // Saturates: a balance at the top of the range stays there instead of wrapping to a debt.
-        moneyCount = (int)Math.Clamp((long)moneyCount + changeCount, int.MinValue, int.MaxValue);
-        // The balance and the coin task's progress go to disk as one.
-        using var save = BeginAction();
-        Prefs.SetInt("moneyCount", moneyCount);
-        if (changeCount > 0) Task.instance?.MoneyEvent(changeCount);
+        Wallet.Change(changeCount);
     }
 
     public static void UpdateAndSaveTaskData()
@@ -125,6 +135,8 @@ public sealed class DataManager : Component
     internal static void ResetStatics()
     {
         instance = null;
+        _wallet = null;
+        _walletStore = null;
         isMusicMute = isSoundMute = isVibrationOff = false;
         unlockLevelNum = 1;
         moneyCount = 0;
