@@ -78,6 +78,8 @@ public sealed class PreferenceStore
     {
         _ints.Clear();
         _strings.Clear();
+        // Files not yet written would outlive their copies.
+        _filesToWrite.Clear();
         Changed();
     }
 
