@@ -6,7 +6,8 @@ namespace Flagflow.Desktop.Tests;
 /// <summary>The real game under a faked system clock and another time zone, as a player who flies west sees it.</summary>
 public class FakedClockTests
 {
-    private static bool HasFaketime => File.Exists("/usr/bin/faketime");
+    private static bool HasFaketime =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, "faketime")));
 
     [WindowFact]
     public void A_check_in_in_Tokyo_and_a_start_in_Los_Angeles_ten_minutes_later_keep_the_week_and_pay_nothing()
