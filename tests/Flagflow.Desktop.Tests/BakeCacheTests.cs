@@ -47,8 +47,9 @@ public sealed class BakeCacheTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_written_only_costs_the_cache()
     {
-        File.WriteAllText(Path.Combine(Directory.CreateDirectory(_folder).FullName, "cache"), "a file where the cache folder should be");
-        var path = BakeCache.PathFor(_folder, "icons");
+        var cache = Path.Combine(Directory.CreateDirectory(_folder).FullName, "cache");
+        File.WriteAllText(cache, "a file where the cache folder should be");
+        var path = BakeCache.PathFor(cache, "icons");
         BakeCache.Save(path, "key", w => w.Write(1));
         Assert.Null(BakeCache.Open(path, "key"));
     }
