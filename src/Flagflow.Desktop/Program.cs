@@ -13,6 +13,6 @@ if (log is not null)
     Flagflow.Engine.Log.Sink = line => { console(line); log.Write(line); };
     log.Write($"[info] Flagflow {Flagflow.Game.GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
 }
-CrashReport.Install(log, stderr);
-return CrashReport.Run(() => StartupGuard.Run(options, () => new DesktopHost(options).Run(), stderr), log, stderr,
+CrashReport.Install(log, Console.Error);
+return CrashReport.Run(() => StartupGuard.Run(options, () => new DesktopHost(options).Run(), stderr), log, Console.Error,
     (title, message) => StartupErrorWindow.Show(options, title, message));

@@ -9,9 +9,10 @@ public static class CrashReport
 {
     /// <summary>The exit code of a run that stopped on an unexpected exception (the usual "internal software error").</summary>
     public const int ExitCode = 70;
-    public const string Title = "Flagflow stopped unexpectedly";
+    public const string Title = "Flagflow stopped";
 
     /// <summary>Runs the game; an exception that gets this far is reported and gives <see cref="ExitCode"/>.</summary>
+    /// <param name="stderr">The console alone (not one that copies into the log: the log gets the report once).</param>
     /// <param name="show">Shows the report in a window (title, message).</param>
     public static int Run(Func<int> game, LogFile? log, TextWriter stderr, Action<string, string> show)
     {
