@@ -159,6 +159,10 @@ else
   local="$(ls -d "$WINEPREFIX"/drive_c/users/*/AppData/Local)"
   grep -q '"unlockLevelNum": 2' "$local/Flagflow/prefs.json" 2>/dev/null || { find "$WINEPREFIX/drive_c/users"; fail "win-x64: the win was not saved under AppData\\Local\\Flagflow"; }
   ls "$local/Flagflow/Cache/"*.bake >/dev/null 2>&1 || fail "win-x64: no baked pictures under AppData\\Local\\Flagflow\\Cache"
+  # A next start reads the baked pictures rather than baking (and writing) them again.
+  baked=$(ls -l --time-style=+%s.%N "$local/Flagflow/Cache/"*.bake)
+  wine "$win/Flagflow.exe" --frames 1 >"$root/log" 2>&1 || { cat "$root/log"; fail "win-x64: a second start failed under wine"; }
+  [ "$baked" = "$(ls -l --time-style=+%s.%N "$local/Flagflow/Cache/"*.bake)" ] || fail "win-x64: a second start baked its pictures again"
   [ -s "$local/Flagflow/Logs/flagflow.log" ] || fail "win-x64: no log under AppData\\Local\\Flagflow\\Logs"
   after=$(cd "$win" && find . | sort)
   [ "$before" = "$after" ] || { diff <(echo "$before") <(echo "$after"); fail "win-x64: the game wrote beside its executable"; }

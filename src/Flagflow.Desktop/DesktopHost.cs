@@ -36,7 +36,7 @@ public sealed class DesktopHost
     public int Run()
     {
         _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        BakeCache.RemoveFormer(_options.DataDir);
+        BakeCache.RemoveFormer(_options.DataDir, _options.CacheDir);
         StartJitProfile(_options.CacheDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.

@@ -23,10 +23,14 @@ public static class BakeCache
     /// <summary>
     /// Removes what earlier versions baked into the data folder (megabytes a backed-up save need not carry).
     /// Only the cache's own files go, and the folder only once empty: anything else a player put there stays.
+    /// On Windows the cache lives at %LOCALAPPDATA%\Flagflow\Cache, which a case-blind file system takes for
+    /// the former folder: that one is the cache now and stays.
     /// </summary>
-    public static void RemoveFormer(string dataFolder)
+    public static void RemoveFormer(string dataFolder, string? cacheFolder)
     {
         var folder = Path.Combine(dataFolder, FormerFolderName);
+        if (cacheFolder is not null && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(cacheFolder)), Path.GetFullPath(folder), StringComparison.OrdinalIgnoreCase))
+            return;
         try
         {
             if (!Directory.Exists(folder)) return;
