@@ -23,10 +23,9 @@ for rid in "${rids[@]}"; do
   # Trimming only touches the framework's own trimmable assemblies (partial mode): ours copy scene
   # objects by reflection over their fields and are kept whole. The game's portable symbols (.pdb, ~1 MB)
   # ship beside its assemblies, so a crash in the player's log names the file and line (as a path in the
-  # repository, /_/src/..., not in the machine that built it).
+  # repository, /_/src/..., the Release build's mapping, not in the machine that built it).
   dotnet publish src/Flagflow.Desktop -c Release -r "$rid" --self-contained -o "$app" --nologo -v quiet \
-    -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true -p:DebugType=portable \
-    -p:ContinuousIntegrationBuild=true
+    -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true -p:DebugType=portable
   # The build's host is named after the project; a player looks for the game's name.
   case "$rid" in
     win-*) mv "$app/Flagflow.Desktop.exe" "$app/Flagflow.exe" ;;
