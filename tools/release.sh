@@ -21,7 +21,7 @@ for rid in "${rids[@]}"; do
   esac
   echo "release: publishing $rid"
   # Trimming only touches the framework's own trimmable assemblies (partial mode): ours copy scene
-  # objects by reflection over their fields and are kept whole. The game's portable symbols (.pdb, ~1 MB)
+  # objects by reflection over their fields and are kept whole. The game's portable symbols (.pdb, ~0.2 MB)
   # ship beside its assemblies, so a crash in the player's log names the file and line (as a path in the
   # repository, /_/src/..., the Release build's mapping, not in the machine that built it).
   dotnet publish src/Flagflow.Desktop -c Release -r "$rid" --self-contained -o "$app" --nologo -v quiet \
