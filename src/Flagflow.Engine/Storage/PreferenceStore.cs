@@ -61,6 +61,29 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>
+    /// Runs <paramref name="change"/> with every write it makes held back, then saves once: a player's action that
+    /// changes several values reaches the file whole or not at all. Batches may nest; the outermost one saves.
+    /// </summary>
+    public void Batch(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        _batchDepth++;
+        try { change(); }
+        finally
+        {
+            _batchDepth--;
+            if (_batchDepth == 0 && _batchDirty)
+            {
+                _batchDirty = false;
+                Save();
+            }
+        }
+    }
+
+    private int _batchDepth;
+    private bool _batchDirty;
+
     public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
 
     private void Load()
@@ -116,6 +139,7 @@ public sealed class PreferenceStore
 
     private void Save()
     {
+        if (_batchDepth > 0) { _batchDirty = true; return; }
         var text = Serialize(_ints, _strings, CheckOf(_ints, _strings));
         try
         {

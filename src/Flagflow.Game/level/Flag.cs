@@ -38,6 +38,7 @@ public sealed class Flag : Component
         var model = flagModel.Transform;
         model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(() => model.TweenScale(0f, 0.2f).SetEase(Ease.Linear));
         if (game.curFlagNum >= game.tarFlagNum) game.GetPlayResultInAdvance();
+        DataManager.CountFlag();
         Task.instance?.FlagEvent();
         AudioManager.instance.PlayFlagSound();
     }

@@ -180,11 +180,16 @@ public sealed class DailySignIn : Component
     public void SignIn()
     {
         AudioManager.instance.PlayRewardSound();
-        AssetManager.instance!.MoneyFly(NextReward);
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;
-        signInData.signInCount += 1;
-        signInData.lastSignInTime = Now;
-        SaveSignInData();
+        // The coins, the day and the count of days reach the file together.
+        Prefs.Batch(() =>
+        {
+            AssetManager.instance!.MoneyFly(NextReward);
+            signInData.signInCount += 1;
+            signInData.lastSignInTime = Now;
+            SaveSignInData();
+            DataManager.CountSignIn();
+        });
         UpdateDayBtn();
         UpdateSignInConfirmBtn();
         ScheduleCall(nameof(HideMoneyBtn), HIDE_MONEY_DELAY, HideMoneyBtn);
