@@ -38,8 +38,12 @@ public sealed class ShopTests : IDisposable
 
     internal static void OpenShop(GameFixture g)
     {
-        Hub.Tap(g, "MenuBtn");
-        g.Host.RunSeconds(0.2f);
+        // The menu keeps its fold for the run.
+        if (!Menu.isShow)
+        {
+            Hub.Tap(g, "MenuBtn");
+            g.Host.RunSeconds(0.2f);
+        }
         Hub.Tap(g, "ShopBtn");
         g.Host.RunSeconds(0.4f);
         Assert.Equal(Main.UIPanel.Shop, Main.curUIPanel);
