@@ -79,8 +79,8 @@ public sealed class BallSprites : IDisposable
             else if (kind == 3)
             {
                 // Lit from within: the core outshines the shading, the rim keeps the colour.
-                body = mix(look.rgb, tint.rgb, smoothstep(0.0, 0.95, d));
-                shade = mix(1.0, t.r, 0.35 + 0.65 * d);
+                body = mix(look.rgb, tint.rgb, pow(smoothstep(0.0, 1.0, d), 0.8));
+                shade = mix(1.15, t.r, d * d);
             }
             else if (kind == 4) body = mix(tint.rgb, look.rgb, edge(abs(fract((p.x - p.y) * 1.1) - 0.5), 0.25));
             else if (kind == 5) body = mix(tint.rgb, look.rgb, edge(d, 0.38) * (1.0 - edge(d, 0.62)));

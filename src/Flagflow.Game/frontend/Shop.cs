@@ -29,6 +29,9 @@ public sealed class Shop : Component
         public SceneObject milestoneRow = null!;
     }
 
+    private static readonly Color OwnCard = Color.FromHex("#F4EADB");
+    private static readonly Color WornCard = Color.FromHex("#D9F2E3");
+
     public const float PreviewHeight = 250f;
     public const float PreviewFallSpeed = 150f;
 
@@ -132,6 +135,7 @@ public sealed class Shop : Component
             bool owned = wardrobe.Owns(skin), equipped = wardrobe.Equipped == skin;
             card.selectedMark.Enabled = skin == selected;
             card.equippedMark.SetActive(equipped);
+            card.face.Color = equipped ? WornCard : OwnCard;
             card.ownedMark.SetActive(owned && !equipped);
             card.priceRow.SetActive(!owned && skin.ForSale);
             card.milestoneRow.SetActive(!owned && !skin.ForSale);

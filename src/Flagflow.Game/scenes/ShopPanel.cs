@@ -14,7 +14,7 @@ public static class ShopPanel
     private static readonly Color Card = Color.FromHex("#F4EADB");
     private static readonly Color Well = Color.FromHex("#E4E9F0");
     public const int Columns = 5;
-    private const float CardW = 156f, CardH = 184f, StepX = 168f, StepY = 196f, GridTop = 150f;
+    private const float CardW = 156f, CardH = 184f, StepX = 168f, StepY = 196f, GridTop = 100f;
 
     public static Shop Build(Transform c)
     {
@@ -23,15 +23,15 @@ public static class ShopPanel
         var shop = panel.Object.AddComponent<Shop>();
         shop.shopPanel = panel.Object;
 
-        var window = UiKit.Box(panel.Transform, "ShopWindow", 0, 20, 920, 1440, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "ShopWindow", 0, 20, 920, 1300, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         shop.shopWindow = window.Object;
         var w = window.Transform;
 
-        var ribbon = UiKit.Box(w, "ShopRibbon", 0, 650, 600, 140, UiKit.Gold, ImageShape.Rounded, 70f);
+        var ribbon = UiKit.Box(w, "ShopRibbon", 0, 590, 600, 140, UiKit.Gold, ImageShape.Rounded, 70f);
         ribbon.PointerTarget = false;
         UiKit.Label(ribbon.Transform, "ShopTitle", 0, 0, 560, 120, 70, Color.White, term: "Shop");
-        UiKit.IconButton(w, "ShopCloseBtn", 390, 660, 104, UiKit.Muted, "close", shop.ShopCloseBtnOnclick).AddComponent<BackKey>();
+        UiKit.IconButton(w, "ShopCloseBtn", 390, 600, 104, UiKit.Muted, "close", shop.ShopCloseBtnOnclick).AddComponent<BackKey>();
 
         BuildPreview(w, shop);
 
@@ -51,7 +51,7 @@ public static class ShopPanel
 
     private static void BuildPreview(Transform w, Shop shop)
     {
-        var box = UiKit.Box(w, "ShopPreview", 0, 405, 840, 330, Card, ImageShape.Rounded, 44f);
+        var box = UiKit.Box(w, "ShopPreview", 0, 355, 840, 330, Card, ImageShape.Rounded, 44f);
         box.PointerTarget = false;
         var b = box.Transform;
         var well = UiKit.Box(b, "PreviewWell", -250, 0, 300, Shop.PreviewHeight + 40f, Well, ImageShape.Rounded, 36f);
@@ -88,9 +88,23 @@ public static class ShopPanel
         selected.Width = 7f;
         var t = face.Transform;
 
-        var ball = UiKit.Node(t, "Ball", 0, 24).AddComponent<BallImage>();
-        ball.Width = ball.Height = 104f;
-        ball.Ball = skin.Packed(looks, 0);
+        if (skin.Tones.Length == 1)
+        {
+            var ball = UiKit.Node(t, "Ball", 0, 24).AddComponent<BallImage>();
+            ball.Width = ball.Height = 104f;
+            ball.Ball = skin.Packed(looks, 0);
+        }
+        else
+        {
+            // A skin that changes along the stream shows its first three balls of it.
+            (float x, float y)[] at = { (-26f, 4f), (26f, 4f), (0f, 48f) };
+            for (int k = 0; k < at.Length; k++)
+            {
+                var ball = UiKit.Node(t, "Ball" + k, at[k].x, at[k].y).AddComponent<BallImage>();
+                ball.Width = ball.Height = 60f;
+                ball.Ball = skin.Packed(looks, k);
+            }
+        }
 
         var card = new Shop.Card { skin = skin, face = face, selectedMark = selected };
 
@@ -109,8 +123,7 @@ public static class ShopPanel
         card.ownedMark = owned.Object;
         var equipped = UiKit.Box(t, "Equipped", 0, -62, 110, 44, UiKit.Green, ImageShape.Rounded, 22f);
         equipped.PointerTarget = false;
-        UiKit.Icon(equipped.Transform, "Tick", -22, 0, 34, "check");
-        UiKit.Icon(equipped.Transform, "Ball", 24, 0, 30, "ball");
+        UiKit.Icon(equipped.Transform, "Tick", 0, 0, 34, "check");
         card.equippedMark = equipped.Object;
 
         var milestone = UiKit.Node(t, "Milestone", 0, -62);
