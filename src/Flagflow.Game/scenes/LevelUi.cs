@@ -105,7 +105,7 @@ public static class LevelUi
         game.milestoneBall = ball;
         game.milestoneName = UiKit.Label(w, "MilestoneName", 0, -5, 740, 90, 64, UiKit.Ink, term: BallSkins.Default.Term);
         game.milestoneText = UiKit.Label(w, "MilestoneText", 0, -90, 740, 70, 40, UiKit.Muted, term: "MilestoneText");
-        var use = UiKit.Button(w, "MilestoneUseBtn", 170, -270, 320, 130, UiKit.Green, "SkinEquip", game.MilestoneUseBtnOnclick, icon: "ball", textSize: 50);
+        var use = UiKit.Button(w, "MilestoneUseBtn", 170, -270, 320, 130, UiKit.Green, "SkinEquip", game.MilestoneUseBtnOnclick, icon: "check", textSize: 50);
         var later = UiKit.Button(w, "MilestoneLaterBtn", -170, -270, 320, 130, UiKit.Muted, "MilestoneLater", game.MilestoneLaterBtnOnclick, textSize: 50);
         later.AddComponent<BackKey>();
         use.AddComponent<RightToLeft>();
@@ -120,27 +120,17 @@ public static class LevelUi
     {
         var panel = UiKit.Box(c, "FinalePanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0.72f), ImageShape.Rect);
         panel.Object.AddComponent<SortingOverride>().Order = AfterRewardOrder;
-        var confetti = UiKit.Node(panel.Transform, "Celebration");
-        var fall = confetti.AddComponent<Celebration>();
-        fall.width = 1300f;
-        Color[] colors = { UiKit.Accent, UiKit.Gold, UiKit.Green, UiKit.Blue, Color.FromHex("#D86CE0"), Color.White };
-        for (int i = 0; i < 48; i++)
-        {
-            var piece = UiKit.Box(confetti.Transform, "Piece", 0, 0, i % 3 == 0 ? 22 : 14, i % 3 == 0 ? 22 : 34, colors[i % colors.Length], i % 3 == 0 ? ImageShape.Circle : ImageShape.Rounded, 5f);
-            piece.PointerTarget = false;
-        }
-
-        var window = UiKit.Box(panel.Transform, "FinaleWindow", 0, 40, 860, 1240, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "FinaleWindow", 0, -10, 860, 1200, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         var w = window.Transform;
-        var banner = UiKit.Box(w, "Banner", 0, 560, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
+        var banner = UiKit.Box(w, "Banner", 0, 540, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
         banner.PointerTarget = false;
         UiKit.Label(banner.Transform, "FinaleTitle", 0, 0, 660, 130, 76, Color.White, term: "FinaleTitle");
-        var star = UiKit.Box(w, "StarGlow", 0, 370, 200, 200, new Color(1f, 0.86f, 0.4f, 0.45f), ImageShape.Circle);
+        var star = UiKit.Box(w, "StarGlow", 0, 360, 200, 200, new Color(1f, 0.86f, 0.4f, 0.45f), ImageShape.Circle);
         star.PointerTarget = false;
         UiKit.Icon(star.Transform, "Star", 0, 0, 160, "star", UiKit.Gold);
 
-        (string term, string icon)[] rows = { ("FinaleLevels", "flag"), ("FinaleFlags", "flag"), ("FinaleCoins", "coin"), ("FinaleDays", "calendar") };
+        (string term, string icon)[] rows = { ("FinaleLevels", "check"), ("FinaleFlags", "flag"), ("FinaleCoins", "coin"), ("FinaleDays", "calendar") };
         game.finaleValues = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -157,8 +147,18 @@ public static class LevelUi
             game.finaleValues[i] = value;
         }
         UiKit.Label(w, "FinaleMore", 0, -330, 780, 80, 46, UiKit.Accent, term: "FinaleMore");
-        var home = UiKit.Button(w, "FinaleHomeBtn", 0, -490, 480, 140, UiKit.Blue, "Home", game.FinaleHomeBtnOnclick, icon: "home");
+        var home = UiKit.Button(w, "FinaleHomeBtn", 0, -480, 480, 140, UiKit.Blue, "Home", game.FinaleHomeBtnOnclick, icon: "home");
         home.AddComponent<BackKey>();
+        // Over the window: the streamers are small and fall past the text.
+        var confetti = UiKit.Node(panel.Transform, "Celebration");
+        var fall = confetti.AddComponent<Celebration>();
+        fall.width = 1300f;
+        Color[] colors = { UiKit.Accent, UiKit.Gold, UiKit.Green, UiKit.Blue, Color.FromHex("#D86CE0"), Color.White };
+        for (int i = 0; i < 48; i++)
+        {
+            var piece = UiKit.Box(confetti.Transform, "Piece", 0, 0, i % 3 == 0 ? 22 : 14, i % 3 == 0 ? 22 : 34, colors[i % colors.Length], i % 3 == 0 ? ImageShape.Circle : ImageShape.Rounded, 5f);
+            piece.PointerTarget = false;
+        }
         panel.Object.SetActive(false);
         game.finalePanel = panel.Object;
         game.finaleWindow = window.Object;

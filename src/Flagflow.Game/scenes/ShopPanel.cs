@@ -109,7 +109,7 @@ public static class ShopPanel
         var card = new Shop.Card { skin = skin, face = face, selectedMark = selected };
 
         var price = UiKit.Node(t, "Price", 0, -62);
-        UiKit.Icon(price.Transform, "Coin", -52, 0, 40, "coin");
+        UiKit.Icon(price.Transform, "Coin", -56, 0, 38, "coin");
         card.priceText = UiKit.Label(price.Transform, "PriceText", 16, 0, 110, 44, 32, UiKit.Green, content: Config.IntegerFormat(skin.Price));
         card.priceRow = price;
         var dot = UiKit.Box(t, "AffordDot", 58, 72, 26, 26, UiKit.Green, ImageShape.Circle);
