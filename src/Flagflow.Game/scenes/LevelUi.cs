@@ -142,7 +142,7 @@ public static class LevelUi
             var label = UiKit.Label(row.Transform, "Label", -40, 0, 440, 80, 42, UiKit.Ink, term: rows[i].term);
             label.Align = TextAlign.Left;
             label.Object.AddComponent<RightToLeft>();
-            var value = UiKit.Label(row.Transform, "Value", 270, 0, 180, 80, 50, UiKit.Ink, content: "0");
+            var value = UiKit.Label(row.Transform, "FinaleValue", 270, 0, 180, 80, 50, UiKit.Ink, content: "0");
             value.Object.AddComponent<RightToLeft>();
             game.finaleValues[i] = value;
         }

@@ -74,6 +74,7 @@ public static class ShopPanel
         action.AddComponent<RightToLeft>();
         shop.actionBtn = action;
         shop.actionText = action.Transform.Find("Label")!.Object.GetComponent<Text>()!;
+        shop.actionText.Object.Name = "SkinActionText";
         shop.actionIcon = action.Transform.Find("Icon")!.Object;
     }
 
