@@ -44,6 +44,8 @@ public sealed partial class Game : Component
     public SceneObject finaleWindow = null!;
     /// <summary>Levels passed, flags knocked, coins earned, days signed in.</summary>
     public Text[] finaleValues = Array.Empty<Text>();
+    /// <summary>The names of the totals: they start on the side their icon is, the right in Arabic.</summary>
+    public Text[] finaleLabels = Array.Empty<Text>();
     /// <summary>The skin this win gave, shown once the reward is taken.</summary>
     public BallSkin? milestoneGift;
     /// <summary>This is the first win of the last level: the finale follows the reward.</summary>
@@ -223,6 +225,8 @@ public sealed partial class Game : Component
         DataManager.SaveFinaleShown();
         int[] totals = { DataManager.LevelsPassed, DataManager.flagsKnocked, DataManager.coinsEarned, DataManager.daysSignedIn };
         for (int i = 0; i < finaleValues.Length && i < totals.Length; i++) finaleValues[i].Content = Config.IntegerFormat(totals[i]);
+        bool rtl = RightToLeft.Reads(Localization.Current?.CurrentLanguage);
+        foreach (var label in finaleLabels) label.Align = rtl ? TextAlign.Right : TextAlign.Left;
         victoryPanel.SetActive(false);
         finalePanel.SetActive(true);
         ribbonEffect?.Play();

@@ -132,6 +132,7 @@ public static class LevelUi
 
         (string term, string icon)[] rows = { ("FinaleLevels", "check"), ("FinaleFlags", "flag"), ("FinaleCoins", "coin"), ("FinaleDays", "calendar") };
         game.finaleValues = new Text[rows.Length];
+        game.finaleLabels = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 190f - 120f * i;
@@ -142,6 +143,7 @@ public static class LevelUi
             var label = UiKit.Label(row.Transform, "Label", -40, 0, 440, 80, 42, UiKit.Ink, term: rows[i].term);
             label.Align = TextAlign.Left;
             label.Object.AddComponent<RightToLeft>();
+            game.finaleLabels[i] = label;
             var value = UiKit.Label(row.Transform, "FinaleValue", 270, 0, 180, 80, 50, UiKit.Ink, content: "0");
             value.Object.AddComponent<RightToLeft>();
             game.finaleValues[i] = value;
