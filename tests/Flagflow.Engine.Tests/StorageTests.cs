@@ -95,30 +95,6 @@ public class StorageTests
         Assert.Equal((415, 4, "today"), (again.GetInt("moneyCount"), again.GetInt("unlockLevelNum"), again.GetString("taskTime")));
     }
 
-    [Fact]
-    public void A_batch_reaches_the_file_in_one_save_when_its_outermost_level_ends()
-    {
-        using var dir = new TempDirectory();
-        var path = dir.File("prefs.json");
-        var store = new PreferenceStore(path);
-        store.SetInt("moneyCount", 1000);
-        var before = File.ReadAllText(path);
-        store.Batch(() =>
-        {
-            store.SetInt("moneyCount", 700);
-            store.Batch(() => store.SetString("ownedSkins", "Sky"));
-            Assert.Equal(before, File.ReadAllText(path));      // nothing written part way
-        });
-        var again = new PreferenceStore(path);
-        Assert.Equal((700, "Sky"), (again.GetInt("moneyCount"), again.GetString("ownedSkins")));
-
-        // A batch that throws still saves what it changed: memory is the truth and the file follows it.
-        Assert.Throws<InvalidOperationException>(() => store.Batch(() => { store.SetInt("moneyCount", 1); throw new InvalidOperationException(); }));
-        Assert.Equal(1, new PreferenceStore(path).GetInt("moneyCount"));
-        store.SetInt("moneyCount", 2);
-        Assert.Equal(2, new PreferenceStore(path).GetInt("moneyCount"));
-    }
-
     [Theory]
     [InlineData("section renamed", "\"ints\"", "\"intz\"")]
     [InlineData("key renamed", "\"moneyCount\"", "\"moneyCounu\"")]

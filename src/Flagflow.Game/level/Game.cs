@@ -124,14 +124,17 @@ public sealed partial class Game : Component
 
     private void Victory()
     {
-        // The reward, the next level, the level passed and a milestone's skin reach the file together.
-        Runtime.Prefs.Batch(() =>
+        // The reward, the next level, the level passed, a milestone's skin and the day's win and game tasks:
+        // one write, all or nothing.
+        using (DataManager.BeginAction())
         {
             DataManager.UpdateAndSaveMoneyData(rewardCount);
             DataManager.UpdateAndSaveLevelData(Config.curLevelNum + 1);
             DataManager.UpdateAndSavePassedLevel(Config.curLevelNum);
             if (BallSkins.MilestoneOf(Config.curLevelNum) is { } gift && DataManager.wardrobe.Grant(gift)) milestoneGift = gift;
-        });
+            Task.instance?.WinEvent();
+            Task.instance?.GameEvent();
+        }
         isFinaleDue = !DataManager.isFinaleShown && !Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1));
         victoryPanel.SetActive(true);
         AudioManager.instance.PlayVictorySound();
@@ -139,8 +142,6 @@ public sealed partial class Game : Component
         dimmer.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
         victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(RewardPresentation);
         ribbonEffect?.Play();
-        Task.instance?.WinEvent();
-        Task.instance?.GameEvent();
     }
 
     private void RewardPresentation()
@@ -250,8 +251,13 @@ public sealed partial class Game : Component
         ADManager.instance.ShowRewardedAd(ADManager.RewardADType.Double);
     }
 
+    private bool _doubled;
+
     public void Double()
     {
+        // One doubling per win, however many payouts arrive.
+        if (_doubled) return;
+        _doubled = true;
         AudioManager.instance.PlayRewardSound();
         DataManager.UpdateAndSaveMoneyData(rewardCount);
         rewardCountTextStr = "+" + Config.IntegerFormat(2 * rewardCount);
@@ -292,6 +298,6 @@ public sealed partial class Game : Component
     {
         AudioManager.instance.PlayClickSound();
         if (Task.instance is { } board) SceneObject.Destroy(board.Object);
-        SceneLoader.instance.LoadScene("Main");
+        SceneLoader.instance.LoadScene(Scenes.MainScene.Name);
     }
 }

@@ -48,16 +48,14 @@ public sealed class SkinWardrobe
     {
         if (Owns(skin)) return BuyResult.AlreadyOwned;
         if (!skin.ForSale) return BuyResult.NotForSale;
-        if (!CanAfford(skin)) return BuyResult.TooFewCoins;
-        bool first = false;
-        _prefs.Batch(() =>
+        // The spend, the ownership, the skin worn and the skin task: one write.
+        using (_prefs.Batch())
         {
-            DataManager.UpdateAndSaveMoneyData(-skin.Price);
+            if (!DataManager.Wallet.TrySpend(skin.Price)) return BuyResult.TooFewCoins;
             _owned.Add(skin.Name);
             _prefs.SetString(OwnedKey, string.Join(',', _owned));
-            first = Wear(skin);
-        });
-        if (first) Task.instance?.SkinEvent();
+            if (Wear(skin)) Task.instance?.SkinEvent();
+        }
         return BuyResult.Bought;
     }
 
@@ -65,9 +63,8 @@ public sealed class SkinWardrobe
     public bool Equip(BallSkin skin)
     {
         if (!Owns(skin)) return false;
-        bool first = false;
-        _prefs.Batch(() => first = Wear(skin));
-        if (first) Task.instance?.SkinEvent();
+        using (_prefs.Batch())
+            if (Wear(skin)) Task.instance?.SkinEvent();
         return true;
     }
 
