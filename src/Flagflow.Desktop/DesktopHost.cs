@@ -16,7 +16,10 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly RaylibWindowMode _window = new();
 
-    public DesktopHost(DesktopOptions options) { _options = options; }
+    // An array, indexed: a foreach over the options' list would box its enumerator on every frame.
+    private readonly ScriptedTap[] _taps;
+
+    public DesktopHost(DesktopOptions options) { _options = options; _taps = options.Taps.ToArray(); }
 
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
@@ -250,8 +253,9 @@ public sealed class DesktopHost
     private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        foreach (var tap in _options.Taps)
+        for (int i = 0; i < _taps.Length; i++)
         {
+            var tap = _taps[i];
             var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
             if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
             else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
