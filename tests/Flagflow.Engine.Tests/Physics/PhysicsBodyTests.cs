@@ -86,6 +86,32 @@ public class PhysicsBodyTests
         Assert.Equal(turn ? 0f : 2f, device.Transform.Position.X, 5);
     }
 
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_moves_at_that_speed_and_hands_it_to_what_it_pushes()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var slider = Place(rt, "Slider", 0f, 0f);
+        var srb = Body(slider, BodyKind.Kinematic);
+        Box(slider, 0.4f, 1f);
+        var crate = Place(rt, "Crate", 0.5f, 0f);
+        var crb = Body(crate, BodyKind.Dynamic, gravityScale: 0f);
+        Box(crate, 0.4f, 0.4f);
+
+        // Two units a second, set straight on the transform each frame as a drag would.
+        const float speed = 2f;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            slider.Transform.Position = new Vector3(speed * frame / 60f, 0f, 0f);
+            t.Host.Step();
+            if (frame > 2) Assert.Equal(speed, srb.Velocity.X, 3);
+        }
+        // The crate left ahead of the slider at its speed; with no damping it keeps it once the slider stops.
+        t.Host.Run(30);
+        Assert.InRange(crb.Velocity.X, 0.9f * speed, 1.5f * speed);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(60f)]
