@@ -180,6 +180,76 @@ public class PhysicsFluidTests
         else Assert.Equal(1f, flag.Transform.Position.X);
     }
 
+    /// <summary>Where a light body ends after a stream hits it, given how many links point at it.</summary>
+    private static Vector3 PushedBody(int links)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var flag = Place(rt, "Flag", 1f, 0f);
+        Body(flag, BodyKind.Dynamic, gravityScale: 0f, damping: 0.5f, mass: 0.2f);
+        Box(flag, 0.6f, 0.6f);
+        flag.AddComponent<ParticleCollider>();
+        // A second link on a child of the same body, as a piece whose parts each carry one.
+        var part = Place(rt, "Part", 0f, 0f, parent: flag.Transform);
+        if (links >= 1) flag.AddComponent<ParticleBodyLink>();
+        if (links >= 2) part.AddComponent<ParticleBodyLink>();
+        Emitter(rt, -1f, 0f, 90f, 300).Enabled = true;
+        t.Host.Run(90);
+        return flag.Transform.Position;
+    }
+
+    [Fact]
+    public void A_body_with_two_links_takes_the_stream_once_not_twice()
+    {
+        var once = PushedBody(1);
+        Assert.True(once.X > 1.01f, $"the stream pushed it to {once}");
+        Assert.Equal(once, PushedBody(2));
+    }
+
+    [Fact]
+    public void Balls_on_a_slowly_rising_floor_rise_with_it_instead_of_coming_to_rest_inside_it()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        // A bowl whose floor is a kinematic body, lifted slower than any ball may move and still lie at rest.
+        var floor = Place(rt, "Floor", 0f, 0f);
+        Body(floor, BodyKind.Kinematic);
+        Box(floor, 2f, 0.4f);
+        floor.AddComponent<ParticleCollider>();
+        Wall(rt, "Left", -1.1f, 1f, 0.2f, 3f);
+        Wall(rt, "Right", 1.1f, 1f, 0.2f, 3f);
+        Emitter(rt, 0f, 1.5f, 180f, 120, speed: 2f).Enabled = true;
+        var fluid = FluidSystem.Of(rt);
+        t.Host.RunSeconds(4f);
+        Assert.Equal(120, fluid.Count);
+
+        floor.Transform.TweenPositionZ(0.2f, 10f).SetEase(Ease.Linear);
+        t.Host.RunSeconds(1f);
+        var before = new float[fluid.Count];
+        int onFloor = 0, stood = 0;
+        float deepest = 0f;
+        for (int step = 0; step < 480; step++)
+        {
+            fluid.Z.CopyTo(before);
+            t.Host.Step();
+            float top = floor.Transform.Position.Z + 0.2f;
+            for (int i = 0; i < fluid.Count; i++)
+            {
+                // The balls lying on the floor, the ones in its corners by the walls too.
+                float gap = fluid.Z[i] - fluid.Radius[i] - top;
+                if (gap > 0.0005f) continue;
+                onFloor++;
+                deepest = MathF.Min(deepest, gap);
+                if (fluid.Z[i] == before[i]) stood++;
+            }
+        }
+        Assert.True(onFloor > 1000, $"only {onFloor} ball steps on the floor");
+        // Each step the floor carries them up: none stands still and sinks in until it wakes.
+        Assert.Equal(0, stood);
+        Assert.True(deepest > -0.001f, $"a ball sank {-deepest} into the rising floor");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
