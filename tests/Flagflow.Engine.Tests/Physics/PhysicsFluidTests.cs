@@ -200,6 +200,23 @@ public class PhysicsFluidTests
     }
 
     [Fact]
+    public void A_stream_hitting_a_body_off_its_centre_turns_it()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var flag = Place(rt, "Flag", 1f, 0f);
+        var rb = Body(flag, BodyKind.Dynamic, gravityScale: 0f, damping: 0.5f, mass: 0.2f);
+        Box(flag, 0.3f, 1.2f);
+        flag.AddComponent<ParticleCollider>();
+        flag.AddComponent<ParticleBodyLink>();
+        // Along +x into the upper half of a tall body: its top is pushed on, so it turns +z towards +x.
+        Emitter(rt, -1f, 0.4f, 90f, 300).Enabled = true;
+        t.Host.Run(90);
+        Assert.True(rb.AngularVelocity > 20f, $"turning at {rb.AngularVelocity} degrees a second");
+    }
+
+    [Fact]
     public void A_body_with_two_links_takes_the_stream_once_not_twice()
     {
         var once = PushedBody(1);
