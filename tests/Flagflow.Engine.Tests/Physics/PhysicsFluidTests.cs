@@ -224,12 +224,14 @@ public class PhysicsFluidTests
         Assert.Equal(once, PushedBody(2));
     }
 
-    [Fact]
-    public void Balls_on_a_slowly_rising_floor_rise_with_it_instead_of_coming_to_rest_inside_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Balls_on_a_slowly_moving_floor_ride_on_it_instead_of_coming_to_rest_inside_it(bool turn)
     {
         using var t = new TestRuntime();
         var rt = t.Runtime;
-        // A bowl whose floor is a kinematic body, lifted slower than any ball may move and still lie at rest.
+        // A bowl whose floor is a kinematic body, lifted or tilted slower than any ball may move and still lie at rest.
         var floor = Place(rt, "Floor", 0f, 0f);
         Body(floor, BodyKind.Kinematic);
         Box(floor, 2f, 0.4f);
@@ -241,30 +243,33 @@ public class PhysicsFluidTests
         t.Host.RunSeconds(4f);
         Assert.Equal(120, fluid.Count);
 
-        floor.Transform.TweenPositionZ(0.2f, 10f).SetEase(Ease.Linear);
+        if (turn) floor.Transform.TweenYaw(3f, 10f).SetEase(Ease.Linear);
+        else floor.Transform.TweenPositionZ(0.2f, 10f).SetEase(Ease.Linear);
         t.Host.RunSeconds(1f);
-        var before = new float[fluid.Count];
+        var beforeX = new float[fluid.Count];
+        var beforeZ = new float[fluid.Count];
         int onFloor = 0, stood = 0;
         float deepest = 0f;
         for (int step = 0; step < 480; step++)
         {
-            fluid.Z.CopyTo(before);
+            fluid.X.CopyTo(beforeX);
+            fluid.Z.CopyTo(beforeZ);
             t.Host.Step();
-            float top = floor.Transform.Position.Z + 0.2f;
             for (int i = 0; i < fluid.Count; i++)
             {
-                // The balls lying on the floor, the ones in its corners by the walls too.
-                float gap = fluid.Z[i] - fluid.Radius[i] - top;
-                if (gap > 0.0005f) continue;
+                // The balls lying on the floor, the ones in its corners by the walls too, measured in the floor's frame.
+                var local = floor.Transform.InverseTransformPoint(new Vector3(fluid.X[i], 0f, fluid.Z[i]));
+                float gap = local.Z - fluid.Radius[i] - 0.2f;
+                if (gap > 0.0005f || MathF.Abs(local.X) > 1f) continue;
                 onFloor++;
                 deepest = MathF.Min(deepest, gap);
-                if (fluid.Z[i] == before[i]) stood++;
+                if (fluid.X[i] == beforeX[i] && fluid.Z[i] == beforeZ[i]) stood++;
             }
         }
         Assert.True(onFloor > 1000, $"only {onFloor} ball steps on the floor");
-        // Each step the floor carries them up: none stands still and sinks in until it wakes.
+        // Each step the floor carries them along: none stands still and sinks in until it wakes.
         Assert.Equal(0, stood);
-        Assert.True(deepest > -0.001f, $"a ball sank {-deepest} into the rising floor");
+        Assert.True(deepest > -0.001f, $"a ball sank {-deepest} into the moving floor");
     }
 
     [Theory]
