@@ -22,7 +22,7 @@ public static class StartupGuard
         hasDisplay ??= () => HasDisplay(Environment.GetEnvironmentVariable);
         if (options.Level is int level && !options.TestPattern)
         {
-            var levels = LevelFile.ListNumbers(Path.Combine(AppContext.BaseDirectory, "content", "levels"), warn: null);
+            var levels = LevelFile.ListNumbers(Path.Combine(GameContent.DefaultFolder, "levels"), warn: null);
             if (!levels.Contains(level))
             {
                 var known = levels.Count == 0 ? "none are shipped" : $"the shipped levels are {levels[0]} to {levels[^1]}";
