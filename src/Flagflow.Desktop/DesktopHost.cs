@@ -16,7 +16,10 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly RaylibWindowMode _window = new();
 
-    public DesktopHost(DesktopOptions options) { _options = options; }
+    // An array, indexed: a foreach over the options' list would box its enumerator on every frame.
+    private readonly ScriptedTap[] _taps;
+
+    public DesktopHost(DesktopOptions options) { _options = options; _taps = options.Taps.ToArray(); }
 
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
@@ -131,6 +134,9 @@ public sealed class DesktopHost
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
+        // Clicks shorter than a frame: the press queue of the display, beside the window library's button state.
+        using var rawPresses = X11RawPresses.TryOpen();
+        var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
         int frame = 0, sceneFrame = 0;
@@ -147,7 +153,8 @@ public sealed class DesktopHost
             box.Update(w, h);
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
-            FeedInput(runtime, keys, box, w, h);
+            int clicks = shortClicks.Frame(rawPresses?.Drain(Raylib.IsCursorOnScreen()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+            FeedInput(runtime, keys, box, w, h, clicks);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
@@ -252,8 +259,9 @@ public sealed class DesktopHost
     private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        foreach (var tap in _options.Taps)
+        for (int i = 0; i < _taps.Length; i++)
         {
+            var tap = _taps[i];
             var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
             if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
             else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
@@ -282,12 +290,12 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
     }
 
