@@ -83,16 +83,43 @@ public sealed class AudioManager : Component
         Haptics.Play(Haptics.Kind.MediumImpact);
     }
 
-    /// <summary>A fresh source outside the effect group, its volume fixed by the setting now, removed by timer.</summary>
+    // One-shot sources are kept and reused once their time is up, so a flag knocked makes no garbage.
+    private readonly List<AudioSource> _idleOneShots = new();
+    private readonly List<AudioSource> _liveOneShots = new();
+    private readonly List<double> _liveUntil = new();
+
+    /// <summary>A source outside the effect group, its volume fixed by the setting now, freed when its time is up.</summary>
     private void PlayOneShot(AudioClip clip, float lifetime)
     {
-        var source = Object.AddComponent<AudioSource>();
+        AudioSource source;
+        if (_idleOneShots.Count > 0)
+        {
+            source = _idleOneShots[^1];
+            _idleOneShots.RemoveAt(_idleOneShots.Count - 1);
+        }
+        else source = Object.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = DataManager.isSoundMute ? 0f : 1f;
         source.Play();
-        ScheduleCall("RemoveOneShot", lifetime, () => SceneObject.Destroy(source));
+        _liveOneShots.Add(source);
+        _liveUntil.Add(Runtime.Clock.Time + Math.Max(0f, lifetime));
     }
 
-    /// <summary>The one-shot sources now alive (for the output and tests).</summary>
-    public int OneShotCount => Object.GetComponents<AudioSource>().Count();
+    protected override void OnUpdate()
+    {
+        var now = Runtime.Clock.Time;
+        for (int i = _liveOneShots.Count - 1; i >= 0; i--)
+        {
+            if (_liveUntil[i] > now) continue;
+            var source = _liveOneShots[i];
+            source.Stop();
+            source.Clip = null;
+            _liveOneShots.RemoveAt(i);
+            _liveUntil.RemoveAt(i);
+            if (!source.IsDestroyed) _idleOneShots.Add(source);
+        }
+    }
+
+    /// <summary>The sources on this object now in use: the one-shots still within their time and the rest.</summary>
+    public int OneShotCount => Object.GetComponents<AudioSource>().Count() - _idleOneShots.Count;
 }

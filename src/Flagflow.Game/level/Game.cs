@@ -140,26 +140,33 @@ public sealed partial class Game : Component
         AudioManager.instance.PlayVictorySound();
         var dimmer = victoryPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The victory panel has no image.");
         dimmer.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
-        victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(RewardPresentation);
+        victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(_rewardPresentation ??= RewardPresentation);
         ribbonEffect?.Play();
     }
+
+    // The result panel's steps, made once: a delegate made per win would be garbage on the frame it shows.
+    private Action? _rewardPresentation, _doubleBtnPause, _showSingleBtn, _settleRewardText;
 
     private void RewardPresentation()
     {
         RewardCountTextAni();
-        doubleBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
-            // The button is already grown: this second tween is the pause before the way to decline appears.
-            doubleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
-                singleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled()));
+        doubleBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled().OnComplete(_doubleBtnPause ??= DoubleBtnPause);
     }
+
+    // The button is already grown: this second tween is the pause before the way to decline appears.
+    private void DoubleBtnPause() =>
+        doubleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(_showSingleBtn ??= ShowSingleBtn);
+
+    private void ShowSingleBtn() => singleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled();
 
     public void RewardCountTextAni()
     {
         rewardCountText.Transform.LocalScale = new System.Numerics.Vector3(3f);
         rewardCountText.RichText = true;
-        rewardCountText.TweenText(rewardCountTextStr, 0f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
-            rewardCountText.Transform.TweenScale(1f, 1f).SetUnscaled());
+        rewardCountText.TweenText(rewardCountTextStr, 0f).SetEase(Ease.Linear).SetUnscaled().OnComplete(_settleRewardText ??= SettleRewardText);
     }
+
+    private void SettleRewardText() => rewardCountText.Transform.TweenScale(1f, 1f).SetUnscaled();
 
     public void SingleBtnOnclick()
     {

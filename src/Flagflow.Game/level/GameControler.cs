@@ -41,7 +41,7 @@ public sealed class GameControler : Component
     public bool isAdsorbing;
     public bool isBlock;
     public bool isRebound;
-    public Tween? adsorbTweener;
+    public TweenRef adsorbTweener;
     public bool isPositive;
     public int positiveMultiple;
     public int positiveCount;
@@ -158,7 +158,7 @@ public sealed class GameControler : Component
     {
         var device = selectDevice!;
         var t = device.Transform;
-        adsorbTweener?.Kill();
+        adsorbTweener.Kill();
         AudioManager.instance.PlayLetSound();
         isAdsorbing = true;
         switch (selectDeviceOpType)
@@ -189,7 +189,7 @@ public sealed class GameControler : Component
         AudioManager.instance.PlayLetSound();
         isRebound = true;
         isAdsorbing = true;
-        adsorbTweener?.Kill();
+        adsorbTweener.Kill();
         if (device is null) { ResetSelection(); return; }
         var t = device.Transform;
         switch (selectDeviceOpType)
