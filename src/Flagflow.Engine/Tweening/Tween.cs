@@ -115,11 +115,11 @@ public sealed class Tween
             case Kind.GraphicAlpha: _graphic!.Color = _graphic.Color with { A = Lerp(t) }; break;
             case Kind.GroupAlpha: _group!.Alpha = Lerp(t); break;
             case Kind.Text:
-                {
-                    var n = (int)MathF.Round(_textTo.Length * t);
-                    _text!.Content = n >= _textTo.Length ? _textTo : _textTo[..n];
-                    break;
-                }
+            {
+                var n = (int)MathF.Round(_textTo.Length * t);
+                _text!.Content = n >= _textTo.Length ? _textTo : _textTo[..n];
+                break;
+            }
             case Kind.Value: _onValue!(Lerp(t)); break;
             default: break;
         }
