@@ -43,7 +43,7 @@ public sealed class Runtime
         TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
-        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), options.WriteBehind);
         Lifecycle = new ComponentLifecycle();
         Events = new EventSystem(this);
         Layers = new LayerTable();
@@ -117,6 +117,7 @@ public sealed class Runtime
         Tweens.Update();
         Scenes.ProcessLoads();
         Lifecycle.RunStarts();
+        Prefs.EndFrame();
     }
 
     private void RunFixedSteps()
