@@ -17,6 +17,8 @@ internal sealed class ComponentLifecycle
     public void Added(Component c)
     {
         _components.Add(c);
+        // The frame's snapshots grow with the list, here (where a scene is being built), not in a frame's walk.
+        if (_updateBuffer.Capacity < _components.Capacity) { _updateBuffer.Capacity = _components.Capacity; _startBuffer.Capacity = _components.Capacity; }
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.Object.ActiveInHierarchy) Create(c);
     }

@@ -117,6 +117,7 @@ public sealed class Runtime
         Tweens.Update();
         Scenes.ProcessLoads();
         Lifecycle.RunStarts();
+        Scenes.RaiseReady();
         Prefs.EndFrame();
     }
 

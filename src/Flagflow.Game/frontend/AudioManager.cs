@@ -31,6 +31,8 @@ public sealed class AudioManager : Component
 
     protected override void OnStart()
     {
+        // A few one-shot sources ready before the first flag falls.
+        while (_idleOneShots.Count < OneShotsReady) _idleOneShots.Add(Object.AddComponent<AudioSource>());
         UpdateMusicState();
         UpdateSoundState();
     }
@@ -84,9 +86,10 @@ public sealed class AudioManager : Component
     }
 
     // One-shot sources are kept and reused once their time is up, so a flag knocked makes no garbage.
-    private readonly List<AudioSource> _idleOneShots = new();
-    private readonly List<AudioSource> _liveOneShots = new();
-    private readonly List<double> _liveUntil = new();
+    private const int OneShotsReady = 4, OneShotsRoom = 32;
+    private readonly List<AudioSource> _idleOneShots = new(OneShotsRoom);
+    private readonly List<AudioSource> _liveOneShots = new(OneShotsRoom);
+    private readonly List<double> _liveUntil = new(OneShotsRoom);
 
     /// <summary>A source outside the effect group, its volume fixed by the setting now, freed when its time is up.</summary>
     private void PlayOneShot(AudioClip clip, float lifetime)
