@@ -54,6 +54,7 @@ public sealed class Routines
 
     internal void StopOwnedBy(Component owner)
     {
-        foreach (var r in _running.Where(r => r.Owner == owner).ToList()) Stop(r);
+        for (int i = _running.Count - 1; i >= 0; i--)
+            if (i < _running.Count && _running[i].Owner == owner) Stop(_running[i]);
     }
 }

@@ -108,8 +108,10 @@ public sealed class PreferenceStore
         return new BatchScope(this);
     }
 
-    /// <summary>The end of a <see cref="Batch"/>: disposing it writes what the batch changed.</summary>
-    public sealed class BatchScope : IDisposable
+    /// <summary>The end of a <see cref="Batch"/>: disposing it writes what the batch changed. A value, so an action makes no garbage.</summary>
+#pragma warning disable CA1815 // Never compared: it only closes its batch.
+    public struct BatchScope : IDisposable
+#pragma warning restore CA1815
     {
         private PreferenceStore? _store;
         internal BatchScope(PreferenceStore store) { _store = store; }
