@@ -14,7 +14,7 @@ public class KeyPressesTests
     [Fact]
     public void Keys_tapped_and_let_go_between_frames_still_reach_the_game_once_each()
     {
-        var keys = Frame(new[] { KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.KpEnter, KeyboardKey.Enter, KeyboardKey.Q });
+        var keys = Frame(new[] { KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.KpEnter, KeyboardKey.Enter, KeyboardKey.Z });
         Assert.Equal(new[] { "Escape", "Space", "Enter" }, keys.Keys);
         Assert.False(keys.ToggleFullscreen);
     }
