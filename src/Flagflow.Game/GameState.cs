@@ -46,5 +46,7 @@ internal static class GameState
         Game.instance = null;
         EmitterManager.instance = null;
         GameControler.instance = null;
+        Game.keptPlacement = null;
+        PauseMenu.ResetStatics();
     }
 }
