@@ -18,6 +18,8 @@ public sealed class InputActions
 
     private readonly Runtime _rt;
     private readonly Dictionary<string, InputAction> _table = new(StringComparer.Ordinal);
+    /// <summary>The table as arrays, walked every frame without an enumerator to allocate.</summary>
+    private (string Name, InputBinding[] Bindings, bool Repeats)[] _flat = Array.Empty<(string, InputBinding[], bool)>();
     private readonly HashSet<string> _now = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _heldSince = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _nextRepeat = new(StringComparer.Ordinal);
@@ -38,6 +40,7 @@ public sealed class InputActions
     public void Bind(IEnumerable<InputAction> actions)
     {
         foreach (var a in actions) _table[a.Name] = a;
+        _flat = _table.Values.Select(a => (a.Name, a.Bindings.ToArray(), a.Repeats)).ToArray();
     }
 
     public InputAction? Find(string name) => _table.GetValueOrDefault(name);
@@ -56,7 +59,7 @@ public sealed class InputActions
         if (blocked) { _heldSince.Clear(); _nextRepeat.Clear(); NotePointer(); return; }
         double t = _rt.Clock.UnscaledTime;
         bool keyUsed = false, padUsed = pad.AnyActivity;
-        foreach (var a in _table.Values)
+        foreach (var a in _flat)
         {
             bool pressed = false, held = false;
             foreach (var b in a.Bindings)

@@ -33,7 +33,8 @@ public sealed class FocusHighlight : Component
             if (focus.Visible && focus.Focused is { } f) RingControl(f);
             else if (focus.Suspended && GameControler.instance is { focusDevice: { IsDestroyed: false } d }) RingPiece(d);
         }
-        ring.Object.SetActive(Target is not null);
+        bool show = Target is not null;
+        if (ring.Object.ActiveSelf != show) ring.Object.SetActive(show);
     }
 
     private void RingControl(SceneObject go)

@@ -36,7 +36,7 @@ public sealed partial class Game : Component
     public ConfettiEffect? ribbonEffect;
 
     /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
-    public static (string scene, Dictionary<string, (float x, float z, float yaw)> pieces)? keptPlacement;
+    public static KeptPlacement? keptPlacement;
 
     [GeneratedRegex(@"\d+")]
     private static partial Regex Digits();
@@ -95,7 +95,7 @@ public sealed partial class Game : Component
     {
         if (SceneLoader.instance is { LoadAble: false }) return;
         AudioManager.instance.PlayClickSound();
-        var pieces = new Dictionary<string, (float x, float z, float yaw)>();
+        var pieces = new Dictionary<string, (float X, float Z, float Yaw)>();
         foreach (var d in GameControler.DevicesInOrder())
         {
             var t = d.Transform;
@@ -109,7 +109,7 @@ public sealed partial class Game : Component
             }
             pieces[d.Object.Name] = (x, z, yaw);
         }
-        keptPlacement = (Runtime.Scenes.Active.Name, pieces);
+        keptPlacement = new KeptPlacement(Runtime.Scenes.Active.Name, pieces);
         SceneLoader.instance.LoadScene(Runtime.Scenes.Active.Name);
     }
 
@@ -117,14 +117,14 @@ public sealed partial class Game : Component
     {
         if (keptPlacement is not { } kept) return;
         keptPlacement = null;
-        if (kept.scene != Runtime.Scenes.Active.Name) return;
+        if (kept.Scene != Runtime.Scenes.Active.Name) return;
         bool any = false;
         foreach (var d in GameControler.DevicesInOrder())
         {
-            if (!kept.pieces.TryGetValue(d.Object.Name, out var p)) continue;
+            if (kept.Pieces?.TryGetValue(d.Object.Name, out var p) != true) continue;
             var t = d.Transform;
-            t.Position = new System.Numerics.Vector3(p.x, t.Position.Y, p.z);
-            t.Rotation = Euler.FromYaw(p.yaw);
+            t.Position = new System.Numerics.Vector3(p.X, t.Position.Y, p.Z);
+            t.Rotation = Euler.FromYaw(p.Yaw);
             any = true;
         }
         if (any) ShowPlayBtn();

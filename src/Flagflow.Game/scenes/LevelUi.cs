@@ -56,8 +56,9 @@ public static class LevelUi
     /// <summary>The pause menu: a dimmer with Resume, Restart, Settings and Home.</summary>
     private static PauseMenu BuildPausePanel(Transform c, SceneObject pauseBtn)
     {
+        // The menu's component sits beside its panel, so it runs (Start pauses) while the panel is hidden.
+        var menu = UiKit.Node(c, "PauseMenu").AddComponent<PauseMenu>();
         var panel = UiKit.Box(c, "PausePanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
-        var menu = panel.Object.AddComponent<PauseMenu>();
         menu.pausePanel = panel.Object;
         menu.pauseBtn = pauseBtn;
         var window = UiKit.Box(panel.Transform, "PauseWindow", 0, 40, 760, 940, UiKit.Paper, ImageShape.Rounded, 56f);

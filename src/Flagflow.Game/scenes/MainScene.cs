@@ -177,8 +177,8 @@ public static class MainScene
     /// <summary>"Quit the game?" with Yes and No, over everything else of the hub.</summary>
     private static void BuildQuitPanel(Transform c)
     {
+        var quit = UiKit.Node(c, "QuitAsk").AddComponent<QuitAsk>();
         var panel = UiKit.Box(c, "QuitPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
-        var quit = panel.Object.AddComponent<QuitAsk>();
         quit.quitPanel = panel.Object;
         var window = UiKit.Box(panel.Transform, "QuitWindow", 0, 40, 760, 520, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;

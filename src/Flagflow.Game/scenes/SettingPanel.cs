@@ -15,15 +15,15 @@ public static class SettingPanel
         var setting = panel.Object.AddComponent<Setting>();
         setting.settingPanel = panel.Object;
 
-        var window = UiKit.Box(panel.Transform, "SettingWindow", 0, 40, 880, 1500, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "SettingWindow", 0, 40, 880, 1410, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         setting.settingWindow = window.Object;
         var w = window.Transform;
 
-        var ribbon = UiKit.Box(w, "SettingRibbon", 0, 690, 600, 140, UiKit.Blue, ImageShape.Rounded, 70f);
+        var ribbon = UiKit.Box(w, "SettingRibbon", 0, 645, 600, 140, UiKit.Blue, ImageShape.Rounded, 70f);
         ribbon.PointerTarget = false;
         UiKit.Label(ribbon.Transform, "SettingTitle", 0, 0, 560, 120, 70, Color.White, term: "Setting");
-        UiKit.IconButton(w, "SettingCloseBtn", 380, 700, 104, UiKit.Muted, "close", setting.SettingCloseBtnOnclick)
+        UiKit.IconButton(w, "SettingCloseBtn", 380, 655, 104, UiKit.Muted, "close", setting.SettingCloseBtnOnclick)
             .AddComponent<BackKey>();
 
         // The switches in one row; the full-screen one only where there is a window to switch.
@@ -40,8 +40,8 @@ public static class SettingPanel
         {
             var (name, icon, term, color, onClick) = switches[i];
             float x = (i - (switches.Count - 1) * 0.5f) * gap;
-            var btn = Switch(w, name, x, 510, color, icon, onClick);
-            var label = UiKit.Label(w, name + "Label", x, 345, gap - 8, 110, 40, UiKit.Ink, term: term);
+            var btn = Switch(w, name, x, 470, color, icon, onClick);
+            var label = UiKit.Label(w, name + "Label", x, 310, gap - 8, 110, 40, UiKit.Ink, term: term);
             // Music leads the row from whichever side the language reads.
             btn.AddComponent<RightToLeft>();
             label.Object.AddComponent<RightToLeft>();
@@ -55,20 +55,20 @@ public static class SettingPanel
         }
 
         // Said plainly where nothing can vibrate: the switch then only keeps the choice for elsewhere.
-        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 262, 760, 56, 40, UiKit.Muted, term: "NoVibrationDevice").Object;
+        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 236, 760, 56, 40, UiKit.Muted, term: "NoVibrationDevice").Object;
 
-        setting.musicSlider = VolumeRow(w, "MusicVolume", 160, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
-        setting.soundSlider = VolumeRow(w, "SoundVolume", 50, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);
-        setting.backgroundPauseBtn = CheckRow(w, "BackgroundPauseBtn", -70, "PauseInBackground", setting.BackgroundPauseBtnOnclick);
+        setting.musicSlider = VolumeRow(w, "MusicVolume", 148, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
+        setting.soundSlider = VolumeRow(w, "SoundVolume", 48, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);
+        setting.backgroundPauseBtn = CheckRow(w, "BackgroundPauseBtn", -62, "PauseInBackground", setting.BackgroundPauseBtnOnclick);
 
-        var rule = UiKit.Box(w, "SettingRule", 0, -160, 720, 4, new Color(0.18f, 0.23f, 0.31f, 0.12f), ImageShape.Rect);
+        var rule = UiKit.Box(w, "SettingRule", 0, -142, 720, 4, new Color(0.18f, 0.23f, 0.31f, 0.12f), ImageShape.Rect);
         rule.PointerTarget = false;
-        UiKit.Label(w, "LanguageLabel", 0, -210, 720, 70, 44, UiKit.Muted, term: "Language");
-        setting.EnglishBtn = LanguageButton(w, "EnglishBtn", -305, "English", setting.EnglishBtnOnclick);
-        setting.ChineseBtn = LanguageButton(w, "ChineseBtn", -435, "Chinese", setting.ChineseBtnOnclick);
-        setting.ArabicBtn = LanguageButton(w, "ArabicBtn", -565, "Arabic", setting.ArabicBtnOnclick);
+        UiKit.Label(w, "LanguageLabel", 0, -188, 720, 70, 44, UiKit.Muted, term: "Language");
+        setting.EnglishBtn = LanguageButton(w, "EnglishBtn", -280, "English", setting.EnglishBtnOnclick);
+        setting.ChineseBtn = LanguageButton(w, "ChineseBtn", -406, "Chinese", setting.ChineseBtnOnclick);
+        setting.ArabicBtn = LanguageButton(w, "ArabicBtn", -532, "Arabic", setting.ArabicBtnOnclick);
 
-        var version = UiKit.Label(w, "VersionText", 0, -680, 720, 60, 40, UiKit.Muted, term: "Version");
+        var version = UiKit.Label(w, "VersionText", 0, -640, 720, 60, 40, UiKit.Muted, term: "Version");
         version.GetComponent<Localize>()!.args = new object[] { GameVersion.Text };
         setting.versionText = version;
         return setting;
