@@ -22,6 +22,7 @@ public sealed class FocusSystem
     private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _history = new();
     private Vector2 _lastPointer;
+    private HashSet<SceneObject> _defaultsShown = new(), _defaultsBefore = new();
 
     private readonly Comparison<SceneObject> _readingOrder;
 
@@ -87,6 +88,7 @@ public sealed class FocusSystem
         if (input.LastDevice == InputDevice.Pointer && !moved && !AnyFocusAction(input)) return;
         Collect();
         if (Focused is null || !IsCandidate(Focused)) Focus(Fallback());
+        TakeNewDefault();
         FollowPointer();
         if (input.Pressed(Next)) Step(+1);
         else if (input.Pressed(Previous)) Step(-1);
@@ -201,6 +203,21 @@ public sealed class FocusSystem
         if (UIDrawList.HitTest(items, UIDrawList.ScreenToCanvas(_rt.Screen, p)) is not { } hit) return;
         var target = PressTarget(hit.Graphic.Object);
         if (target is not null && _candidates.Contains(target)) Focus(target);
+    }
+
+    /// <summary>A panel's own first control, as it comes up (grown in, uncovered), takes the focus from what lies under it.</summary>
+    private void TakeNewDefault()
+    {
+        (_defaultsBefore, _defaultsShown) = (_defaultsShown, _defaultsBefore);
+        _defaultsShown.Clear();
+        SceneObject? arrived = null;
+        foreach (var c in _candidates)
+        {
+            if (c.GetComponent<DefaultFocus>() is not { Enabled: true }) continue;
+            _defaultsShown.Add(c);
+            if (!_defaultsBefore.Contains(c)) arrived ??= c;
+        }
+        if (arrived is not null) Focus(arrived);
     }
 
     private SceneObject? Fallback()

@@ -110,6 +110,10 @@ public static class LevelUi
         game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -230, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
         game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -212, -140, 400, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay", textSize: 48));
         game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 212, -140, 400, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next", textSize: 48));
+        // The keys and pad land on the offer first, and on Next once it is answered.
+        game.doubleBtn.AddComponent<DefaultFocus>();
+        game.nextBtn.AddComponent<DefaultFocus>();
+        game.failReplayBtn.AddComponent<DefaultFocus>();
         // Forward is to the left in Arabic: next goes first there, its arrow pointing the way of reading.
         game.victoryReplayBtn.AddComponent<RightToLeft>();
         game.nextBtn.AddComponent<RightToLeft>();
