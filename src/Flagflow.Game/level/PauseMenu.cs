@@ -33,7 +33,9 @@ public sealed class PauseMenu : Component
 
     protected override void OnUpdate()
     {
-        if (pauseBtn.ActiveSelf == Ended) pauseBtn.SetActive(!Ended);
+        // Hidden while the menu is open (Esc then goes to Resume) and once the result is in.
+        bool button = !Ended && !isOpen;
+        if (pauseBtn.ActiveSelf != button) pauseBtn.SetActive(button);
         if (isOpen)
         {
             // Whatever else lets time go meanwhile (an ad closing), the open menu holds it.

@@ -37,8 +37,10 @@ public static class LevelUi
         BuildFailPanel(c, game);
         BuildVictoryPanel(c, game);
         var pause = BuildPausePanel(c, pauseBtn);
-        // Settings open over the pause menu; built last so they draw on top.
+        // Over the top bar's buttons, so Esc and the focus keep to the menu; the settings open over it in turn.
+        pause.pausePanel.AddComponent<SortingOverride>().Order = PauseOrder;
         pause.setting = SettingPanel.Build(c);
+        pause.setting.settingPanel.AddComponent<SortingOverride>().Order = PauseOrder + 1;
 
         var looks = canvas.AddComponent<GameUIState>();
         looks.skipLevelBtn = game.skipBtn.GetComponent<Button>();
@@ -52,6 +54,9 @@ public static class LevelUi
         go.Transform.LocalScale = Vector3.Zero;
         return go;
     }
+
+    /// <summary>Drawing order of the pause menu: above the home and pause buttons (10, 11).</summary>
+    public const int PauseOrder = 20;
 
     /// <summary>The pause menu: a dimmer with Resume, Restart, Settings and Home.</summary>
     private static PauseMenu BuildPausePanel(Transform c, SceneObject pauseBtn)
