@@ -38,9 +38,9 @@ public class VolumeAndQuitTests
                 Assert.Equal(0.4f, audio.BGMSource.Volume, 4);
                 float clickBase = audio.clickSource.Volume;
 
-                // Keys: the focused bar takes Left and Right, one 5 % step each.
+                // Keys: the focused bar takes Left and Right, one 5 % step each (the first press only shows the focus).
                 g.Runtime.Focus.Focus(s.musicSlider!.Object);
-                foreach (var k in new[] { "Left", "Left", "Left", "Right" }) g.Host.Key(k);
+                foreach (var k in new[] { "Left", "Left", "Left", "Left", "Right" }) g.Host.Key(k);
                 Assert.Equal(90, DataManager.musicVolume);
                 Assert.Equal(90, g.Runtime.Prefs.GetInt("musicVolume"));
                 Assert.Equal(0.4f * 0.9f, audio.BGMSource.Volume, 4);

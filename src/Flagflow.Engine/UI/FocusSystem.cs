@@ -22,6 +22,8 @@ public sealed class FocusSystem
     private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _history = new();
     private Vector2 _lastPointer;
+    /// <summary>Whether the player could see the focus before this frame: a first move only shows where it is.</summary>
+    private bool _wasShown;
     private HashSet<SceneObject> _defaultsShown = new(), _defaultsBefore = new();
 
     private readonly Comparison<SceneObject> _readingOrder;
@@ -80,23 +82,28 @@ public sealed class FocusSystem
         if (Suspended || _rt.InputBlocked)
         {
             if (Suspended) Focused = null;
+            _wasShown = false;
             return;
         }
         var input = _rt.Input;
         // Mouse play with no key or pad touched needs no focus work at all.
         bool moved = Vector2.Distance(_rt.Pointer.Position, _lastPointer) > 2f;
-        if (input.LastDevice == InputDevice.Pointer && !moved && !AnyFocusAction(input)) return;
+        if (input.LastDevice == InputDevice.Pointer && !moved && !AnyFocusAction(input)) { _wasShown = false; return; }
         Collect();
+        bool shown = _wasShown && Focused is not null && IsCandidate(Focused);
         if (Focused is null || !IsCandidate(Focused)) Focus(Fallback());
         TakeNewDefault();
         FollowPointer();
+        _wasShown = Visible;
+        if (input.Pressed(Submit) && Focused is { } f && IsCandidate(f) && Press(f)) input.Consume(Submit);
+        // The first move of the keys or pad shows where the focus is rather than moving it unseen.
+        if (!shown) return;
         if (input.Pressed(Next)) Step(+1);
         else if (input.Pressed(Previous)) Step(-1);
         foreach (var (action, dir) in Directions)
             if (input.Pressed(action)) Move(dir);
         if (ListAction(PageUp, out int page) || ListAction(PageDown, out page) || ListAction(First, out page) || ListAction(Last, out page))
             WalkList(page);
-        if (input.Pressed(Submit) && Focused is { } f && IsCandidate(f) && Press(f)) input.Consume(Submit);
     }
 
     private static readonly string[] FocusActions = { Up, Down, Left, Right, Submit, Next, Previous, PageUp, PageDown, First, Last };
