@@ -111,6 +111,24 @@ public class FocusOrderTests
     }
 
     [Fact]
+    public void A_panel_closing_hands_the_focus_back_to_the_control_that_opened_it()
+    {
+        using var g = At("English");
+        Hub.Tap(g, "MenuBtn");
+        g.Host.RunSeconds(0.15f);
+        g.Host.Key("Tab");
+        g.Runtime.Focus.Focus(Hub.Object("SettingBtn"));
+        g.Host.Key("Enter");
+        g.Host.RunSeconds(0.3f);
+        // Over the map, whose nodes keep their place in the focus walk even off screen.
+        Assert.Equal("SettingCloseBtn", g.Runtime.Focus.Focused?.Name);
+        g.Host.Key("Escape");
+        g.Host.RunSeconds(0.3f);
+        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
+        Assert.Equal("SettingBtn", g.Runtime.Focus.Focused?.Name);
+    }
+
+    [Fact]
     public void On_the_map_the_keys_walk_the_nodes_in_order_scroll_with_them_and_a_locked_one_answers_with_its_toast()
     {
         using var g = Hub.AtMain(unlockLevelNum: 3);

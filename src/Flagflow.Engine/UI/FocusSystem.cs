@@ -24,6 +24,8 @@ public sealed class FocusSystem
     private Vector2 _lastPointer;
     /// <summary>Whether the player could see the focus before this frame: a first move only shows where it is.</summary>
     private bool _wasShown;
+    /// <summary>Whether the player put the focus where it is (or it went back to where they had it), not a default.</summary>
+    private bool _chosen;
     private HashSet<SceneObject> _defaultsShown = new(), _defaultsBefore = new();
 
     private readonly Comparison<SceneObject> _readingOrder;
@@ -63,11 +65,24 @@ public sealed class FocusSystem
         return _candidates.ToArray();
     }
 
-    /// <summary>Gives the focus to a control (null clears it).</summary>
+    private void Choose(SceneObject go)
+    {
+        SetFocus(go);
+        _chosen = true;
+    }
+
+    /// <summary>Gives the focus to a control (null clears it), as the player's choice.</summary>
     public void Focus(SceneObject? go)
     {
+        SetFocus(go);
+        _chosen = go is not null;
+    }
+
+    private void SetFocus(SceneObject? go)
+    {
         if (go == Focused) return;
-        if (Focused is not null)
+        // Only where the player put the focus is worth going back to.
+        if (Focused is not null && _chosen)
         {
             _history.Remove(Focused);
             _history.Add(Focused);
@@ -91,7 +106,9 @@ public sealed class FocusSystem
         if (input.LastDevice == InputDevice.Pointer && !moved && !AnyFocusAction(input)) { _wasShown = false; return; }
         Collect();
         bool shown = _wasShown && Focused is not null && IsCandidate(Focused);
-        if (Focused is null || !IsCandidate(Focused)) Focus(Fallback());
+        if (Focused is null || !IsCandidate(Focused)) { var back = Fallback(out bool own); SetFocus(back); _chosen = own; }
+        // Standing in on a default while a panel went away: back to the player's own choice once it shows again.
+        else if (!_chosen && Fallback(out bool mine) is { } earlier && mine && earlier != Focused) { SetFocus(earlier); _chosen = true; }
         TakeNewDefault();
         FollowPointer();
         _wasShown = Visible;
@@ -135,7 +152,7 @@ public sealed class FocusSystem
 
     private void Move(Vector2 dir)
     {
-        if (Focused is null) { Focus(Fallback()); return; }
+        if (Focused is null) { SetFocus(Fallback()); return; }
         if (Focused.GetComponent<Slider>() is { Interactable: true } slider && dir.Y == 0f)
         {
             slider.Nudge(dir.X > 0 ? 1 : -1);
@@ -160,7 +177,7 @@ public sealed class FocusSystem
             float score = along + 2.5f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }
-        if (best is not null) Focus(best);
+        if (best is not null) Choose(best);
     }
 
     /// <summary>Moves along the focused item's list by <paramref name="step"/> items (clamped to its ends).</summary>
@@ -176,7 +193,7 @@ public sealed class FocusSystem
             int.MaxValue => items.Count - 1,
             _ => (long)Math.Max(at, 0) + step,
         };
-        Focus(items[(int)Math.Clamp(target, 0, items.Count - 1)]);
+        Choose(items[(int)Math.Clamp(target, 0, items.Count - 1)]);
     }
 
     private void Step(int sense)
@@ -184,7 +201,7 @@ public sealed class FocusSystem
         if (_candidates.Count == 0) return;
         int at = Focused is null ? -1 : _candidates.IndexOf(Focused);
         int next = at < 0 ? (sense > 0 ? 0 : _candidates.Count - 1) : (at + sense + _candidates.Count) % _candidates.Count;
-        Focus(_candidates[next]);
+        Choose(_candidates[next]);
     }
 
     /// <summary>Presses a control as a pointer press and release on it would.</summary>
@@ -209,7 +226,7 @@ public sealed class FocusSystem
         var items = UIDrawList.Build(_rt);
         if (UIDrawList.HitTest(items, UIDrawList.ScreenToCanvas(_rt.Screen, p)) is not { } hit) return;
         var target = PressTarget(hit.Graphic.Object);
-        if (target is not null && _candidates.Contains(target)) Focus(target);
+        if (target is not null && _candidates.Contains(target)) Choose(target);
     }
 
     /// <summary>A panel's own first control, as it comes up (grown in, uncovered), takes the focus from what lies under it.</summary>
@@ -224,20 +241,40 @@ public sealed class FocusSystem
             _defaultsShown.Add(c);
             if (!_defaultsBefore.Contains(c)) arrived ??= c;
         }
-        if (arrived is not null) Focus(arrived);
+        // Not over a choice the player made: a panel closing must hand the focus back, not to the hub's default.
+        if (arrived is not null && !_chosen) SetFocus(arrived);
     }
 
-    private SceneObject? Fallback()
+    private SceneObject? Fallback() => Fallback(out _);
+
+    private SceneObject? Fallback(out bool fromHistory)
     {
+        // Only the latest place counts as the player's own: an older one merely stands in until it shows again.
         for (int i = _history.Count - 1; i >= 0; i--)
-            if (IsCandidate(_history[i])) return _history[i];
+            if (IsCandidate(_history[i]))
+            {
+                fromHistory = i == _history.Count - 1;
+                return _history[i];
+            }
+        fromHistory = false;
         foreach (var c in _candidates)
             if (c.GetComponent<DefaultFocus>() is { Enabled: true }) return c;
         return _candidates.Count > 0 ? _candidates[0] : null;
     }
 
     private bool IsCandidate(SceneObject go) =>
-        _candidates.Contains(go) || (go.GetComponentInParent<FocusList>() is { } list && list.Items.Contains(go) && Usable(go));
+        _candidates.Contains(go) || (go.GetComponentInParent<FocusList>() is { } list && list.Items.Contains(go) && Usable(go) && Uncovered(list));
+
+    /// <summary>A list's items off screen may keep the focus, but not while a panel lies over the list.</summary>
+    private bool Uncovered(FocusList list)
+    {
+        var p = list.Transform.Position;
+        var items = UIDrawList.Build(_rt);
+        if (UIDrawList.HitTest(items, new Vector2(p.X, p.Y)) is not { } top) return true;
+        for (var t = top.Graphic.Object.Transform; t is not null; t = t.Parent)
+            if (t.Object == list.Object) return true;
+        return false;
+    }
 
     private static bool Usable(SceneObject go) =>
         !go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true };

@@ -41,7 +41,7 @@ public static class SettingPanel
             var (name, icon, term, color, onClick) = switches[i];
             float x = (i - (switches.Count - 1) * 0.5f) * gap;
             var btn = Switch(w, name, x, 470, color, icon, onClick);
-            var label = UiKit.Label(w, name + "Label", x, 310, gap - 8, 110, 40, UiKit.Ink, term: term);
+            var label = UiKit.Label(w, name + "Label", x, 318, gap - 8, 100, 36, UiKit.Ink, term: term);
             // Music leads the row from whichever side the language reads.
             btn.AddComponent<RightToLeft>();
             label.Object.AddComponent<RightToLeft>();
@@ -55,7 +55,7 @@ public static class SettingPanel
         }
 
         // Said plainly where nothing can vibrate: the switch then only keeps the choice for elsewhere.
-        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 236, 760, 56, 40, UiKit.Muted, term: "NoVibrationDevice").Object;
+        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 232, 760, 56, 38, UiKit.Muted, term: "NoVibrationDevice").Object;
 
         setting.musicSlider = VolumeRow(w, "MusicVolume", 148, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
         setting.soundSlider = VolumeRow(w, "SoundVolume", 48, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);
@@ -80,9 +80,9 @@ public static class SettingPanel
         var row = UiKit.Node(parent, name + "Row", 0, y);
         var ic = UiKit.Icon(row.Transform, name + "Icon", -345, 0, 76, icon, color);
         ic.Object.AddComponent<RightToLeft>();
-        var go = UiKit.Node(row.Transform, name, -5, 0);
+        var go = UiKit.Node(row.Transform, name, -25, 0);
         var slider = go.AddComponent<Slider>();
-        slider.Width = 520; slider.Height = 40;
+        slider.Width = 470; slider.Height = 40;
         slider.Color = Color.FromHex("#E3D9C8");
         slider.FillColor = color;
         slider.Interactable = true;
@@ -90,7 +90,7 @@ public static class SettingPanel
         var knob = UiKit.Box(go.Transform, "Knob", 0, 0, 72, 72, Color.White, ImageShape.Circle);
         knob.PointerTarget = false;
         knob.Object.AddComponent<Outline>().Color = color;
-        percent = UiKit.Label(row.Transform, name + "Text", 340, 0, 130, 70, 40, UiKit.Ink);
+        percent = UiKit.Label(row.Transform, name + "Text", 355, 0, 130, 70, 40, UiKit.Ink);
         percent.Object.AddComponent<RightToLeft>();
         slider.AddListener(onChange);
         return slider;
