@@ -55,10 +55,10 @@ public static class SettingPanel
         }
 
         // Said plainly where nothing can vibrate: the switch then only keeps the choice for elsewhere.
-        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 232, 760, 56, 38, UiKit.Muted, term: "NoVibrationDevice").Object;
+        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 218, 760, 56, 38, UiKit.Muted, term: "NoVibrationDevice").Object;
 
-        setting.musicSlider = VolumeRow(w, "MusicVolume", 148, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
-        setting.soundSlider = VolumeRow(w, "SoundVolume", 48, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);
+        setting.musicSlider = VolumeRow(w, "MusicVolume", 136, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
+        setting.soundSlider = VolumeRow(w, "SoundVolume", 40, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);
         setting.backgroundPauseBtn = CheckRow(w, "BackgroundPauseBtn", -62, "PauseInBackground", setting.BackgroundPauseBtnOnclick);
 
         var rule = UiKit.Box(w, "SettingRule", 0, -142, 720, 4, new Color(0.18f, 0.23f, 0.31f, 0.12f), ImageShape.Rect);
