@@ -170,4 +170,22 @@ public class PauseAndRestartTests
         Assert.Equal(before.Position.Z, d.Transform.Position.Z, 3);
         Assert.Equal(lets + 2, audio.letSource.PlayCount);
     }
+
+    [Fact]
+    public void Prompts_follow_the_device_used_last_nothing_for_the_pointer()
+    {
+        using var g = InLevel();
+        var play = Game.instance!.playBtn.Transform.Find("Prompt")!.Object;
+        var restart = SceneObject.Find("RestartBtn")!.Transform.Find("Prompt")!.Object;
+        string? Shown(SceneObject cap) => cap.GetComponent<Engine.UI.Image>()!.Enabled ? cap.GetComponent<PromptCap>()!.label.Content : null;
+        Assert.Null(Shown(play));
+        g.Host.Key("Tab");
+        g.Host.Step();
+        Assert.Equal(("Space", "R"), (Shown(play), Shown(restart)));
+        g.Host.Pad(PadButton.X);
+        Assert.Equal(("A", "Y"), (Shown(play), Shown(restart)));
+        g.Host.Press(new System.Numerics.Vector2(5, 5));
+        g.Host.Step();
+        Assert.Null(Shown(restart));
+    }
 }
