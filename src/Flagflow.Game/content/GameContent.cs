@@ -16,8 +16,18 @@ public sealed class GameContent
 
     private GameContent(string folder) { Folder = folder; }
 
-    /// <summary>The folder shipped beside the game.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>
+    /// The folder shipped with the game: beside it, or in a macOS bundle in Contents/Resources (code alone may
+    /// sit in Contents/MacOS for the bundle to be signed).
+    /// </summary>
+    public static string DefaultFolder { get; } = FolderFor(AppContext.BaseDirectory);
+
+    public static string FolderFor(string gameFolder)
+    {
+        var beside = Path.Combine(gameFolder, "content");
+        var bundled = Path.GetFullPath(Path.Combine(gameFolder, "..", "Resources", "content"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public string Folder { get; }
 
