@@ -16,7 +16,10 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly RaylibWindowMode _window = new();
 
-    public DesktopHost(DesktopOptions options) { _options = options; }
+    // An array, indexed: a foreach over the options' list would box its enumerator on every frame.
+    private readonly ScriptedTap[] _taps;
+
+    public DesktopHost(DesktopOptions options) { _options = options; _taps = options.Taps.ToArray(); }
 
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
@@ -125,12 +128,15 @@ public sealed class DesktopHost
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
         using var scene = new Renderer3D(quality);
-        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low);
+        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low, balls: scene.Balls);
         Step("renderer");
         using var audio = new AudioOutput(audioDevice.GetAwaiter().GetResult(), gameOptions.ContentFolder);
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
+        // Clicks shorter than a frame: the press queue of the display, beside the window library's button state.
+        using var rawPresses = X11RawPresses.TryOpen();
+        var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
         int frame = 0, sceneFrame = 0;
@@ -148,7 +154,8 @@ public sealed class DesktopHost
             box.Update(w, h);
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
-            FeedInput(runtime, keys, box, w, h, scripted: _options.Frames is not null);
+            int clicks = shortClicks.Frame(rawPresses?.Drain(Raylib.IsCursorOnScreen()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+            FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
@@ -253,8 +260,9 @@ public sealed class DesktopHost
     private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        foreach (var tap in _options.Taps)
+        for (int i = 0; i < _taps.Length; i++)
         {
+            var tap = _taps[i];
             var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
             if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
             else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
@@ -283,12 +291,12 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, bool scripted)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks, bool scripted)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
         PadReader.Feed(runtime.Gamepad);
         // A scripted run (screenshots, frame reports) keeps going whether or not its window has the focus.

@@ -44,12 +44,16 @@ public sealed class GameContent
 
     public string PathOf(params string[] parts) => Path.Combine(new[] { Folder }.Concat(parts).ToArray());
 
-    /// <summary>A sound by name from content/sounds; a missing file gives a silent clip and a log line, never a crash.</summary>
+    /// <summary>
+    /// A sound by name from content/sounds: the music is Ogg Vorbis, the effects WAV, so an .ogg of that name
+    /// is taken first. A missing file gives a silent clip and a log line, never a crash.
+    /// </summary>
     public AudioClip Clip(string name, float fallbackLength = 1f)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
-        var path = PathOf("sounds", name + ".wav");
-        try { c = AudioClip.FromWav(path); }
+        var ogg = PathOf("sounds", name + ".ogg");
+        var path = File.Exists(ogg) ? ogg : PathOf("sounds", name + ".wav");
+        try { c = path == ogg ? AudioClip.FromOgg(path) : AudioClip.FromWav(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Warn($"Sound {path} unavailable ({e.Message}); it will be silent.");
