@@ -15,14 +15,30 @@ public static class FlowRun
 {
     private const int TimedRuns = 5;
 
-    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float radius = 0.05f)
+    private static float? _shear, _viscosity;
+
+    // Our fluid with the settings asked for.
+    private static FluidSolver Ours(FluidSolver s)
     {
+        if (_shear is float shear) s.ShearDamping = shear;
+        if (_viscosity is float viscosity) s.SetGroup(0, s.GetGroup(0) with { Viscosity = viscosity });
+        return s;
+    }
+
+    /// <summary>
+    /// Runs the figures for each count. <paramref name="shear"/> and <paramref name="viscosity"/>, when given,
+    /// replace our fluid's defaults in every run of it (the other build always runs as it stands).
+    /// </summary>
+    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null, float radius = 0.05f)
+    {
+        _shear = shear;
+        _viscosity = viscosity;
         ReferenceFluid? reference = referenceEngine is null ? null : new ReferenceFluid(referenceEngine);
         foreach (int n in counts)
         {
             var (ms, refMs) = Time(n, radius, reference);
             var (slope, restAt) = DamBreak(n, radius);
-            FluidSolver box = BenchScene.BuildFluid(n, radius);
+            FluidSolver box = Ours(BenchScene.BuildFluid(n, radius));
             for (int s = 0; s < 40 * 60; s++) box.Step(BenchScene.Dt);
             double rest = FlowScene.RestShare(box);
             var (speed, closest) = FlowScene.Settled(box, radius);
@@ -40,12 +56,12 @@ public static class FlowRun
         int runs = n >= 20000 ? 3 : TimedRuns;
         var ours = new double[runs];
         var theirs = new double[runs];
-        TimeRun(BenchScene.BuildFluid(n, radius).Step);
+        TimeRun(Ours(BenchScene.BuildFluid(n, radius)).Step);
         if (reference != null) TimeRun(reference.Build(n, radius));
         for (int r = 0; r < runs; r++)
         {
             if (reference != null) theirs[r] = TimeRun(reference.Build(n, radius));
-            ours[r] = TimeRun(BenchScene.BuildFluid(n, radius).Step);
+            ours[r] = TimeRun(Ours(BenchScene.BuildFluid(n, radius)).Step);
         }
         return (Median(ours), reference is null ? double.NaN : Median(theirs));
     }
@@ -60,7 +76,7 @@ public static class FlowRun
     // Slope at 10 s, and seconds until 99 % lie at rest (NaN when not within a minute).
     private static (double Slope, double RestAt) DamBreak(int n, float radius)
     {
-        FluidSolver dam = FlowScene.BuildDamBreak(n, radius);
+        FluidSolver dam = Ours(FlowScene.BuildDamBreak(n, radius));
         double restAt = double.NaN, slope = double.NaN;
         for (int step = 1; step <= 60 * 60; step++)
         {

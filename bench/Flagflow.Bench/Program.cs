@@ -9,7 +9,12 @@ else if (args.Contains("--flow"))
     int[] counts = at >= 0 && at + 1 < args.Length
         ? [.. args[at + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))]
         : [1000, 5000, 20000, 40000];
-    int refAt = Array.IndexOf(args, "--reference");
-    FlowRun.Run(Console.Out, counts, refAt >= 0 && refAt + 1 < args.Length ? args[refAt + 1] : null);
+    string? Option(string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+    float? Number(string name) => Option(name) is string v ? float.Parse(v, CultureInfo.InvariantCulture) : null;
+    FlowRun.Run(Console.Out, counts, Option("--reference"), Number("--shear"), Number("--viscosity"));
 }
 else BenchmarkSwitcher.FromAssembly(typeof(BenchScene).Assembly).Run(args);
