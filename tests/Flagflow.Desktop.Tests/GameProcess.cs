@@ -23,19 +23,27 @@ public sealed class GameProcess : IDisposable
     /// <summary>Environment variables for the next run.</summary>
     public Dictionary<string, string> Environment { get; } = new();
 
+    /// <summary>A command the game runs under (a faked clock, say): its program and arguments, before the game's own.</summary>
+    public List<string> RunUnder { get; } = new();
+
     /// <summary>Runs the game with these arguments (plus --data-dir) until it exits.</summary>
     public GameProcess Run(params string[] args)
     {
         if (!HasDisplay && DisplayRequired && !args.Contains("--help") && !args.Contains("--bogus"))
             Assert.Fail("FLAGFLOW_REQUIRE_DISPLAY=1 but DISPLAY is not set: window tests cannot run.");
         var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
+        var psi = new ProcessStartInfo(RunUnder.Count > 0 ? RunUnder[0] : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
+        if (RunUnder.Count > 0)
+        {
+            foreach (var a in RunUnder.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(dotnet);
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Flagflow.Desktop.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flagflow.Engine;
+using Flagflow.Engine.Storage;
 
 namespace Flagflow.Game;
 
@@ -21,7 +22,7 @@ public sealed class DataManager : Component
     /// <summary>Culture whose default date-time text "taskTime" is written and read in; fixed so a machine's locale change cannot break the round trip.</summary>
     public static CultureInfo TaskTimeCulture = CultureInfo.InvariantCulture;
 
-    private static Engine.Storage.PreferenceStore Prefs => Runtime.Current.Prefs;
+    private static PreferenceStore Prefs => Runtime.Current.Prefs;
 
     protected override void OnCreate()
     {
@@ -33,9 +34,44 @@ public sealed class DataManager : Component
         IniData();
     }
 
+    /// <summary>
+    /// One player action, one write. Everything stored inside the returned scope (the balance, progress, the
+    /// sign-in record, task files, and any key a new feature adds) reaches disk together when the scope ends:
+    /// a crash keeps all of the action or none of it. Scopes nest; the outermost one writes. A spender wraps
+    /// the charge and what it buys:
+    /// <code>
+    /// using (DataManager.BeginAction())
+    ///     if (DataManager.Wallet.TrySpend(price)) Runtime.Current.Prefs.SetInt("ownedSkin" + id, 1);
+    /// </code>
+    /// Values in files of their own join through <see cref="PreferenceStore.SetFile"/>, as the task files do.
+    /// </summary>
+    public static PreferenceStore.BatchScope BeginAction() => Prefs.Batch();
+
+    private static Wallet? _wallet;
+    private static PreferenceStore? _walletStore;
+
+    /// <summary>The balance's rule, over <see cref="moneyCount"/>; its credits advance the coin task.</summary>
+    public static Wallet Wallet
+    {
+        get
+        {
+            if (_wallet is null || !ReferenceEquals(_walletStore, Prefs))
+            {
+                _walletStore = Prefs;
+                _wallet = new Wallet(Prefs, () => moneyCount, v => moneyCount = v, amount => Task.instance?.MoneyEvent(amount));
+            }
+            return _wallet;
+        }
+    }
+
     private void IniData()
     {
-        if (isClearData) Prefs.DeleteAll();
+        if (isClearData)
+        {
+            Log.Info("A fresh start: the scene asks for the player's data to be wiped at every start.");
+            Prefs.DeleteAll();
+        }
+        else if (!Prefs.Keys.Any()) Log.Info($"A fresh start: no player data in {Prefs.FilePath} (a first start, or the file was set aside).");
         ReadSettingData();
         ReadLevelData();
         ReadAssetData();
@@ -51,9 +87,16 @@ public sealed class DataManager : Component
 
     private static bool ReadSwitch(string key) => Prefs.HasKey(key) && Prefs.GetInt(key) == 1;
 
-    private static void ReadLevelData() => unlockLevelNum = Prefs.HasKey("unlockLevelNum") ? Prefs.GetInt("unlockLevelNum") : 1;
+    private static void ReadLevelData()
+    {
+        unlockLevelNum = Prefs.HasKey("unlockLevelNum") ? Prefs.GetInt("unlockLevelNum") : 1;
+        // Level 1 is always open.
+        if (unlockLevelNum >= 1) return;
+        Log.Warn($"unlockLevelNum {unlockLevelNum} is below 1; level 1 is open.");
+        unlockLevelNum = 1;
+    }
 
-    private static void ReadAssetData() => moneyCount = Prefs.HasKey("moneyCount") ? Prefs.GetInt("moneyCount") : 0;
+    private static void ReadAssetData() => Wallet.Load();
 
     private static void ReadTaskData()
     {
@@ -79,9 +122,7 @@ public sealed class DataManager : Component
     public static void UpdateAndSaveMoneyData(int changeCount)
     {
         // Saturates: a balance at the top of the range stays there instead of wrapping to a debt.
-        moneyCount = (int)Math.Clamp((long)moneyCount + changeCount, int.MinValue, int.MaxValue);
-        Prefs.SetInt("moneyCount", moneyCount);
-        if (changeCount > 0) Task.instance?.MoneyEvent(changeCount);
+        Wallet.Change(changeCount);
     }
 
     public static void UpdateAndSaveTaskData()
@@ -94,6 +135,8 @@ public sealed class DataManager : Component
     internal static void ResetStatics()
     {
         instance = null;
+        _wallet = null;
+        _walletStore = null;
         isMusicMute = isSoundMute = isVibrationOff = false;
         unlockLevelNum = 1;
         moneyCount = 0;

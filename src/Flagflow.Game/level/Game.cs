@@ -108,16 +108,20 @@ public sealed partial class Game : Component
 
     private void Victory()
     {
-        DataManager.UpdateAndSaveMoneyData(rewardCount);
+        // The reward, the next level and the day's win and game tasks: one write, all or nothing.
+        using (DataManager.BeginAction())
+        {
+            DataManager.UpdateAndSaveMoneyData(rewardCount);
+            DataManager.UpdateAndSaveLevelData(Config.curLevelNum + 1);
+            Task.instance?.WinEvent();
+            Task.instance?.GameEvent();
+        }
         victoryPanel.SetActive(true);
         AudioManager.instance.PlayVictorySound();
         var dimmer = victoryPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The victory panel has no image.");
         dimmer.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
         victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(RewardPresentation);
-        DataManager.UpdateAndSaveLevelData(Config.curLevelNum + 1);
         ribbonEffect?.Play();
-        Task.instance?.WinEvent();
-        Task.instance?.GameEvent();
     }
 
     private void RewardPresentation()
@@ -157,8 +161,13 @@ public sealed partial class Game : Component
         ADManager.instance.ShowRewardedAd(ADManager.RewardADType.Double);
     }
 
+    private bool _doubled;
+
     public void Double()
     {
+        // One doubling per win, however many payouts arrive.
+        if (_doubled) return;
+        _doubled = true;
         AudioManager.instance.PlayRewardSound();
         DataManager.UpdateAndSaveMoneyData(rewardCount);
         rewardCountTextStr = "+" + Config.IntegerFormat(2 * rewardCount);
@@ -199,6 +208,6 @@ public sealed partial class Game : Component
     {
         AudioManager.instance.PlayClickSound();
         if (Task.instance is { } board) SceneObject.Destroy(board.Object);
-        SceneLoader.instance.LoadScene("Main");
+        SceneLoader.instance.LoadScene(Scenes.MainScene.Name);
     }
 }

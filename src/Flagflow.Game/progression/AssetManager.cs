@@ -80,7 +80,8 @@ public sealed class AssetManager : Component
     public void AddMoney()
     {
         AudioManager.instance.PlayRewardSound();
-        MoneyFly(AddMoneyReward);
+        // The coins and the coin task's progress: one write (the credit makes it one by itself; this says so).
+        using (DataManager.BeginAction()) MoneyFly(AddMoneyReward);
         HideAddMoneyImg();
     }
 
