@@ -16,23 +16,27 @@ public static class FlowRun
     private const int TimedRuns = 5;
 
     private static float? _shear, _viscosity;
+    private static int? _iterations;
 
     // Our fluid with the settings asked for.
     private static FluidSolver Ours(FluidSolver s)
     {
         if (_shear is float shear) s.ShearDamping = shear;
+        if (_iterations is int iterations) s.Iterations = iterations;
         if (_viscosity is float viscosity) s.SetGroup(0, s.GetGroup(0) with { Viscosity = viscosity });
         return s;
     }
 
     /// <summary>
-    /// Runs the figures for each count. <paramref name="shear"/> and <paramref name="viscosity"/>, when given,
-    /// replace our fluid's defaults in every run of it (the other build always runs as it stands).
+    /// Runs the figures for each count. <paramref name="shear"/>, <paramref name="viscosity"/> and
+    /// <paramref name="iterations"/>, when given, replace our fluid's defaults in every run of it (the other
+    /// build always runs as it stands).
     /// </summary>
-    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null, float radius = 0.05f)
+    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null, int? iterations = null, float radius = 0.05f)
     {
         _shear = shear;
         _viscosity = viscosity;
+        _iterations = iterations;
         ReferenceFluid? reference = referenceEngine is null ? null : new ReferenceFluid(referenceEngine);
         foreach (int n in counts)
         {
