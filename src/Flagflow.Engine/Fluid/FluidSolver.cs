@@ -571,6 +571,10 @@ public sealed class FluidSolver
                         float nx, nz;
                         if (!shapes.Collide(s, ri, ref px, ref pz, qx, qz, out nx, out nz)) continue;
                         hitShape = s; hnx = nx; hnz = nz;
+                        // A ball against a surface that moves must keep up with it, so it never lies at rest there,
+                        // whichever surface it meets last (a ball in a corner meets two).
+                        int mo = shapes.Owner[s];
+                        if (final && mo >= 0 && (shapes.OVx[mo] != 0f || shapes.OVz[mo] != 0f || shapes.OW[mo] != 0f)) touched[i] = 1;
                         // Slide the rest of the way along the surface instead of into it.
                         float dn = stepX * nx + stepZ * nz;
                         if (dn < 0f) { stepX -= dn * nx; stepZ -= dn * nz; }
@@ -579,8 +583,6 @@ public sealed class FluidSolver
                 if (final) { x[i] = px; z[i] = pz; }
                 if (hitShape < 0) continue;
                 int o = shapes.Owner[hitShape];
-                // A ball against a surface that moves must keep up with it, so it never lies at rest there.
-                if (final && o >= 0 && (shapes.OVx[o] != 0f || shapes.OVz[o] != 0f || shapes.OW[o] != 0f)) touched[i] = 1;
                 float nvx = pvx, nvz = pvz;
                 shapes.ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
                 vx[i] = nvx; vz[i] = nvz;
