@@ -141,11 +141,12 @@ public sealed class DesktopHost
 
         int frame = 0, sceneFrame = 0;
         var scene0 = runtime.Scenes.Active;
-        while (!Raylib.WindowShouldClose())
+        // The game may end itself (its quit question): the frame that asked has run and saved what it changed.
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             stats.BeginFrame();
             // The press queue is drained once a frame: the window's own keys first, the rest to the game.
-            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k), k => Raylib.IsKeyPressedRepeat(k));
             if (keys.ToggleFullscreen) _window.ToggleFullscreen();
             if (keys.ToggleFrameTimes) overlay.Visible = !overlay.Visible;
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
@@ -154,7 +155,7 @@ public sealed class DesktopHost
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
             int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
-            FeedInput(runtime, keys, box, w, h, clicks);
+            FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
@@ -292,13 +293,16 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks, bool scripted)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
+        PadReader.Feed(runtime.Gamepad);
+        // A scripted run (screenshots, frame reports) keeps going whether or not its window has the focus.
+        runtime.HasFocus = scripted || Raylib.IsWindowFocused();
     }
 
     /// <summary>
