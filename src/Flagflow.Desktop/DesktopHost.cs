@@ -134,8 +134,8 @@ public sealed class DesktopHost
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
-        // Clicks shorter than a frame: the press queue of the display, beside the window library's button state.
-        using var rawPresses = X11RawPresses.TryOpen();
+        // Clicks shorter than a frame: the system's own account of presses, beside the window library's button state.
+        using var rawPresses = RawPresses.Open(WindowHandle());
         var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
@@ -144,11 +144,12 @@ public sealed class DesktopHost
         {
             int frame = 0, sceneFrame = 0;
             var scene0 = runtime.Scenes.Active;
-            while (!Raylib.WindowShouldClose())
+            // The game may end itself (its quit question): the frame that asked has run and saved what it changed.
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 stats.BeginFrame();
                 // The press queue is drained once a frame: the window's own keys first, the rest to the game.
-                var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+                var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k), k => Raylib.IsKeyPressedRepeat(k));
                 if (keys.ToggleFullscreen) _window.ToggleFullscreen();
                 if (keys.ToggleFrameTimes) overlay.Visible = !overlay.Visible;
                 int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
@@ -156,8 +157,8 @@ public sealed class DesktopHost
                 box.Update(w, h);
                 runtime.Screen.Width = box.Box.Width;
                 runtime.Screen.Height = box.Box.Height;
-                int clicks = shortClicks.Frame(rawPresses?.Drain(Raylib.IsCursorOnScreen()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
-                FeedInput(runtime, keys, box, w, h, clicks);
+                int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+                FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
                 FeedScriptedTaps(runtime, box, frame + 1, w, h);
                 runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
                 audio.Sync(runtime);
@@ -250,6 +251,8 @@ public sealed class DesktopHost
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }
 
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
+
     /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
     private static void FitToScreen()
     {
@@ -297,13 +300,16 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks, bool scripted)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
+        PadReader.Feed(runtime.Gamepad);
+        // A scripted run (screenshots, frame reports) keeps going whether or not its window has the focus.
+        runtime.HasFocus = scripted || Raylib.IsWindowFocused();
     }
 
     /// <summary>

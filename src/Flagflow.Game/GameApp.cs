@@ -30,6 +30,7 @@ public static class GameApp
             WriteBehind = options.WriteBehind,
         });
         GameLayers.Define(rt);
+        rt.Input.Bind(Controls.Table);
         var content = GameContent.Attach(rt, options.ContentFolder);
         var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;

@@ -50,6 +50,18 @@ public class FrameAllocationTests
         Assert.Equal(0, AllocatedOver(g));
     }
 
+    [Fact]
+    public void Keyboard_focus_on_a_piece_and_on_the_pause_menu_allocates_nothing_per_frame()
+    {
+        using var g = new GameFixture(startLevel: 1);
+        g.Host.Step();
+        g.Host.Key("Tab");
+        Assert.NotNull(GameControler.instance!.focusDevice);
+        Assert.Equal(0, AllocatedOver(g));
+        g.Host.Key("Escape");
+        Assert.Equal(0, AllocatedOver(g));
+    }
+
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 40));
 
     /// <summary>A level's frames with player data written behind, as the window writes it.</summary>
@@ -57,6 +69,7 @@ public class FrameAllocationTests
     [MemberData(nameof(Levels))]
     public void A_level_allocates_nothing_per_frame_before_during_and_after_play_through_the_reward_and_on(int level)
     {
+        _ = OneWinPlayed.Value;
         using var g = new GameFixture(startLevel: level, writeBehind: true);
         g.Host.Step();
         Assert.Equal(0, AllocatedOver(g));
@@ -83,6 +96,23 @@ public class FrameAllocationTests
         Assert.Equal(level < 40 ? $"Level{level + 1}" : "Main", g.Runtime.Scenes.Active.Name);
         Assert.Equal(0, AllocatedOver(g));
     }
+
+    /// <summary>
+    /// One win played through its result panel before any level is counted: what the runtime sets up once per
+    /// process on first use (its sort helpers, say) is start-up, not a frame's garbage.
+    /// </summary>
+    private static readonly Lazy<bool> OneWinPlayed = new(() =>
+    {
+        using var g = new GameFixture(startLevel: 1, writeBehind: true);
+        g.Host.Step();
+        var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level1.json"));
+        var driver = new LevelDriver(g.Host);
+        foreach (var step in data.Solution) driver.Apply(step);
+        driver.PressPlay();
+        g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 30);
+        g.Host.Run(240);
+        return true;
+    });
 
     private static long AllocatedOn(GameFixture g)
     {

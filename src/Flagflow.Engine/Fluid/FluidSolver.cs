@@ -82,6 +82,20 @@ public sealed class FluidSolver
     /// </summary>
     public float StackBias { get; set; } = 0.9f;
 
+    /// <summary>
+    /// Share of a group's viscosity that also damps balls sliding past each other, from 0 to 1. At 1 (the
+    /// default) a ball is slowed as much along its neighbours as towards them and piles stand in heaps like
+    /// damp sand; at 0 only motion towards or apart is damped, balls slide freely past each other and a pile
+    /// levels out like a liquid (a higher viscosity then settles it as fast). A value that is no number counts as 1.
+    /// </summary>
+    public float ShearDamping
+    {
+        get => _shear;
+        set => _shear = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _shear = 1f;
+
     /// <summary>Fastest a ball may go, in units per second; also bounded so one step stays within the shape grid.</summary>
     public float MaxSpeed { get; set; } = 40f;
 
@@ -452,6 +466,7 @@ public sealed class FluidSolver
                 StackBias = StackBias,
                 InvDt = 1f / dt,
                 Stiffness = Stiffness,
+                Shear = _shear,
                 Radius = g0.Radius,
                 Pull = _gPull[0],
                 Viscosity = g0.Viscosity,

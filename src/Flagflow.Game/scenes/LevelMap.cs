@@ -93,6 +93,12 @@ public static class LevelMap
         BuildFinish(content, sway);
         BuildGifts(gifts, rt, sway);
 
+        // Keys and pad walk the road in order, the view scrolling along clear of the top bar and the banner.
+        var walk = viewport.Object.AddComponent<FocusList>();
+        walk.Items = select.levelBtnList.Select(b => b.Object).ToList();
+        walk.ViewTop = Config.CANVAS_HEIGHT * 0.5f - 260f;
+        walk.ViewBottom = -Config.CANVAS_HEIGHT * 0.5f + MainScene.BannerHeight + 120f;
+
         select.levelBtnSprites = MapArt.LevelFaces();
         select.roadUnlockSprites = MapArt.RoadUnlocked();
         select.roadLockSprites = MapArt.RoadLocked();
@@ -112,6 +118,8 @@ public static class LevelMap
         outline.Enabled = false;
         var button = go.AddComponent<Button>();
         button.AddListener(select.LevelBtnOnclick);
+        // The level to play next takes the focus when the hub comes up.
+        go.AddComponent<DefaultFocus>().Enabled = false;
         go.AddComponent<BtnAni>();
         var label = UiKit.Label(go.Transform, "Label", 0, 4, ButtonSize, ButtonSize * 0.7f, 62, Color.White,
             content: n.ToString(CultureInfo.InvariantCulture));
