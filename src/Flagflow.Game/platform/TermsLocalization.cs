@@ -22,7 +22,7 @@ public sealed class TermsLocalization : ILocalization
     /// The terms the game shows with values, and how many (what their <see cref="Localize.args"/> hold); every
     /// other term is shown as it stands. The terms file is checked against this at start.
     /// </summary>
-    public static readonly IReadOnlyDictionary<string, int> ValueCounts = new Dictionary<string, int>(StringComparer.Ordinal)
+    public static IReadOnlyDictionary<string, int> ValueCounts => new Dictionary<string, int>(StringComparer.Ordinal)
     {
         ["AddCoinsText"] = 1, // the coins a video pays
         ["Day"] = 1, // the calendar's day number
