@@ -335,10 +335,11 @@ public sealed class SpriteAtlas : IDisposable
         Raylib.DrawTriangleFan(pts, pts.Length, col);
     }
 
+    private const int GlZero = 0, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     /// <summary>Whatever <paramref name="draw"/> covers becomes transparent: cut-outs in a white icon stay see-through when tinted.</summary>
     private static void Erase(Action draw)
     {
-        const int GlZero = 0, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
         Rlgl.SetBlendFactors(GlZero, GlOneMinusSrcAlpha, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
         draw();

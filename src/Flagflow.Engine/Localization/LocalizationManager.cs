@@ -13,9 +13,9 @@ public sealed partial class LocalizationManager
 {
     private const string FallbackLanguage = "English";
 
-    private readonly TermsFile file;
-    private readonly ILanguageStore store;
-    private int current;
+    private readonly TermsFile _file;
+    private readonly ILanguageStore _store;
+    private int _current;
 
     /// <summary>Loads <paramref name="termsPath"/> and picks the stored language, or else the one that
     /// matches <paramref name="systemCulture"/> (the OS UI culture when null).</summary>
@@ -25,10 +25,10 @@ public sealed partial class LocalizationManager
     {
         ArgumentNullException.ThrowIfNull(termsPath);
         ArgumentNullException.ThrowIfNull(store);
-        file = TermsFile.Load(termsPath);
-        this.store = store;
+        _file = TermsFile.Load(termsPath);
+        _store = store;
         TermsPath = termsPath;
-        current = InitialLanguage(store.Load(), systemCulture ?? CultureInfo.CurrentUICulture);
+        _current = InitialLanguage(store.Load(), systemCulture ?? CultureInfo.CurrentUICulture);
     }
 
     /// <summary>Raised with the new language name after <see cref="CurrentLanguage"/> changed, so
@@ -38,9 +38,9 @@ public sealed partial class LocalizationManager
     public string TermsPath { get; }
 
     /// <summary>Language names in the order the terms file lists them.</summary>
-    public IReadOnlyList<string> Languages => file.Languages;
+    public IReadOnlyList<string> Languages => _file.Languages;
 
-    public IReadOnlyCollection<string> Terms => file.Texts.Keys;
+    public IReadOnlyCollection<string> Terms => _file.Texts.Keys;
 
     /// <summary>
     /// The language texts are shown in. Setting a listed language saves it in the store; the event is
@@ -49,24 +49,24 @@ public sealed partial class LocalizationManager
     /// <exception cref="ArgumentException">The language is not listed in the terms file.</exception>
     public string CurrentLanguage
     {
-        get => file.Languages[current];
+        get => _file.Languages[_current];
         set
         {
-            int index = value is null ? -1 : Array.IndexOf(file.Languages, value);
+            int index = value is null ? -1 : Array.IndexOf(_file.Languages, value);
             if (index < 0)
             {
                 throw new ArgumentException(
-                    $"Unknown language '{value}'; the terms file lists {string.Join(", ", file.Languages)}.",
+                    $"Unknown language '{value}'; the terms file lists {string.Join(", ", _file.Languages)}.",
                     nameof(value));
             }
 
-            store.Save(value!);
-            if (index == current)
+            _store.Save(value!);
+            if (index == _current)
             {
                 return;
             }
 
-            current = index;
+            _current = index;
             LanguageChanged?.Invoke(value!);
         }
     }
@@ -89,7 +89,7 @@ public sealed partial class LocalizationManager
         return FallbackLanguage;
     }
 
-    public bool IsLanguage(string? language) => language is not null && Array.IndexOf(file.Languages, language) >= 0;
+    public bool IsLanguage(string? language) => language is not null && Array.IndexOf(_file.Languages, language) >= 0;
 
     /// <summary>The term's text in the current language, or the term key itself when there is none.</summary>
     public string GetTranslation(string term)
@@ -103,19 +103,19 @@ public sealed partial class LocalizationManager
     }
 
     public bool TryGetTranslation(string term, [NotNullWhen(true)] out string? text) =>
-        TryGet(term, current, out text);
+        TryGet(term, _current, out text);
 
     /// <summary>The term's text in a given language, whatever the current one is.</summary>
     public bool TryGetTranslation(string term, string language, [NotNullWhen(true)] out string? text)
     {
-        int index = language is null ? -1 : Array.IndexOf(file.Languages, language);
+        int index = language is null ? -1 : Array.IndexOf(_file.Languages, language);
         return TryGet(term, index, out text);
     }
 
     /// <summary>Every text of every language, e.g. to collect the glyphs a font has to bake.</summary>
     public IEnumerable<string> AllTexts()
     {
-        foreach (string?[] row in file.Texts.Values)
+        foreach (string?[] row in _file.Texts.Values)
         {
             foreach (string? text in row)
             {
@@ -137,7 +137,7 @@ public sealed partial class LocalizationManager
     public void CheckPlaceholders(IReadOnlyDictionary<string, int> valueCounts)
     {
         ArgumentNullException.ThrowIfNull(valueCounts);
-        foreach ((string key, string?[] row) in file.Texts)
+        foreach ((string key, string?[] row) in _file.Texts)
         {
             int values = valueCounts.TryGetValue(key, out int n) ? n : 0;
             for (int i = 0; i < row.Length; i++)
@@ -147,7 +147,7 @@ public sealed partial class LocalizationManager
                     continue;
                 }
 
-                throw new TermsFileException(TermsPath, $"terms.{key}.{file.Languages[i]}", problem);
+                throw new TermsFileException(TermsPath, $"terms.{key}.{_file.Languages[i]}", problem);
             }
         }
     }
@@ -207,7 +207,7 @@ public sealed partial class LocalizationManager
     private bool TryGet(string term, int language, [NotNullWhen(true)] out string? text)
     {
         text = null;
-        if (term is null || language < 0 || !file.Texts.TryGetValue(term, out string?[]? row))
+        if (term is null || language < 0 || !_file.Texts.TryGetValue(term, out string?[]? row))
         {
             return false;
         }
@@ -225,19 +225,19 @@ public sealed partial class LocalizationManager
 
     private int InitialLanguage(string? stored, CultureInfo systemCulture)
     {
-        int index = stored is null ? -1 : Array.IndexOf(file.Languages, stored);
+        int index = stored is null ? -1 : Array.IndexOf(_file.Languages, stored);
         if (index >= 0)
         {
             return index;
         }
 
-        index = Array.IndexOf(file.Languages, LanguageForCulture(systemCulture));
+        index = Array.IndexOf(_file.Languages, LanguageForCulture(systemCulture));
         if (index >= 0)
         {
             return index;
         }
 
-        index = Array.IndexOf(file.Languages, FallbackLanguage);
+        index = Array.IndexOf(_file.Languages, FallbackLanguage);
         return index >= 0 ? index : 0;
     }
 }

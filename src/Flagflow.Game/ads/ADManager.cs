@@ -103,7 +103,7 @@ public sealed class ADManager : Component
         }
     }
 
-    private bool InHub => Runtime.Scenes.Active.Name == "Main";
+    private bool InHub => Runtime.Scenes.Active.Name == Scenes.MainScene.Name;
 
     /// <summary>The component if it belongs to what is on screen now, not to a scene already gone.</summary>
     private static T? Live<T>(T? component) where T : Component => component is { IsDestroyed: false } ? component : null;

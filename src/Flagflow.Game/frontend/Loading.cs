@@ -49,7 +49,7 @@ public sealed class Loading : Component
     private IEnumerator<object?> LoadRoutine(CultureInfo culture, IReadOnlySet<int> glyphs)
     {
         yield return new WaitSeconds(0.2f);
-        op = Runtime.Scenes.LoadAsync("Main");
+        op = Runtime.Scenes.LoadAsync(Scenes.MainScene.Name);
         op.AllowActivation = false;
         var pending = op;
         Runtime.TweenValue(0f, 1f, 1.5f, v =>

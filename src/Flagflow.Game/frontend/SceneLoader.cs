@@ -17,18 +17,18 @@ public sealed class SceneLoader : Component
         CrossScene.Claim(ref instance, this);
     }
 
-    public void LoadScene(string SceneName, Transition? transition = null)
+    public void LoadScene(string sceneName, Transition? transition = null)
     {
         if (!LoadAble) return;
         // A level whose file broke is not entered: the player stays where they are, told why, and can go on.
-        if (Scenes.GameScenes.LevelProblem(Runtime, SceneName) is { } problem)
+        if (Scenes.GameScenes.LevelProblem(Runtime, sceneName) is { } problem)
         {
             Log.Error($"Level not loaded: {problem}");
             Tip.instance?.ShowTip(Localization.Text("LevelBrokenTip"));
             return;
         }
         if (transition is not null) currentTransition = transition;
-        StartRoutine(LoadLevel(SceneName));
+        StartRoutine(LoadLevel(sceneName));
     }
 
     public IEnumerator<object?> LoadLevel(string levelName)

@@ -21,7 +21,7 @@ public sealed class Tip : Component
 
     public void ShowTip(string tipContent)
     {
-        var canvasName = Runtime.Scenes.Active.Name == "Main" ? "MainCanvas" : "GameCanvas";
+        var canvasName = Runtime.Scenes.Active.Name == Scenes.MainScene.Name ? "MainCanvas" : "GameCanvas";
         var canvas = SceneObject.Find(canvasName);
         if (canvas is null)
         {

@@ -199,6 +199,6 @@ public sealed partial class Game : Component
     {
         AudioManager.instance.PlayClickSound();
         if (Task.instance is { } board) SceneObject.Destroy(board.Object);
-        SceneLoader.instance.LoadScene("Main");
+        SceneLoader.instance.LoadScene(Scenes.MainScene.Name);
     }
 }

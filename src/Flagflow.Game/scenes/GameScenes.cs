@@ -9,7 +9,7 @@ public static class GameScenes
     public static void RegisterAll(Runtime rt)
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
-        rt.Scenes.Register("Main", MainScene.Build);
+        rt.Scenes.Register(MainScene.Name, MainScene.Build);
         var folder = GameContent.Of(rt).PathOf("levels");
         foreach (var n in LevelFile.ListNumbers(folder))
         {

@@ -20,9 +20,9 @@ public sealed class LocalizationManagerTests : IDisposable
         }
         """;
 
-    private readonly TempDirectory temp = new();
+    private readonly TempDirectory _temp = new();
 
-    public void Dispose() => temp.Dispose();
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("English", "Play", "Play", true)]
@@ -124,7 +124,7 @@ public sealed class LocalizationManagerTests : IDisposable
 
     private string Write(string json)
     {
-        string path = temp.File("terms.json");
+        string path = _temp.File("terms.json");
         File.WriteAllText(path, json, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         return path;
     }
