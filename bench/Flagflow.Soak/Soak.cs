@@ -24,7 +24,8 @@ public static partial class Soak
         Plays N rounds (default 500) in one window and prints the resident, managed and native heap memory every
         N plays (default 10), then one summary line: the resident memory after the tenth play, at the end, and
         the difference. Needs a display. Exits 1 when the memory grew by more than 5 MB after the tenth play.
-        FLAGFLOW_SOAK_MAPS=DIR also keeps the process's memory map at each line, to compare.
+        FLAGFLOW_SOAK_MAPS=DIR also keeps the process's memory map at each line, to compare. The JIT runs as in
+        the published game (one pass); DOTNET_TieredCompilation=1 runs it as a development build does.
         """;
 
     public static int Run(string[] args)
