@@ -45,7 +45,8 @@ public sealed class DesktopHost
     public int Run()
     {
         _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        StartJitProfile(_options.DataDir);
+        BakeCache.RemoveFormer(_options.DataDir, _options.CacheDir);
+        StartJitProfile(_options.CacheDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
         bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
@@ -56,7 +57,7 @@ public sealed class DesktopHost
         // Opening the window is a tenth of a second or more of waiting on the display and GL. Meanwhile the fonts'
         // files are read and the game makes its start (player data, content, texts, ads): neither needs the window.
         var gameOptions = GameOptionsFor(_options.WindowWidth, _options.WindowHeight, measurer: null);
-        var fontFiles = Task.Run(() => FontSet.Prepare(gameOptions.ContentFolder, _options.DataDir));
+        var fontFiles = Task.Run(() => FontSet.Prepare(gameOptions.ContentFolder, _options.CacheDir));
         // The sound device is the audio library's own, apart from the window's: it is opened meanwhile too.
         var audioDevice = Task.Run(() => new RaylibAudioDevice());
         var prepared = _options.TestPattern ? null : Task.Run(() =>
@@ -128,12 +129,12 @@ public sealed class DesktopHost
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
         // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
-        using var sprites = new SpriteAtlas(_options.DataDir, quality == GraphicsQuality.Low ? 128 : 256);
+        using var sprites = new SpriteAtlas(_options.CacheDir, quality == GraphicsQuality.Low ? 128 : 256);
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
         using var scene = new Renderer3D(quality);
-        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low);
+        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low, balls: scene.Balls);
         Step("renderer");
         using var audio = new AudioOutput(audioDevice.GetAwaiter().GetResult(), gameOptions.ContentFolder);
         Step("audio");
@@ -199,11 +200,12 @@ public sealed class DesktopHost
     /// its first use (in a published game, what precompiling left; in a development build, all of it). The
     /// profile lives with the baked atlases; one that is missing or unreadable only costs that head start.
     /// </summary>
-    private static void StartJitProfile(string dataFolder)
+    private static void StartJitProfile(string? cacheFolder)
     {
+        if (cacheFolder is null) return;
         try
         {
-            var folder = Directory.CreateDirectory(Path.Combine(dataFolder, "cache")).FullName;
+            var folder = Directory.CreateDirectory(cacheFolder).FullName;
             // Atlases a killed start was writing (name.PID.tmp).
             Flagflow.Engine.Storage.AtomicFile.RemoveStale(folder, "*.tmp");
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);

@@ -20,7 +20,7 @@ public static class StartupGuard
         show ??= (title, message) => StartupErrorWindow.Show(options, title, message);
         if (options.Level is int level && !options.TestPattern)
         {
-            var levels = LevelFile.ListNumbers(Path.Combine(AppContext.BaseDirectory, "content", "levels"), warn: null);
+            var levels = LevelFile.ListNumbers(Path.Combine(GameContent.DefaultFolder, "levels"), warn: null);
             if (!levels.Contains(level))
             {
                 var known = levels.Count == 0 ? "none are shipped" : $"the shipped levels are {levels[0]} to {levels[^1]}";

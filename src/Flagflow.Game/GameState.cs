@@ -41,6 +41,7 @@ internal static class GameState
         Ads.Sdk = null;
         Ads.Config = null;
         Setting.ResetStatics();
+        Shop.ResetStatics();
 
         // The level's components.
         Game.instance = null;

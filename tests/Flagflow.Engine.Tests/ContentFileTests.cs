@@ -82,10 +82,12 @@ public class ContentFileTests
         }
         var terms = Make("terms.json", TermsFile.MaxFileBytes);
         var sound = Make("click.wav", AudioClip.MaxFileBytes);
+        var music = Make("theme.ogg", AudioClip.MaxFileBytes);
         var both = Task.Run(() =>
         {
             var t = Assert.Throws<TermsFileException>(() => TermsFile.Load(terms));
             var s = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(sound));
+            Assert.Contains(music, Assert.Throws<InvalidDataException>(() => AudioClip.FromOgg(music)).Message);
             return (t, s);
         });
         // A guard, not a timing: a read that blocks on the pipe or reads the device for ever never finishes.

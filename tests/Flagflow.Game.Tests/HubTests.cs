@@ -54,29 +54,6 @@ public class HubTests
         Assert.True(Menu.isShow);
     }
 
-    [Theory]
-    [InlineData("ShopBtn", false)]
-    public void While_a_panel_is_open_the_guarded_buttons_stay_silent_and_the_others_still_answer(string button, bool guarded)
-    {
-        using var g = Hub.AtMain();
-        Hub.Tap(g, "MenuBtn");
-        g.Host.RunSeconds(0.1f);
-        var soon = Localization.Text("ComingSoon");
-        int Clicks() => Haptics.Played.Count(k => k == Haptics.Kind.Selection);
-
-        Main.curUIPanel = Main.UIPanel.Setting;
-        var before = Clicks();
-        Hub.Tap(g, button);
-        Assert.Equal(guarded ? Array.Empty<string>() : new[] { soon }, LevelFlowTests.ToastTexts(g));
-        Assert.Equal(before + (guarded ? 0 : 1), Clicks());
-
-        g.Host.RunSeconds(1.1f);
-        Main.curUIPanel = Main.UIPanel.Main;
-        Hub.Tap(g, button);
-        Assert.Equal(new[] { soon }, LevelFlowTests.ToastTexts(g));
-        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
-    }
-
     [Fact]
     public void A_build_with_a_sample_scene_gets_a_button_into_it()
     {

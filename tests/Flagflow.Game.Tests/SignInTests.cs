@@ -141,29 +141,21 @@ public class SignInTests
 
     public static TheoryData<string, DateTime, SignInData> Restarts => new()
     {
-        { "seven whole days on", Day0.AddDays(7).AddMinutes(1), new SignInData { firstDayTime = Day0, signInCount = 5, lastSignInTime = Day0.AddDays(5), fullSignInTimes = 2 } },
-        { "the clock set back before the last sign-in", Day0.AddDays(2), new SignInData { firstDayTime = Day0, signInCount = 3, lastSignInTime = Day0.AddDays(2).AddHours(8), fullSignInTimes = 2 } },
+        { "seven dates on", Day0.AddDays(7).AddMinutes(1), new SignInData { firstDayTime = Day0, signInCount = 5, lastSignInTime = Day0.AddDays(5), fullSignInTimes = 2 } },
+        { "the clock set back a day and more before the last sign-in", Day0.AddDays(2), new SignInData { firstDayTime = Day0, signInCount = 4, lastSignInTime = Day0.AddDays(3).AddHours(8), fullSignInTimes = 2 } },
+        { "the clock set back before the week's first day", Day0.AddDays(-6).AddHours(12), new SignInData { firstDayTime = Day0, fullSignInTimes = 2 } },
     };
 
     [Theory]
     [MemberData(nameof(Restarts))]
-    public void The_week_starts_again_from_the_moment_of_the_restart(string why, DateTime now, SignInData stored)
+    public void The_week_starts_again_from_the_midnight_of_the_restart(string why, DateTime now, SignInData stored)
     {
         using var g = Start(now, stored);
         var record = Stored(g);
-        Assert.True(record.firstDayTime == now, why);
+        Assert.True(record.firstDayTime == now.Date, why);
         Assert.Equal((0, DateTime.MinValue, 2), (record.signInCount, record.lastSignInTime, record.fullSignInTimes));
         Assert.Equal(0, Panel.todayNum);
         Assert.Equal(new[] { SignIn, Wait, Wait, Wait, Wait, Wait, Wait }, States());
-    }
-
-    [Fact]
-    public void A_clock_set_back_before_the_first_day_counts_whole_days_of_distance()
-    {
-        var stored = new SignInData { firstDayTime = Day0.AddDays(10) };
-        using var g = Start(Day0.AddDays(8).AddHours(12), stored);
-        Assert.Equal(1, Panel.todayNum);
-        Assert.Equal(Day0.AddDays(10), Stored(g).firstDayTime);
     }
 
     [Fact]
@@ -195,23 +187,6 @@ public class SignInTests
             }
         }
         finally { try { Directory.Delete(folder, recursive: true); } catch (IOException) { } }
-    }
-
-    [Fact]
-    public void After_a_restart_mid_day_an_eighth_date_in_the_week_pays_the_last_days_coins()
-    {
-        // Restarted at 15:00: day indices turn at 15:00, dates at midnight, so the week holds eight dates.
-        var first = Day0.AddHours(15);
-        var stored = new SignInData { firstDayTime = first, signInCount = 7, lastSignInTime = first.AddDays(6).AddHours(-5) };
-        using var g = Start(first.AddDays(6).AddHours(10), stored);
-        Assert.Equal(6, Panel.todayNum);
-        Assert.False(Panel.isSignedInToday);
-        Assert.All(States(), s => Assert.Equal(SignedIn, s));
-        Shown(g);
-        Hub.Tap(g, "SignInConfirmBtn");
-        Assert.Equal(Reward(6), DataManager.moneyCount);
-        Assert.Equal(8, Stored(g).signInCount);
-        Assert.False(Panel.reissueBtn.ActiveSelf);
     }
 
     public static TheoryData<string, Action<Engine.Storage.PreferenceStore>> BadRecords => new()

@@ -73,12 +73,14 @@ public sealed class TaskTests : IDisposable
                 Assert.Equal((d.taskType, Task.StartingCounts(d.taskType).cur, false), (OnDisk(i).taskType, OnDisk(i).curCount, OnDisk(i).isAcquired));
             }
             Assert.False(Board.Object.ActiveSelf);       // the board starts closed
+            // Some progress on the first task, saved as the game saves it.
+            var made = Board.taskDataList[0];
+            made.curCount = Math.Min(made.requestCount, 1);
+            Board.SaveTaskData(made);
         }
 
-        // Later that day, with some progress on the first task: it is read, not drawn again.
+        // Later that day: the first task's progress is read, not drawn again.
         var first = OnDisk(0);
-        first.curCount = Math.Min(first.requestCount, 1);
-        File.WriteAllText(FileOf(0), first.ToJson());
         _clock.Now = Today.AddHours(9);
         using (var g = Start())
         {
@@ -304,6 +306,79 @@ public sealed class TaskTests : IDisposable
         if (kind != "missing") Assert.True(Path.Exists(path + ".corrupt"), kind);
         Assert.True(DailySignIn.instance!.isSignedInToday);
         Assert.Equal(moneyBefore, DataManager.moneyCount);
+    }
+
+    [Fact]
+    public void A_damaged_task_file_is_compared_with_none_and_sets_aside_no_intact_one()
+    {
+        // The records live for the whole run: the first start leaves record 0 holding a sign-in task.
+        Stored((K.SignIn, 1, false), (K.Flag, 7, false), (K.Money, 300, false));
+        using (Start()) Assert.Equal(K.SignIn, Board.taskDataList[0].taskType);
+        Stored((K.Win, 2, false), (K.Flag, 7, false), (K.SignIn, 1, false));
+        File.WriteAllText(FileOf(0), "{\"name\":\"TaskData0\",\"hide");
+        using var g = Start();
+        Assert.Equal((K.SignIn, 1), (Board.taskDataList[2].taskType, Board.taskDataList[2].curCount));
+        Assert.False(File.Exists(FileOf(2) + ".corrupt"));
+        Assert.True(File.Exists(FileOf(0) + ".corrupt"));
+        Assert.DoesNotContain(Board.taskDataList[0].taskType, new[] { K.Flag, K.SignIn });
+    }
+
+    [Fact]
+    public void A_task_file_changed_behind_the_games_back_is_set_aside_and_written_again_from_its_checked_copy()
+    {
+        Stored((K.Win, 2, false), (K.Flag, 7, false), (K.Money, 300, false));
+        using (Start())
+        {
+            Board.FlagEvent();                  // saved as the game saves: with its copy
+            DataManager.SwitchSoundData();      // and a later save of something else
+        }
+        // An edit that keeps the file's form and its numbers in range: a claim that was never made.
+        var edited = File.ReadAllText(FileOf(1)).Replace("\"curCount\":8,", "\"curCount\":30,").Replace("false", "true");
+        File.WriteAllText(FileOf(1), edited);
+        using var g = Start();
+        Assert.Equal((K.Flag, 8, false), (Board.taskDataList[1].taskType, Board.taskDataList[1].curCount, Board.taskDataList[1].isAcquired));
+        Assert.Equal(edited, File.ReadAllText(FileOf(1) + ".corrupt"));
+        Assert.Equal((8, false), (OnDisk(1).curCount, OnDisk(1).isAcquired));
+        Assert.Equal(K.Money, Board.taskDataList[2].taskType);
+    }
+
+    [Fact]
+    public void A_clock_set_back_to_yesterday_and_forward_again_keeps_todays_tasks_and_their_claims()
+    {
+        Stored((K.SignIn, 1, false), (K.Flag, 7, false), (K.Money, 300, false));
+        using (var g = Start())
+        {
+            Board.selectTaskData = Board.taskDataList[0];
+            Board.SingleReward();
+        }
+        foreach (var when in new[] { Today.AddDays(-1), Today.AddHours(1) })
+        {
+            _clock.Now = when;
+            using var g = Start();
+            Assert.Equal(new[] { K.SignIn, K.Flag, K.Money }, Kinds());
+            Assert.True(Board.taskDataList[0].isAcquired, $"{when}: the claim is kept");
+            Assert.Equal(500, DataManager.moneyCount);
+        }
+    }
+
+    [Fact]
+    public void Past_midnight_the_new_days_sign_in_task_waits_for_that_days_sign_in()
+    {
+        Stored((K.Win, 2, false), (K.Flag, 7, false), (K.Money, 300, false));
+        using var g = Start();
+        OpenBoard(g);
+        _clock.Now = Today.Date.AddDays(1).AddMinutes(1);
+        g.Host.Step();
+        // Drawn after midnight as the draw makes a sign-in task, before the day's sign-in.
+        var task = Board.taskDataList[0];
+        Board.taskTypeList.Clear();
+        Board.taskTypeList.Add(K.SignIn);
+        Board.CreateTask(task);
+        Board.TaskClassify(task);
+        Assert.Equal((0, false), (task.curCount, task.IsComplete));
+        DailySignIn.instance!.SignIn();
+        Assert.True(task.IsComplete);
+        Assert.Equal(1, OnDisk(0).curCount);
     }
 
     [Fact]

@@ -1,7 +1,14 @@
 using System.Globalization;
 using Flagflow.Engine.Storage;
 
-// Usage: Flagflow.SaveLoop FOLDER [--lock]
+// Usage: Flagflow.SaveLoop FOLDER [--lock], or Flagflow.SaveLoop --action NAME FOLDER (see ActionRun).
+if (args.Length == 3 && args[0] == "--action")
+{
+    Flagflow.SaveLoop.ActionRun.Run(args[1], args[2]);
+    return;
+}
+
+// FOLDER [--lock]
 // Opens the preference store in FOLDER and rewrites entry "n" as fast as it can, printing each value once its
 // save has returned. The entry holds its number and a padding whose length follows from it, so a reader can
 // tell a whole write from a mix of two.

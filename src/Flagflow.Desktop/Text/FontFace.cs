@@ -40,9 +40,9 @@ public sealed class FontFace : IDisposable
     /// Loads a TTF/OTF with every code point given baked in; null when raylib could not read it (it then hands
     /// back its default font silently, which is told apart by the texture).
     /// </summary>
-    /// <param name="dataFolder">Where the baked atlas is kept between starts (keyed by the font file and the code points); null bakes every time.</param>
+    /// <param name="cacheFolder">Where the baked atlas is kept between starts (keyed by the font file and the code points); null bakes every time.</param>
     /// <param name="baked">The atlas already read from the data folder by <see cref="ReadBaked"/>, if it was there.</param>
-    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? dataFolder = null, Baked? baked = null)
+    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? cacheFolder = null, Baked? baked = null)
     {
         if (!File.Exists(path)) return null;
         // The font library opens and reads the file whole: a pipe would block the start, a link to a device never end.
@@ -51,7 +51,7 @@ public sealed class FontFace : IDisposable
             Flagflow.Engine.Log.Warn($"{path}: {problem}.");
             return null;
         }
-        baked ??= ReadBaked(path, bakeSize, codepoints, dataFolder);
+        baked ??= ReadBaked(path, bakeSize, codepoints, cacheFolder);
         if (baked is not null)
         {
             var font = baked.Font;
@@ -72,7 +72,7 @@ public sealed class FontFace : IDisposable
         if (made.Texture.Id == 0 || made.Texture.Id == Raylib.GetFontDefault().Texture.Id || made.GlyphCount == 0) return null;
         Raylib.GenTextureMipmaps(ref made.Texture);
         Raylib.SetTextureFilter(made.Texture, TextureFilter.Trilinear);
-        if (dataFolder is not null) BakeCache.Save(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints), w => WriteBaked(w, made));
+        if (cacheFolder is not null) BakeCache.Save(CachePath(path, cacheFolder), CacheKey(path, bakeSize, codepoints), w => WriteBaked(w, made));
         return new FontFace(made, owned: true, isDefault: false, sizeFactor);
     }
 
@@ -88,18 +88,18 @@ public sealed class FontFace : IDisposable
     /// The baked atlas for this font and these code points from the data folder, or null when there is none
     /// that matches. Touches no GL, so it may run on another thread while the window opens.
     /// </summary>
-    public static Baked? ReadBaked(string path, int bakeSize, int[] codepoints, string? dataFolder) =>
-        dataFolder is null || !File.Exists(path) ? null : ReadBakedFile(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
+    public static Baked? ReadBaked(string path, int bakeSize, int[] codepoints, string? cacheFolder) =>
+        cacheFolder is null || !File.Exists(path) ? null : ReadBakedFile(CachePath(path, cacheFolder), CacheKey(path, bakeSize, codepoints));
 
     /// <summary>Whether the data folder holds an atlas baked for this font and these code points (only its key is read).</summary>
-    public static bool IsBaked(string path, int bakeSize, int[] codepoints, string? dataFolder)
+    public static bool IsBaked(string path, int bakeSize, int[] codepoints, string? cacheFolder)
     {
-        if (dataFolder is null || !File.Exists(path)) return false;
-        using var reader = BakeCache.Open(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
+        if (cacheFolder is null || !File.Exists(path)) return false;
+        using var reader = BakeCache.Open(CachePath(path, cacheFolder), CacheKey(path, bakeSize, codepoints));
         return reader is not null;
     }
 
-    private static string CachePath(string path, string dataFolder) => BakeCache.PathFor(dataFolder, "font-" + Path.GetFileNameWithoutExtension(path));
+    private static string CachePath(string path, string cacheFolder) => BakeCache.PathFor(cacheFolder, "font-" + Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Set when the glyph tables were allocated here (from the cache) rather than by raylib.</summary>
     private bool _ownMemory;

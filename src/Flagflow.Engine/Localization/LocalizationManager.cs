@@ -158,7 +158,7 @@ public sealed partial class LocalizationManager
         if (values == 0)
         {
             return FormatItem().Match(text) is { Success: true } m
-                ? $"'{m.Value}' is a placeholder, but this text is shown without values"
+                ? $"'{m.Value}' is a placeholder, but this text is shown without values (a term shown with values is listed with their number where the game checks its terms)"
                 : null;
         }
 

@@ -8,6 +8,12 @@ public static class AtomicFile
 {
     private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>
+    /// Raised on the writing thread after each write is complete on disk, with its path. The crash tests stop a
+    /// process here, between one write and the next, to see that every action survives being cut at any write.
+    /// </summary>
+    public static event Action<string>? Written;
+
     public static void WriteAllText(string path, string content)
     {
         var bytes = Utf8.GetBytes(content);
@@ -40,6 +46,7 @@ public static class AtomicFile
         }
         // The rename lives in the folder's own entries: flush them too, or a power cut can bring the old file back.
         NativeFiles.FlushFolder(dir);
+        Written?.Invoke(full);
     }
 
     /// <summary>

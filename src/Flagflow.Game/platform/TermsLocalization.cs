@@ -30,6 +30,9 @@ public sealed class TermsLocalization : ILocalization
         ["LevelTitle"] = 1, // a level number
         ["Version"] = 1, // the game's version
         ["AdRewardIn"] = 1, // seconds left of a video
+        ["SkinBuy"] = 1, // a skin's price
+        ["SkinMilestone"] = 1, // the level that gives a skin
+        ["MilestoneText"] = 1, // the level a gift was for
     };
 
     public TermsLocalization(string termsPath, PreferenceStore prefs)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
@@ -15,9 +14,9 @@ public sealed class DailySignIn : Component
     public enum SignInType { SignedIn = 0, SignIn = 1, Wait = 2, Rissue = 3 }
     public enum FullRewardType { Money = 0 }
 
-    public const string SetUpKey = "SignIn";
-    public const string RecordKey = "signInData";
-    public const int CYCLE_DAYS = 7;
+    public const string SetUpKey = SignInCalendar.SetUpKey;
+    public const string RecordKey = SignInCalendar.RecordKey;
+    public const int CYCLE_DAYS = SignInCalendar.CYCLE_DAYS;
     public const float HIDE_MONEY_DELAY = 2f;
     public const float CELL_POP_STEP = 0.075f;
     public const float CELL_POP_DURATION = 0.3f;
@@ -35,8 +34,8 @@ public sealed class DailySignIn : Component
     public SceneObject signInConfirmBtn = null!;
     public SceneObject reissueBtn = null!;
 
-    private static Engine.Storage.PreferenceStore Prefs => Runtime.Current.Prefs;
-    private DateTime Now => Runtime.WallClock.Now;
+    /// <summary>The calendar's rule; this panel draws it and passes the player's presses on.</summary>
+    public SignInCalendar calendar = null!;
 
     protected override void OnCreate()
     {
@@ -51,80 +50,18 @@ public sealed class DailySignIn : Component
         UpdateSignInConfirmBtn();
     }
 
-    /// <summary>Whether the latest sign-in fell on today's calendar date; asks the clock at every call.</summary>
-    public bool isSignedInToday => Config.isSameDay(Now, signInData.lastSignInTime);
+    /// <summary>Whether today's date is signed; asks the clock at every call.</summary>
+    public bool isSignedInToday => calendar.IsSignedInToday;
 
     public void InitializeData()
     {
-        signInData = new SignInData();
-        if (!Prefs.HasKey(SetUpKey))
-        {
-            SetUpFirstCycle();
-            Prefs.SetString(SetUpKey, SetUpKey);
-            return;
-        }
-        if (!ReadSignInData())
-        {
-            // The record is lost: the player starts the week again as on a first day, with the bad text kept aside.
-            SetUpFirstCycle();
-            return;
-        }
-        var now = Now;
-        var d = (int)Math.Min(int.MaxValue, Math.Floor(Math.Abs((now - signInData.firstDayTime).TotalDays)));
-        if (d < CYCLE_DAYS && now >= signInData.lastSignInTime)
-        {
-            todayNum = d;
-            return;
-        }
-        signInData.firstDayTime = now;
-        signInData.signInCount = 0;
-        signInData.lastSignInTime = DateTime.MinValue;
-        SaveSignInData();
-        todayNum = 0;
+        calendar = new SignInCalendar(Runtime.Prefs, Runtime.WallClock);
+        calendar.Load();
+        signInData = calendar.Record;
+        todayNum = calendar.TodayNum;
     }
 
-    private void SetUpFirstCycle()
-    {
-        var now = Now;
-        signInData.firstDayTime = now.Date;
-        var f = signInData.firstDayTime;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"年{f.Year}月{f.Month}天{f.Day}时{f.Hour}分{f.Minute}秒{f.Second}"));
-        signInData.signInCount = 0;
-        signInData.lastSignInTime = DateTime.MinValue;
-        signInData.fullSignInTimes = 0;
-        SaveSignInData();
-        todayNum = 0;
-    }
-
-    /// <summary>Reads the stored record into the live one; false (with the text set aside) when it is missing or not in the stored form.</summary>
-    public bool ReadSignInData()
-    {
-        if (!Prefs.HasKey(RecordKey))
-        {
-            Log.Error($"The sign-in record '{RecordKey}' is missing; a new week starts.");
-            return false;
-        }
-        // An entry stored as a number is not text: the sentinel tells the two apart.
-        var text = Prefs.GetString(RecordKey, NotText);
-        string problem;
-        if (ReferenceEquals(text, NotText)) problem = "is not text";
-        else
-        {
-            try
-            {
-                CopySignInData(SignInData.FromJson(text), signInData);
-                return true;
-            }
-            catch (FormatException e) { problem = $"is unreadable ({e.Message})"; }
-            Prefs.SetString(RecordKey + ".corrupt", text);
-        }
-        Log.Error($"The sign-in record '{RecordKey}' {problem}; kept the text under '{RecordKey}.corrupt' where there was one, and a new week starts.");
-        return false;
-    }
-
-    private static readonly string NotText = new(' ', 1);
-
-    public void SaveSignInData() => Prefs.SetString(RecordKey, signInData.ToJson());
+    public void SaveSignInData() => calendar.Save();
 
     public static void CopySignInData(SignInData oriData, SignInData tarData)
     {
@@ -174,17 +111,24 @@ public sealed class DailySignIn : Component
         }
     }
 
-    /// <summary>The coins of the next day of the cycle; past the end of the list (a cycle restarted mid-day can span eight dates) the last day's.</summary>
-    public int NextReward => rewardCountList[Math.Min(signInData.signInCount, rewardCountList.Count - 1)];
+    /// <summary>The coins of the next day of the cycle, kept inside the list.</summary>
+    public int NextReward => rewardCountList[calendar.RewardIndex(rewardCountList.Count)];
 
     public void SignIn()
     {
+        // A second press of a button about to hide, or a make-up ad paid when nothing is left to make up.
+        if (!calendar.CanSignIn) return;
         AudioManager.instance.PlayRewardSound();
-        AssetManager.instance!.MoneyFly(NextReward);
+        // The coins, the record, the count of days and today's sign-in task reach disk in one write: a crash
+        // pays all or nothing.
+        using (DataManager.BeginAction())
+        {
+            AssetManager.instance!.MoneyFly(NextReward);
+            calendar.RecordSignIn();
+            DataManager.CountSignIn();
+            Task.instance?.SignInEvent();
+        }
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;
-        signInData.signInCount += 1;
-        signInData.lastSignInTime = Now;
-        SaveSignInData();
         UpdateDayBtn();
         UpdateSignInConfirmBtn();
         ScheduleCall(nameof(HideMoneyBtn), HIDE_MONEY_DELAY, HideMoneyBtn);

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using Flagflow.Engine;
-using Flagflow.Engine.Storage;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
 
@@ -16,7 +13,7 @@ public sealed class Task : Component
 {
     public enum TaskType { SignIn = 0, Win = 1, Game = 2, Skin = 3, AD = 4, Flag = 5, Money = 6 }
 
-    public const int TaskTypeCount = 7;
+    public const int TaskTypeCount = TaskBook.TaskTypeCount;
     public const int taskRewardCount = 500;
     public const float BACKDROP_ALPHA = 0.4f;
     public static readonly Color SelectedPageTextColor = new(0.37f, 0.47f, 0.83f, 1f);
@@ -25,16 +22,11 @@ public sealed class Task : Component
 
     public SceneObject taskWindow = null!;
     public SceneObject? taskBtnTipImg;
-    public List<TaskType> taskTypeList = new();
     public TaskGrid selectTaskGrid = null!;
-    public List<TaskData> taskDataList = new();
-    public string taskDataPath0 = "", taskDataPath1 = "", taskDataPath2 = "";
-    public TaskData? signInTaskData, winTaskData, gameTaskData, skinTaskData, ADTaskData, flagTaskData, moneyTaskData;
     public TaskData selectTaskData = null!;
     public int selectTaskNum;
     public Button[] pageBtns = Array.Empty<Button>();
     public UISprite[] pageSprites = Array.Empty<UISprite>();
-    public DateTime refreshTime;
     public Text[] countdownTexts = Array.Empty<Text>();
     /// <summary>Scene setting: the largest scale at which the window still fits the screen's height.</summary>
     public float windowMaxScale = float.MaxValue;
@@ -42,22 +34,31 @@ public sealed class Task : Component
     // The same three records serve the whole run, as the stored assets would.
     private static readonly TaskData[] Records = { new("TaskData0"), new("TaskData1"), new("TaskData2") };
 
-    private DateTime Now => Runtime.WallClock.Now;
+    private TaskBook? _book;
+
+    /// <summary>The tasks' rule; this board draws it and passes the player's presses on.</summary>
+    public TaskBook book => _book ??= new TaskBook(Runtime.Prefs, Runtime.WallClock, Runtime.Random, Runtime.DataFolder, Records,
+        () => DataManager.taskTime, DataManager.UpdateAndSaveTaskData);
+
+    public List<TaskType> taskTypeList => book.taskTypeList;
+    public List<TaskData> taskDataList => book.taskDataList;
+    public string taskDataPath0 => book.taskDataPath0;
+    public string taskDataPath1 => book.taskDataPath1;
+    public string taskDataPath2 => book.taskDataPath2;
+    public TaskData? signInTaskData => book.signInTaskData;
+    public TaskData? winTaskData => book.winTaskData;
+    public TaskData? gameTaskData => book.gameTaskData;
+    public TaskData? skinTaskData => book.skinTaskData;
+    public TaskData? ADTaskData => book.ADTaskData;
+    public TaskData? flagTaskData => book.flagTaskData;
+    public TaskData? moneyTaskData => book.moneyTaskData;
+    public DateTime refreshTime { get => book.refreshTime; set => book.refreshTime = value; }
+
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
     private (int, int, int) _shownCountdown = (-1, -1, -1);
 
     /// <summary>What a kind starts at when drawn and what it asks for.</summary>
-    public static (int cur, int request) StartingCounts(TaskType type) => type switch
-    {
-        TaskType.SignIn => (1, 1),
-        TaskType.Win => (0, 3),
-        TaskType.Game => (0, 5),
-        TaskType.Skin => (0, 1),
-        TaskType.AD => (0, 3),
-        TaskType.Flag => (0, 30),
-        TaskType.Money => (0, 2000),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a task kind"),
-    };
+    public static (int cur, int request) StartingCounts(TaskType type) => TaskBook.StartingCounts(type);
 
     /// <summary>The localized term of each kind's row text.</summary>
     public static string Term(TaskType type) => "Task" + type.ToString();
@@ -71,23 +72,16 @@ public sealed class Task : Component
     protected override void OnStart()
     {
         InitializeData();
-        selectTaskNum = FirstPage();
+        selectTaskNum = book.FirstPage();
         UpdateTaskGrid();
-        refreshTime = Now.Date.AddDays(1);
+        book.ScheduleMidnight();
         Object.SetActive(false);
     }
 
     protected override void OnUpdate()
     {
-        var now = Now;
-        TimeSpan r;
-        if (refreshTime > now) r = (refreshTime - now).Duration();
-        else
-        {
-            refreshTime = now.Date.AddDays(1);
-            InitializeData();
-            r = TimeSpan.Zero;
-        }
+        // Past midnight the book draws the next day's tasks; the row shows the old one until the next refresh.
+        var r = book.UntilMidnight();
         // The digits only change once a second; the frames in between keep what is shown.
         var shown = (r.Hours, r.Minutes, r.Seconds);
         if (shown == _shownCountdown) return;
@@ -97,155 +91,13 @@ public sealed class Task : Component
         for (int k = 0; k < countdownTexts.Length && k < digits.Length; k++) countdownTexts[k].Content = Digits[digits[k]];
     }
 
-    public bool isCreateToday => Config.isSameDay(DataManager.taskTime, Now);
-
-    public void InitializeData()
-    {
-        taskDataList.Clear();
-        taskDataList.AddRange(Records);
-        var dir = Runtime.DataFolder;
-        taskDataPath0 = Path.Combine(dir, "TaskData0.SaveData");
-        taskDataPath1 = Path.Combine(dir, "TaskData1.SaveData");
-        taskDataPath2 = Path.Combine(dir, "TaskData2.SaveData");
-        if (isCreateToday)
-        {
-            var lost = new List<TaskData>();
-            foreach (var d in taskDataList)
-                if (!ReadTaskData(d)) lost.Add(d);
-            if (lost.Count > 0)
-            {
-                // Only the lost ones are drawn again, from the kinds the surviving tasks of today do not hold.
-                taskTypeList.Clear();
-                for (int k = 0; k < TaskTypeCount; k++)
-                    if (!taskDataList.Except(lost).Any(d => d.taskType == (TaskType)k)) taskTypeList.Add((TaskType)k);
-                foreach (var d in lost) CreateTask(d);
-            }
-        }
-        else
-        {
-            taskTypeList.Clear();
-            for (int k = 0; k < TaskTypeCount; k++) taskTypeList.Add((TaskType)k);
-            foreach (var d in taskDataList) CreateTask(d);
-            DataManager.UpdateAndSaveTaskData();
-        }
-        signInTaskData = winTaskData = gameTaskData = skinTaskData = ADTaskData = flagTaskData = moneyTaskData = null;
-        foreach (var d in taskDataList) TaskClassify(d);
-    }
-
-    public void CreateTask(TaskData taskData)
-    {
-        var i = Runtime.Random.Range(0, taskTypeList.Count);
-        taskData.taskType = taskTypeList[i];
-        taskTypeList.RemoveAt(i);
-        taskData.isAcquired = false;
-        (taskData.curCount, taskData.requestCount) = StartingCounts(taskData.taskType);
-        SaveTaskData(taskData);
-    }
-
-    public void TaskClassify(TaskData taskData)
-    {
-        switch (taskData.taskType)
-        {
-            case TaskType.SignIn: signInTaskData = taskData; break;
-            case TaskType.Win: winTaskData = taskData; break;
-            case TaskType.Game: gameTaskData = taskData; break;
-            case TaskType.Skin: skinTaskData = taskData; break;
-            case TaskType.AD: ADTaskData = taskData; break;
-            case TaskType.Flag: flagTaskData = taskData; break;
-            case TaskType.Money: moneyTaskData = taskData; break;
-        }
-    }
-
-    private string PathOf(TaskData taskData) => taskData.name switch
-    {
-        "TaskData0" => taskDataPath0,
-        "TaskData1" => taskDataPath1,
-        "TaskData2" => taskDataPath2,
-        _ => throw new InvalidOperationException($"No task file for a record named '{taskData.name}'."),
-    };
-
-    /// <summary>Reads the record's file; false, with the file set aside, when it is missing or not in the stored form.</summary>
-    public bool ReadTaskData(TaskData taskData)
-    {
-        var path = PathOf(taskData);
-        string problem;
-        try
-        {
-            // Only a regular file, within the size bound: a pipe or device in its place must not block the start.
-            var text = Engine.Storage.StoredFile.ReadText(path) ?? throw new FileNotFoundException(null, path);
-            var scratch = TaskData.FromJson(text);
-            if (taskDataList.TakeWhile(d => d != taskData).Any(d => d.taskType == scratch.taskType))
-                throw new FormatException($"a second {scratch.taskType} task on the same day");
-            CopyTaskData(scratch, taskData);
-            return true;
-        }
-        catch (FileNotFoundException) { problem = "is missing"; }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-        {
-            problem = $"is unreadable ({e.Message})";
-        }
-        catch (Engine.Storage.StoredFileException e)
-        {
-            problem = $"is unreadable ({e.Reason})";
-            // A file this user may not read may still be fine: leave it where it is.
-            if (!e.CanSetAside)
-            {
-                Log.Error($"Task file {Path.GetFileName(path)} {problem}; today's task {taskData.name[^1]} is drawn again.");
-                return false;
-            }
-        }
-        var kept = SetAside(path);
-        Log.Error($"Task file {Path.GetFileName(path)} {problem}{kept}; today's task {taskData.name[^1]} is drawn again.");
-        return false;
-    }
-
-    private static string SetAside(string path)
-    {
-        try
-        {
-            if (File.Exists(path) || Engine.Storage.StoredFile.KindOf(path) == Engine.Storage.FileKind.Special) return "; kept it as " + Path.GetFileName(AtomicFile.SetAside(path));
-            if (Directory.Exists(path))
-            {
-                var target = path + ".corrupt";
-                for (int i = 1; Directory.Exists(target) || File.Exists(target); i++) target = $"{path}.corrupt{i}";
-                Directory.Move(path, target);
-                return "; moved the folder in its place to " + Path.GetFileName(target);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"; could not move it aside ({e.Message})";
-        }
-        return "";
-    }
-
-    public void SaveTaskData(TaskData taskData)
-    {
-        var path = PathOf(taskData);
-        try { AtomicFile.WriteAllText(path, taskData.ToJson()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The day goes on in memory; the next start reads what it can and draws the rest again.
-            Log.Error($"Could not save task file {Path.GetFileName(path)} ({e.Message}).");
-        }
-    }
-
-    public static void CopyTaskData(TaskData oriTaskData, TaskData tarTaskData)
-    {
-        tarTaskData.taskType = oriTaskData.taskType;
-        tarTaskData.curCount = oriTaskData.curCount;
-        tarTaskData.requestCount = oriTaskData.requestCount;
-        tarTaskData.isAcquired = oriTaskData.isAcquired;
-    }
-
-    /// <summary>The first claimable task; else the first unfinished one; else the first.</summary>
-    private int FirstPage()
-    {
-        var claimable = taskDataList.FindIndex(d => d.IsComplete && !d.isAcquired);
-        if (claimable >= 0) return claimable;
-        var open = taskDataList.FindIndex(d => !d.IsComplete);
-        return open >= 0 ? open : 0;
-    }
+    public bool isCreateToday => book.isCreateToday;
+    public void InitializeData() => book.InitializeData();
+    public void CreateTask(TaskData taskData) => book.CreateTask(taskData);
+    public void TaskClassify(TaskData taskData) => book.TaskClassify(taskData);
+    public bool ReadTaskData(TaskData taskData) => book.ReadTaskData(taskData);
+    public void SaveTaskData(TaskData taskData) => book.SaveTaskData(taskData);
+    public static void CopyTaskData(TaskData oriTaskData, TaskData tarTaskData) => TaskBook.CopyTaskData(oriTaskData, tarTaskData);
 
     public void UpdateTaskGrid()
     {
@@ -308,28 +160,20 @@ public sealed class Task : Component
         taskWindow.Transform.TweenScale(0f, Config.UI_HIDE_DURATION).SetEase(Ease.InQuad);
     }
 
-    /// <summary>Today's task of a kind, when it is still to be finished.</summary>
-    private static TaskData? Open(TaskData? link) => link is { IsComplete: false } ? link : null;
+    public void WinEvent() => book.Win();
+    public void FailEvent() => book.Fail();
+    public void GameEvent() => book.Game();
+    public void FlagEvent() => book.Flag();
+    public void SkinEvent() { if (book.Skin()) UpdateTaskGrid(); }
+    public void ADEvent() { if (book.AD()) UpdateTaskGrid(); }
+    public void MoneyEvent(int count) { if (book.Money(count)) UpdateTaskGrid(); }
 
-    public void WinEvent() { if (Open(winTaskData) is { } t) { t.curCount += 1; SaveTaskData(t); } }
-    public void FailEvent() { if (Open(winTaskData) is { } t) { t.curCount = 0; SaveTaskData(t); } }
-    public void GameEvent() { if (Open(gameTaskData) is { } t) { t.curCount += 1; SaveTaskData(t); } }
-    public void FlagEvent() { if (Open(flagTaskData) is { } t) { t.curCount += 1; SaveTaskData(t); } }
-    public void SkinEvent() { if (Open(skinTaskData) is { } t) { t.curCount += 1; SaveTaskData(t); UpdateTaskGrid(); } }
-    public void ADEvent() { if (Open(ADTaskData) is { } t) { t.curCount += 1; SaveTaskData(t); UpdateTaskGrid(); } }
-
-    public void MoneyEvent(int count)
-    {
-        if (Open(moneyTaskData) is not { } t) return;
-        t.curCount = (int)Math.Min((long)t.curCount + count, t.requestCount);
-        SaveTaskData(t);
-        UpdateTaskGrid();
-    }
+    /// <summary>Today's sign-in completes today's sign-in task; called inside the sign-in's own write.</summary>
+    public void SignInEvent() { if (book.SignIn()) UpdateTaskGrid(); }
 
     public void SkipTask()
     {
-        selectTaskData.curCount = selectTaskData.requestCount;
-        SaveTaskData(selectTaskData);
+        book.Skip(selectTaskData);
         UpdateTaskGrid();
     }
 
@@ -338,9 +182,8 @@ public sealed class Task : Component
 
     private void Reward(int coins)
     {
-        selectTaskData.isAcquired = true;
-        SaveTaskData(selectTaskData);
-        AssetManager.instance!.MoneyFly(coins);
+        // A second press before the row changes pays nothing.
+        if (!book.Claim(selectTaskData, () => AssetManager.instance!.MoneyFly(coins))) return;
         UpdateTaskGrid();
         AudioManager.instance.PlayRewardSound();
     }

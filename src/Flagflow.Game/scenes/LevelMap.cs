@@ -68,11 +68,13 @@ public static class LevelMap
             ring.PointerTarget = false;
             select.roadImgList_.Add(ring);
         }
+        var gifts = UiKit.Node(content, "MilestoneGifts").Transform;
 
         BuildStart(content);
         var levels = UiKit.Node(content, "LevelBtns").Transform;
         for (int n = 1; n <= ButtonCount; n++) select.levelBtnList.Add(LevelButton(levels, n, select));
         BuildFinish(content);
+        BuildGifts(gifts, rt);
 
         select.levelBtnSprites = MapArt.LevelFaces();
         select.roadUnlockSprites = MapArt.RoadUnlocked();
@@ -180,6 +182,30 @@ public static class LevelMap
         var plate = UiKit.Box(content, "StartPlate", p.X, p.Y, 96, 96, UiKit.Paper, ImageShape.Circle);
         plate.PointerTarget = false;
         UiKit.Icon(plate.Transform, "StartFlag", 6, 2, 62, "flag", UiKit.Accent);
+    }
+
+    /// <summary>
+    /// Beside each milestone ring, the ball skin its level gives, on a little plate; ticked once the player has it.
+    /// Drawn over the level buttons so the badge is never hidden by the level it belongs to.
+    /// </summary>
+    private static void BuildGifts(Transform parent, Runtime rt)
+    {
+        var looks = Engine.Fluid.BallLooks.Of(rt);
+        for (int n = 8; n <= ButtonCount; n += 8)
+        {
+            if (BallSkins.MilestoneOf(n) is not { } skin) continue;
+            var p = Point(n);
+            var plate = UiKit.Box(parent, $"MilestoneGift{n}", p.X + 92f, p.Y + 66f, 86, 86, Color.White, ImageShape.Circle);
+            plate.PointerTarget = false;
+            plate.Object.AddComponent<Outline>().Color = MapArt.RoadEdge;
+            var ball = UiKit.Node(plate.Transform, "Ball").AddComponent<BallImage>();
+            ball.Width = ball.Height = 70f;
+            ball.Ball = skin.Packed(looks, 0);
+            if (!DataManager.wardrobe.Owns(skin)) continue;
+            var tick = UiKit.Box(plate.Transform, "Owned", 30, -30, 38, 38, UiKit.Green, ImageShape.Circle);
+            tick.PointerTarget = false;
+            UiKit.Icon(tick.Transform, "Tick", 0, 0, 26, "check");
+        }
     }
 
     /// <summary>A star past the last level: the end of the road for now.</summary>

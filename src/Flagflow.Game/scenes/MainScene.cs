@@ -48,6 +48,7 @@ public static class MainScene
         signIn.signInTipImg = signInTip;
         var board = TaskBoard.Build(c);
         board.taskBtnTipImg = taskTip;
+        ShopPanel.Build(c);
 
         var looks = main.Object.AddComponent<MainUIState>();
         looks.reissueBtn = signIn.reissueBtn.GetComponent<Button>();

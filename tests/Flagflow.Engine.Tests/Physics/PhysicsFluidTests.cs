@@ -10,6 +10,34 @@ namespace Flagflow.Engine.Tests.Physics;
 public class PhysicsFluidTests
 {
     [Fact]
+    public void A_stream_of_looks_colours_the_balls_by_order_of_emission_and_a_plain_look_packs_as_its_colour()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var fluid = FluidSystem.Of(rt);
+        var looks = BallLooks.Of(rt);
+        var red = new Color(1f, 0f, 0f);
+        Assert.Equal(FluidSystem.Pack(red), BallLooks.Pack(red, 0));
+        int striped = looks.CodeOf(BallFinish.Striped, Color.White);
+        Assert.Equal(striped, looks.CodeOf(BallFinish.Striped, Color.White));
+        Assert.Equal(0, looks.CodeOf(BallFinish.Plain, Color.White));
+        uint a = BallLooks.Pack(red, striped), b = BallLooks.Pack(new Color(0f, 0f, 1f), 0);
+        Assert.Equal((striped, 0), (BallLooks.CodeIn(a), BallLooks.CodeIn(b)));
+
+        var e = Emitter(rt, 0f, 0f, 90f, 12, red);
+        var look = e.GetComponent<ParticleRenderer>()!;
+        look.Stream = new[] { a, b };
+        look.StreamRun = 3;
+        e.Enabled = true;
+        t.Host.Run(30);
+        Assert.Equal(12, fluid.Count);
+        // Rows of three leave one after another: the row furthest along came first.
+        var rows = Enumerable.Range(0, 12).OrderByDescending(i => fluid.X[i]).Select(i => fluid.Colors[i]).Chunk(3).ToArray();
+        Assert.Equal(new[] { a, b, a, b }, rows.Select(r => r.Distinct().Single()));
+    }
+
+    [Fact]
     public void An_emitter_releases_its_count_steadily_along_its_forward_in_its_colour_then_stops()
     {
         using var t = new TestRuntime();
