@@ -16,7 +16,10 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly RaylibWindowMode _window = new();
 
-    public DesktopHost(DesktopOptions options) { _options = options; }
+    // An array, indexed: a foreach over the options' list would box its enumerator on every frame.
+    private readonly ScriptedTap[] _taps;
+
+    public DesktopHost(DesktopOptions options) { _options = options; _taps = options.Taps.ToArray(); }
 
     /// <summary>
     /// For tools that drive a real window (the memory soak): called before each frame with the game's runtime,
@@ -140,15 +143,19 @@ public sealed class DesktopHost
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
+        // Clicks shorter than a frame: the press queue of the display, beside the window library's button state.
+        using var rawPresses = X11RawPresses.TryOpen();
+        var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
         int frame = 0, sceneFrame = 0;
         var scene0 = runtime.Scenes.Active;
-        while (!Raylib.WindowShouldClose())
+        // The game may end itself (its quit question): the frame that asked has run and saved what it changed.
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             stats.BeginFrame();
             // The press queue is drained once a frame: the window's own keys first, the rest to the game.
-            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k));
+            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k), k => Raylib.IsKeyPressedRepeat(k));
             if (keys.ToggleFullscreen) _window.ToggleFullscreen();
             if (keys.ToggleFrameTimes) overlay.Visible = !overlay.Visible;
             int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
@@ -156,7 +163,8 @@ public sealed class DesktopHost
             box.Update(w, h);
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
-            FeedInput(runtime, keys, box, w, h);
+            int clicks = shortClicks.Frame(rawPresses?.Drain(Raylib.IsCursorOnScreen()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+            FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
             if (BeforeFrame is { } before && !before(runtime)) return 0;
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
@@ -264,8 +272,9 @@ public sealed class DesktopHost
     private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        foreach (var tap in _options.Taps)
+        for (int i = 0; i < _taps.Length; i++)
         {
+            var tap = _taps[i];
             var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
             if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
             else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
@@ -295,13 +304,16 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks, bool scripted)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
+        PadReader.Feed(runtime.Gamepad);
+        // A scripted run (screenshots, frame reports) keeps going whether or not its window has the focus.
+        runtime.HasFocus = scripted || Raylib.IsWindowFocused();
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public static class GameApp
             TextMeasurer = options.TextMeasurer,
         });
         GameLayers.Define(rt);
+        rt.Input.Bind(Controls.Table);
         var content = GameContent.Attach(rt, options.ContentFolder);
         var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
         Localization.Current = loc;

@@ -41,11 +41,14 @@ internal static class GameState
         Ads.Sdk = null;
         Ads.Config = null;
         Setting.ResetStatics();
+        QuitAsk.instance = null;
         Shop.ResetStatics();
 
         // The level's components.
         Game.instance = null;
         EmitterManager.instance = null;
         GameControler.instance = null;
+        Game.keptPlacement = null;
+        PauseMenu.ResetStatics();
     }
 }

@@ -19,6 +19,8 @@ public class FrameReportTests
     /// <summary>Frames are stepped at a fixed 1/60 s, so the game is in the same state at the same frame under any load.</summary>
     [WindowTheory]
     [InlineData("hub", 500, new string[0])]
+    // A scripted tap early on must not cost the frames after it anything.
+    [InlineData("hub", 500, new[] { "--tap", "2,2@5" })]
     [InlineData("Level1", 900, new[] { "--level", "1", "--solve" })]
     public void The_last_few_hundred_frames_of_the_hub_and_of_a_played_level_allocate_nothing(string target, int frames, string[] extra)
     {

@@ -14,7 +14,7 @@ public class KeyPressesTests
     [Fact]
     public void Keys_tapped_and_let_go_between_frames_still_reach_the_game_once_each()
     {
-        var keys = Frame(new[] { KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.KpEnter, KeyboardKey.Enter, KeyboardKey.Q });
+        var keys = Frame(new[] { KeyboardKey.Escape, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.KpEnter, KeyboardKey.Enter, KeyboardKey.Z });
         Assert.Equal(new[] { "Escape", "Space", "Enter" }, keys.Keys);
         Assert.False(keys.ToggleFullscreen);
     }
@@ -49,5 +49,13 @@ public class KeyPressesTests
         Assert.Empty(Frame(Array.Empty<KeyboardKey>()).Keys);
         var endless = KeyPresses.Read(() => (int)KeyboardKey.Escape, _ => false);
         Assert.Equal(new[] { "Escape" }, endless.Keys);
+    }
+
+    [Fact]
+    public void Shift_Tab_is_its_own_key_and_a_held_arrow_repeats_at_the_system_rate()
+    {
+        var queue = new Queue<KeyboardKey>(new[] { KeyboardKey.Tab });
+        var keys = KeyPresses.Read(() => queue.Count > 0 ? (int)queue.Dequeue() : 0, k => k == KeyboardKey.LeftShift, k => k == KeyboardKey.Left);
+        Assert.Equal(new[] { "Shift+Tab", "Left" }, keys.Keys);
     }
 }

@@ -48,7 +48,11 @@ public class HubJourneyTests
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
         Hub.WaitForSwitch(g);
         Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
+        // In a level Esc pauses; from the pause menu the way home is one press.
         Hub.PressEscape(g);
+        Assert.True(PauseMenu.instance!.isOpen);
+        g.Host.RunSeconds(0.3f);
+        Hub.Tap(g, "PauseHomeBtn");
         Hub.WaitForSwitch(g);
         Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
     }

@@ -34,6 +34,27 @@ public class HubTests
     }
 
     [Fact]
+    public void The_open_menu_covers_no_level_and_no_milestone_wherever_the_map_is_scrolled()
+    {
+        using var g = Hub.AtMain(signedInToday: false);
+        Hub.CloseCalendar(g);
+        Assert.Equal(Vector3.One, MenuWindow().LocalScale);
+        var panel = Hub.Object("MenuPanel");
+        float panelLeft = panel.Transform.Position.X - panel.GetComponent<Image>()!.Width * 0.5f;
+        var map = Hub.Map();
+        // The map scrolls only up and down: what is left of the panel's edge stays left of it at any scroll.
+        var onRoad = map.levelBtnList.Select(b => b.Object).Concat(map.roadImgList_.Select(r => r.Object));
+        foreach (var item in onRoad)
+        {
+            float right = item.Transform.Position.X + item.GetComponent<Image>()!.Width * 0.5f;
+            Assert.True(right < panelLeft, $"{item.Name} reaches x {right}, under the menu from {panelLeft}");
+        }
+        // And the road still sways across the screen rather than shrinking to a line.
+        var xs = map.levelBtnList.Select(b => b.Object.Transform.Position.X).ToArray();
+        Assert.True(xs.Max() - xs.Min() > 400f, $"the road spans {xs.Max() - xs.Min()}");
+    }
+
+    [Fact]
     public void A_second_press_on_the_menu_button_reverses_the_fold_from_where_it_stands_over_a_full_tenth()
     {
         using var g = Hub.AtMain(signedInToday: false);

@@ -17,5 +17,23 @@ public static class KeyMap
         (KeyboardKey.Right, "Right"),
         (KeyboardKey.Up, "Up"),
         (KeyboardKey.Down, "Down"),
+        (KeyboardKey.W, "W"),
+        (KeyboardKey.A, "A"),
+        (KeyboardKey.S, "S"),
+        (KeyboardKey.D, "D"),
+        (KeyboardKey.Q, "Q"),
+        (KeyboardKey.E, "E"),
+        (KeyboardKey.R, "R"),
+        (KeyboardKey.PageUp, "PageUp"),
+        (KeyboardKey.PageDown, "PageDown"),
+        (KeyboardKey.Home, "Home"),
+        (KeyboardKey.End, "End"),
+    };
+
+    /// <summary>Keys that repeat while held, at the system's own repeat rate: the ones that move something.</summary>
+    public static readonly KeyboardKey[] Repeating =
+    {
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.W, KeyboardKey.A, KeyboardKey.S,
+        KeyboardKey.D, KeyboardKey.Q, KeyboardKey.E, KeyboardKey.PageUp, KeyboardKey.PageDown,
     };
 }

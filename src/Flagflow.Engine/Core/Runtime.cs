@@ -39,6 +39,8 @@ public sealed class Runtime
         Scenes = new Scenes(this);
         Pointer = new Pointer();
         Keys = new Keys();
+        Gamepad = new Gamepad();
+        Input = new InputActions(this);
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, CanvasHeight = options.CanvasHeight ?? options.ScreenHeight };
         TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         Random = new EngineRandom(options.RandomSeed);
@@ -46,6 +48,7 @@ public sealed class Runtime
         Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
         Lifecycle = new ComponentLifecycle();
         Events = new EventSystem(this);
+        Focus = new FocusSystem(this);
         Layers = new LayerTable();
         _current = this;
     }
@@ -59,6 +62,17 @@ public sealed class Runtime
     public Scenes Scenes { get; }
     public Pointer Pointer { get; }
     public Keys Keys { get; }
+    /// <summary>The first pad, fed by the host like the keys.</summary>
+    public Gamepad Gamepad { get; }
+    /// <summary>Keys and pad turned into actions through the game's input table.</summary>
+    public InputActions Input { get; }
+    /// <summary>The keyboard and pad focus of the UI.</summary>
+    public FocusSystem Focus { get; }
+    /// <summary>Whether the window has the system's focus; the host keeps it, headless it stays true.</summary>
+    public bool HasFocus { get; set; } = true;
+    /// <summary>Set when the game asks to end; the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
     public ScreenInfo Screen { get; }
     public ITextMeasurer TextMeasurer { get; set; }
     public EngineRandom Random { get; }
@@ -108,8 +122,11 @@ public sealed class Runtime
         FrameStarted?.Invoke();
         Pointer.BeginFrame(InputBlocked);
         Keys.BeginFrame(InputBlocked);
+        Gamepad.BeginFrame(InputBlocked, InputActions.DeadZone);
+        Input.BeginFrame(InputBlocked);
         Lifecycle.RunStarts();
         Events.ProcessPointer();
+        Focus.Process();
         RunFixedSteps();
         Lifecycle.RunUpdates();
         Scheduler.Run();

@@ -10,6 +10,8 @@ public sealed class HeadlessHost
 {
     private Vector2 _pointer;
     private bool _down;
+    private readonly List<PadButton> _padHeld = new();
+    private Vector2 _leftStick, _rightStick;
 
     public HeadlessHost(Runtime runtime, float frameDelta = 1f / 60f)
     {
@@ -24,7 +26,40 @@ public sealed class HeadlessHost
     public void Step()
     {
         Runtime.Pointer.Feed(_pointer, _down);
+        if (PadConnected || Runtime.Gamepad.Connected)
+            Runtime.Gamepad.Feed(PadConnected, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_padHeld), _leftStick, _rightStick);
         Runtime.Frame(FrameDelta);
+    }
+
+    /// <summary>Whether a pad is plugged in; tests plug and unplug it at will.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>Presses a key (by the engine's key name) and runs the frame that sees it.</summary>
+    public void Key(string name)
+    {
+        Runtime.Keys.Feed(name);
+        Step();
+    }
+
+    /// <summary>Presses a pad button for one frame and lets it go on the next (plugging a pad in first if none is).</summary>
+    public void Pad(PadButton button)
+    {
+        PadConnected = true;
+        _padHeld.Add(button);
+        Step();
+        _padHeld.Remove(button);
+        Step();
+    }
+
+    public void HoldPad(PadButton button) { PadConnected = true; if (!_padHeld.Contains(button)) _padHeld.Add(button); }
+    public void ReleasePad(PadButton button) => _padHeld.Remove(button);
+
+    /// <summary>Sets where the sticks stand from the next frame on.</summary>
+    public void Sticks(Vector2 left, Vector2 right = default)
+    {
+        PadConnected = true;
+        _leftStick = left;
+        _rightStick = right;
     }
 
     public void Run(int frames) { for (int i = 0; i < frames; i++) Step(); }
@@ -61,6 +96,19 @@ public sealed class HeadlessHost
 
     /// <summary>A press and release on the same spot in consecutive frames.</summary>
     public void Tap(Vector2 pixel) { Press(pixel); Release(pixel); }
+
+    /// <summary>
+    /// A click whose press and release both came between two frames (a touchpad's tap, a quick click): runs the
+    /// frame that sees it and the next.
+    /// </summary>
+    public void ShortClick(Vector2 pixel)
+    {
+        _pointer = pixel;
+        _down = false;
+        Runtime.Pointer.Feed(_pointer, _down, shortClicks: 1);
+        Runtime.Frame(FrameDelta);
+        Step();
+    }
 
     /// <summary>Feeds a wheel movement for the next frame and runs it.</summary>
     public void Wheel(float notches) { Runtime.Pointer.Feed(_pointer, _down, notches); Runtime.Frame(FrameDelta); }

@@ -16,6 +16,7 @@ public sealed class EventSystem
     private ScrollView? _scroll;
     private Vector2 _pressPixel;
     private bool _dragging;
+    private Slider? _slider;
 
     internal EventSystem(Runtime rt) { _rt = rt; }
 
@@ -28,7 +29,7 @@ public sealed class EventSystem
         if (_rt.InputBlocked)
         {
             // Whatever was pressed before the block is forgotten: its release must not click.
-            _pressed = null; _scroll = null; _dragging = false;
+            _pressed = null; _scroll = null; _dragging = false; _slider = null;
             return;
         }
         if (p.Wheel != 0f)
@@ -44,11 +45,17 @@ public sealed class EventSystem
             _scroll = hit?.GetComponentInParent<ScrollView>();
             _pressPixel = p.Position;
             _dragging = false;
+            _slider = hit?.GetComponent<Slider>() is { Interactable: true } s ? s : null;
+            if (_slider is not null) { _scroll = null; SlideTo(_slider, p.Position); }
             if (_pressed is not null)
             {
                 if (_pressed.GetComponent<Button>() is not null) Selected = _pressed;
                 foreach (var c in _pressed.Components.ToArray()) if (c.IsActiveAndEnabled) c.OnPointerPress();
             }
+        }
+        else if (p.Held && _slider is not null)
+        {
+            if (!_slider.IsDestroyed && _slider.IsActiveAndEnabled) SlideTo(_slider, p.Position);
         }
         else if (p.Held && _scroll is not null)
         {
@@ -60,7 +67,7 @@ public sealed class EventSystem
         {
             var pressed = _pressed;
             var wasDrag = _dragging;
-            _pressed = null; _scroll = null; _dragging = false;
+            _pressed = null; _scroll = null; _dragging = false; _slider = null;
             if (pressed is null || wasDrag || pressed.IsDestroyed) return;
             var button = pressed.GetComponent<Button>();
             if (button is null || !button.IsActiveAndEnabled || !button.Interactable) return;
@@ -69,6 +76,16 @@ public sealed class EventSystem
             if (!IsInteractable(pressed)) return;
             button.Click();
         }
+    }
+
+    /// <summary>Sets a slider from where the pointer stands along it.</summary>
+    private void SlideTo(Slider slider, Vector2 pixel)
+    {
+        var canvas = UIDrawList.ScreenToCanvas(_rt.Screen, pixel);
+        var t = slider.Transform;
+        float width = slider.Width * MathF.Abs(t.WorldScale.X);
+        if (width <= 0f) return;
+        slider.SetFromFraction((canvas.X - (t.Position.X - width * 0.5f)) / width);
     }
 
     private SceneObject? TargetUnder(Vector2 pixel)

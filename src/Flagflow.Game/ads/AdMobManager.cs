@@ -133,7 +133,8 @@ public sealed class AdMobManager : Component
 
     public void ADClose()
     {
-        Runtime.Clock.TimeScale = 1f;
+        // An open pause menu holds time by the same rule, so the ad's close does not let it go.
+        Runtime.Clock.TimeScale = PauseMenu.instance is { isOpen: true } ? 0f : 1f;
         AudioManager.instance?.ContinueBGM();
     }
 

@@ -16,6 +16,13 @@ public sealed class DataManager : Component
     public static int moneyCount;
     public static DateTime taskTime = DateTime.MinValue;
 
+    /// <summary>Volumes in percent (0..100, whole steps of 5), beside the mute switches, which keep their meaning.</summary>
+    public static int musicVolume = FullVolume;
+    public static int soundVolume = FullVolume;
+    public const int FullVolume = 100;
+    public const int VolumeStep = 5;
+    /// <summary>Set when the player turned off pausing and muting while the window is in the background.</summary>
+    public static bool isBackgroundPauseOff;
     // The player's totals, shown by the finale; kept beside the values above under keys of their own.
     public static int flagsKnocked;
     public static int coinsEarned;
@@ -94,6 +101,7 @@ public sealed class DataManager : Component
         ReadLevelData();
         ReadAssetData();
         ReadTaskData();
+        ReadVolumeData();
         ReadTotals();
         _wardrobe = new SkinWardrobe(Prefs);
     }
@@ -107,6 +115,22 @@ public sealed class DataManager : Component
         passedLevelNum = Math.Max(0, Prefs.GetInt("passedLevelNum"));
         isFinaleShown = ReadSwitch("finaleShown");
     }
+
+    private static void ReadVolumeData()
+    {
+        musicVolume = ReadVolume("musicVolume");
+        soundVolume = ReadVolume("soundVolume");
+        isBackgroundPauseOff = ReadSwitch("isBackgroundPauseOff");
+    }
+
+    /// <summary>A stored volume off the scale or off its steps is brought back onto them, never refused.</summary>
+    private static int ReadVolume(string key) => Prefs.HasKey(key) ? ToVolume(Prefs.GetInt(key)) : FullVolume;
+
+    public static int ToVolume(int percent) => Math.Clamp((int)MathF.Round(percent / (float)VolumeStep) * VolumeStep, 0, FullVolume);
+
+    public static void SetMusicVolume(int percent) { musicVolume = ToVolume(percent); Prefs.SetInt("musicVolume", musicVolume); }
+    public static void SetSoundVolume(int percent) { soundVolume = ToVolume(percent); Prefs.SetInt("soundVolume", soundVolume); }
+    public static void SwitchBackgroundPauseData() { isBackgroundPauseOff = !isBackgroundPauseOff; Prefs.SetInt("isBackgroundPauseOff", isBackgroundPauseOff ? 1 : 0); }
 
     private static void ReadSettingData()
     {
@@ -194,6 +218,8 @@ public sealed class DataManager : Component
         unlockLevelNum = 1;
         moneyCount = 0;
         taskTime = DateTime.MinValue;
+        musicVolume = soundVolume = FullVolume;
+        isBackgroundPauseOff = false;
         flagsKnocked = coinsEarned = daysSignedIn = passedLevelNum = 0;
         isFinaleShown = false;
         _wardrobe = null;

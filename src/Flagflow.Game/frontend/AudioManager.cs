@@ -31,9 +31,18 @@ public sealed class AudioManager : Component
 
     protected override void OnStart()
     {
+        foreach (var s in EffectSources()) _effectBase[s] = s.Volume;
         UpdateMusicState();
         UpdateSoundState();
+        UpdateVolume();
     }
+
+    /// <summary>The track's own volume (hub 0.4, level 0.2) before the player's music volume scales it.</summary>
+    private float _musicBase = 1f;
+    /// <summary>Each effect source's volume from the scene setup, before the sound volume scales it.</summary>
+    private readonly Dictionary<AudioSource, float> _effectBase = new();
+    /// <summary>Whether the window is away and the game has gone quiet for it.</summary>
+    public bool isAway;
 
     public void PlayMainBGM() => PlayMusic(mainBGM, 0.4f);
     public void PlayGameBGM()
@@ -52,12 +61,43 @@ public sealed class AudioManager : Component
     private void PlayMusic(AudioClip clip, float volume)
     {
         BGMSource.Clip = clip;
-        BGMSource.Volume = volume;
+        _musicBase = volume;
+        BGMSource.Volume = volume * DataManager.musicVolume / 100f;
         BGMSource.Play();
+        if (isAway) BGMSource.Pause();
+    }
+
+    private IEnumerable<AudioSource> EffectSources() =>
+        new[] { clickSource, switchSource, rewardSource, victorySource, failureSource, dragSource, letSource }.Where(s => s is not null);
+
+    /// <summary>Applies the two volume sliders: the track's volume and every effect's, each scaled from its own.</summary>
+    public void UpdateVolume()
+    {
+        BGMSource.Volume = _musicBase * DataManager.musicVolume / 100f;
+        foreach (var (source, volume) in _effectBase) source.Volume = volume * DataManager.soundVolume / 100f;
+    }
+
+    // The window in the background: the game goes quiet (and a level pauses) until it has the focus again.
+    protected override void OnUpdate()
+    {
+        bool away = !Runtime.HasFocus && !DataManager.isBackgroundPauseOff;
+        if (away == isAway) return;
+        isAway = away;
+        if (away)
+        {
+            PauseBGM();
+            MuteSound();
+            PauseMenu.instance?.OpenForFocusLoss();
+        }
+        else if (AdMobManager.instance is not { isAdOnScreen: true })
+        {
+            ContinueBGM();
+            UpdateSoundState();
+        }
     }
 
     public void UpdateMusicState() => BGMSource.Mute = DataManager.isMusicMute;
-    public void UpdateSoundState() => soundSourceParent.SetActive(!DataManager.isSoundMute);
+    public void UpdateSoundState() => soundSourceParent.SetActive(!DataManager.isSoundMute && !isAway);
     public void MuteSound() => soundSourceParent.SetActive(false);
     public void PauseBGM() => BGMSource.Pause();
 
@@ -88,7 +128,7 @@ public sealed class AudioManager : Component
     {
         var source = Object.AddComponent<AudioSource>();
         source.Clip = clip;
-        source.Volume = DataManager.isSoundMute ? 0f : 1f;
+        source.Volume = DataManager.isSoundMute || isAway ? 0f : DataManager.soundVolume / 100f;
         source.Play();
         ScheduleCall("RemoveOneShot", lifetime, () => SceneObject.Destroy(source));
     }

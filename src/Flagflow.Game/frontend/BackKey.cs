@@ -4,7 +4,7 @@ using Flagflow.Engine.UI;
 namespace Flagflow.Game;
 
 /// <summary>
-/// Esc presses this button when it is the topmost back button on screen: an open panel's close button in the
+/// Esc (or the pad's B) presses this button when it is the topmost back button on screen: an open panel's close button in the
 /// hub, the home button in a level. Buttons hidden by scale, alpha or a non-interactive group are passed over.
 /// </summary>
 public sealed class BackKey : Component
@@ -13,8 +13,9 @@ public sealed class BackKey : Component
 
     protected override void OnUpdate()
     {
-        if (!Runtime.Keys.WasPressed(KeyName)) return;
+        if (!Runtime.Input.Pressed(Controls.Cancel)) return;
         if (Topmost(Runtime) != this) return;
+        Runtime.Input.Consume(Controls.Cancel);
         // Pressed from the keyboard, it still gives the feel of a press.
         GetComponent<BtnAni>()?.Press();
         GetComponent<Button>()!.Click();

@@ -31,6 +31,7 @@ public sealed class Main : Component
         Pause = 5,
         Shop = 6,
         Result = 7,
+        Quit = 8,
     }
 
     public const string SampleSceneName = "SampleScene";
@@ -56,6 +57,16 @@ public sealed class Main : Component
     }
 
     protected override void OnStart() => AudioManager.instance.PlayMainBGM();
+
+    // Esc with nothing open to close asks whether to quit.
+    protected override void OnUpdate()
+    {
+        Runtime.Focus.Suspended = false;
+        if (!Runtime.Input.Pressed(Controls.Cancel) || curUIPanel != UIPanel.Main || Runtime.InputBlocked) return;
+        if (BackKey.Topmost(Runtime) is not null) return;
+        Runtime.Input.Consume(Controls.Cancel);
+        QuitAsk.instance?.QuitBtnOnclick();
+    }
 
     /// <summary>Opens the shop of ball skins (built with the hub, after the menu that holds this button).</summary>
     public void ShopBtnOnclick() => Shop.instance?.ShopBtnOnclick();

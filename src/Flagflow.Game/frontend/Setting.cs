@@ -23,6 +23,14 @@ public sealed class Setting : Component
     public SceneObject? fullscreenBtn;
     public Text? versionText;
 
+    /// <summary>Music and sound volume (0..1 on the bar, stored in percent) and their percentage texts.</summary>
+    public Slider? musicSlider, soundSlider;
+    public Text? musicVolumeText, soundVolumeText;
+    /// <summary>Pause and mute while the window is in the background; its mark shows while on.</summary>
+    public SceneObject? backgroundPauseBtn;
+    /// <summary>Shown where nothing can vibrate.</summary>
+    public SceneObject? vibrationNote;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
@@ -108,6 +116,47 @@ public sealed class Setting : Component
         Mark(soundBtn).SetActive(DataManager.isSoundMute);
         Mark(vibrationBtn).SetActive(DataManager.isVibrationOff);
         UpdateFullscreenMark();
+        if (backgroundPauseBtn is not null) Mark(backgroundPauseBtn).SetActive(!DataManager.isBackgroundPauseOff);
+        vibrationNote?.SetActive(!Haptics.HasDevice);
+        UpdateVolumeSliders();
+    }
+
+    private void UpdateVolumeSliders()
+    {
+        if (musicSlider is not null) ShowVolume(musicSlider, musicVolumeText, DataManager.musicVolume);
+        if (soundSlider is not null) ShowVolume(soundSlider, soundVolumeText, DataManager.soundVolume);
+    }
+
+    private static void ShowVolume(Slider slider, Text? text, int percent)
+    {
+        slider.Value = percent / 100f;
+        if (slider.Object.Transform.ChildCount > 0)
+            slider.Object.Transform.GetChild(0).LocalPosition.X = (slider.Value - 0.5f) * slider.Width;
+        if (text is not null) text.Content = Config.IntegerFormat(percent) + "%";
+    }
+
+    /// <summary>The music bar moved (pointer or keys): stored, and the playing track follows at once.</summary>
+    public void MusicVolumeOnchange(float value)
+    {
+        DataManager.SetMusicVolume((int)MathF.Round(value * 100f));
+        AudioManager.instance.UpdateVolume();
+        UpdateVolumeSliders();
+    }
+
+    /// <summary>The sound bar moved: stored and applied, with a click at the new volume to hear it by.</summary>
+    public void SoundVolumeOnchange(float value)
+    {
+        DataManager.SetSoundVolume((int)MathF.Round(value * 100f));
+        AudioManager.instance.UpdateVolume();
+        UpdateVolumeSliders();
+        AudioManager.instance.clickSource.Play();
+    }
+
+    public void BackgroundPauseBtnOnclick()
+    {
+        DataManager.SwitchBackgroundPauseData();
+        UpdateSettingBtn();
+        AudioManager.instance.PlaySwitchSound();
     }
 
     public void UpdateLanguageBtn()

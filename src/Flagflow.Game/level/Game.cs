@@ -35,6 +35,9 @@ public sealed partial class Game : Component
     public int rewardCount;
     public ConfettiEffect? ribbonEffect;
 
+    /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
+    public static KeptPlacement? keptPlacement;
+
     public SceneObject milestonePanel = null!;
     public SceneObject milestoneWindow = null!;
     public BallImage milestoneBall = null!;
@@ -56,6 +59,8 @@ public sealed partial class Game : Component
 
     protected override void OnCreate() => instance = this;
 
+    protected override void OnDestroy() => Runtime.Focus.Suspended = false;
+
     protected override void OnStart()
     {
         AudioManager.instance.PlayGameBGM();
@@ -72,12 +77,74 @@ public sealed partial class Game : Component
         rewardCountTextStr = "+" + Config.IntegerFormat(rewardCount);
         rewardCountText.Content = "";
 
+        RestorePlacement();
+
         ribbonEffect = SceneObject.Find("RibbonEffect")?.GetComponent<ConfettiEffect>();
         var cam = SceneObject.Find("GameCamera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The level has no GameCamera.");
         cam.FieldOfView = 65f;
     }
 
     public void ShowPlayBtn() => playBtn.SetActive(true);
+
+    // Keys and pad: play, restart. Pieces are the controller's; the pause menu is its own.
+    protected override void OnUpdate()
+    {
+        // While the board is up the directions are the pieces'; a panel over it (pause, a result, an ad) takes the UI focus.
+        bool paused = PauseMenu.instance is { isOpen: true };
+        Runtime.Focus.Suspended = !isEnd && !paused && AdMobManager.instance is not { isAdOnScreen: true };
+        if (paused || Runtime.InputBlocked) return;
+        var input = Runtime.Input;
+        if (input.Pressed(Controls.Restart)) { input.Consume(Controls.Restart); RestartBtnOnclick(); return; }
+        if (!isEnd && !isPlay && input.Pressed(Controls.Play) && Runtime.Focus.Suspended)
+        {
+            input.Consume(Controls.Play);
+            ShowPlayBtn();
+            PlayBtnOnclick();
+        }
+    }
+
+    /// <summary>
+    /// Back to the moment before Play with the pieces where the player has set them, so a small change is one
+    /// press away. (Replay on the result panels starts the level as it was placed.)
+    /// </summary>
+    public void RestartBtnOnclick()
+    {
+        if (SceneLoader.instance is { LoadAble: false }) return;
+        AudioManager.instance.PlayClickSound();
+        var pieces = new Dictionary<string, (float X, float Z, float Yaw)>();
+        foreach (var d in GameControler.DevicesInOrder())
+        {
+            var t = d.Transform;
+            // A piece caught in the middle of a move is kept where its snap would put it.
+            float x = t.Position.X, z = t.Position.Z, yaw = t.LocalEulerAngles.Y;
+            switch (d.operateType)
+            {
+                case Device.OperateType.Horizontal: x = GameControler.SnapSlide(x, d.operateUnit, d.operateOffset, out _); break;
+                case Device.OperateType.Vertical: z = GameControler.SnapSlide(z, d.operateUnit, d.operateOffset, out _); break;
+                default: yaw = GameControler.SnapRotate(yaw, d.operateUnit, d.operateOffset, out _); break;
+            }
+            pieces[d.Object.Name] = (x, z, yaw);
+        }
+        keptPlacement = new KeptPlacement(Runtime.Scenes.Active.Name, pieces);
+        SceneLoader.instance.LoadScene(Runtime.Scenes.Active.Name);
+    }
+
+    private void RestorePlacement()
+    {
+        if (keptPlacement is not { } kept) return;
+        keptPlacement = null;
+        if (kept.Scene != Runtime.Scenes.Active.Name) return;
+        bool any = false;
+        foreach (var d in GameControler.DevicesInOrder())
+        {
+            if (kept.Pieces?.TryGetValue(d.Object.Name, out var p) != true) continue;
+            var t = d.Transform;
+            t.Position = new System.Numerics.Vector3(p.X, t.Position.Y, p.Z);
+            t.Rotation = Euler.FromYaw(p.Yaw);
+            any = true;
+        }
+        if (any) ShowPlayBtn();
+    }
 
     public void PlayBtnOnclick()
     {

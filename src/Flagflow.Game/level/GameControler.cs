@@ -46,6 +46,13 @@ public sealed class GameControler : Component
     public int positiveMultiple;
     public int positiveCount;
 
+    /// <summary>The piece the keys and the pad work on; it follows the pointer too.</summary>
+    public Device? focusDevice;
+    /// <summary>Where the grid step in hand from a key is going (a position or a yaw).</summary>
+    private float _keyTarget;
+    private bool _keyStep;
+    private System.Numerics.Vector2 _lastPointer;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
@@ -59,11 +66,177 @@ public sealed class GameControler : Component
     protected override void OnUpdate()
     {
         var pointer = Runtime.Pointer;
+        // Under the pause menu the board takes no input: presses there belong to the menu. A piece caught in
+        // the hand when it opened is let go onto its grid, since its release would never be seen.
+        if (PauseMenu.instance is { isOpen: true })
+        {
+            if (selectDevice is not null && isDragging && !isAdsorbing && !isBlock) ReleaseAndSnap();
+            else if (isBlock && !isRebound) Rebound();
+            return;
+        }
         if (!Playing && pointer.Released && selectDevice is not null && !isBlock) ReleaseAndSnap();
         else if (isBlock && !isRebound) Rebound();
         else if (!Playing && !isAdsorbing && !isDragging && pointer.Pressed) Press();
         else if (!Playing && !isAdsorbing && isDragging && pointer.Held && (pointer.GetAxis("Mouse X") != 0f || pointer.GetAxis("Mouse Y") != 0f)) DragStep();
+        else if (!Playing && !pointer.Held && PauseMenu.instance is not { isOpen: true }) KeyControl();
     }
+
+    // ---- keys and pad ----
+
+    /// <summary>The pieces in reading order: top of the board first, then left to right.</summary>
+    public static List<Device> DevicesInOrder()
+    {
+        var list = SceneObject.FindAllWithTag(Device.DeviceTag).Select(o => o.GetComponent<Device>()).OfType<Device>().ToList();
+        list.Sort((a, b) =>
+        {
+            var pa = a.Transform.Position;
+            var pb = b.Transform.Position;
+            return MathF.Abs(pa.Z - pb.Z) > 0.5f ? pb.Z.CompareTo(pa.Z) : pa.X.CompareTo(pb.X);
+        });
+        return list;
+    }
+
+    private void KeyControl()
+    {
+        var input = Runtime.Input;
+        FollowPointer();
+        if (focusDevice is { IsDestroyed: true }) focusDevice = null;
+        if (input.Pressed(Engine.UI.FocusSystem.Next)) { CycleFocus(+1); return; }
+        if (input.Pressed(Engine.UI.FocusSystem.Previous)) { CycleFocus(-1); return; }
+        foreach (var (action, dir) in Directions)
+        {
+            if (!input.Pressed(action)) continue;
+            if (focusDevice is null) { CycleFocus(+1); return; }
+            bool along = (focusDevice.operateType == Device.OperateType.Horizontal && dir.X != 0f)
+                || (focusDevice.operateType == Device.OperateType.Vertical && dir.Y != 0f);
+            if (along) KeyStep(focusDevice, (int)(dir.X + dir.Y));
+            else MoveFocus(dir);
+            return;
+        }
+        int turn = input.Pressed(Controls.TurnRight) ? 1 : input.Pressed(Controls.TurnLeft) ? -1 : 0;
+        if (turn == 0) return;
+        if (focusDevice is null) { CycleFocus(+1); return; }
+        if (focusDevice.operateType == Device.OperateType.Rotate) KeyStep(focusDevice, turn);
+    }
+
+    private static readonly (string, System.Numerics.Vector2)[] Directions =
+    {
+        (Engine.UI.FocusSystem.Up, System.Numerics.Vector2.UnitY), (Engine.UI.FocusSystem.Down, -System.Numerics.Vector2.UnitY),
+        (Engine.UI.FocusSystem.Left, -System.Numerics.Vector2.UnitX), (Engine.UI.FocusSystem.Right, System.Numerics.Vector2.UnitX),
+    };
+
+    /// <summary>The piece under a pointer that moved takes the focus: a key press goes to the piece the player looks at.</summary>
+    private void FollowPointer()
+    {
+        var p = Runtime.Pointer.Position;
+        bool moved = System.Numerics.Vector2.Distance(p, _lastPointer) > 2f;
+        _lastPointer = p;
+        if (!moved || Runtime.Input.LastDevice != InputDevice.Pointer || isDragging) return;
+        if (CastPointer(diviceLayer, out var hit) && hit.Collider.Transform.Parent?.Object.GetComponent<Device>() is { } d) focusDevice = d;
+    }
+
+    private void CycleFocus(int sense)
+    {
+        if (isDragging) return;
+        var list = DevicesInOrder();
+        if (list.Count == 0) return;
+        int at = focusDevice is null ? -1 : list.IndexOf(focusDevice);
+        focusDevice = at < 0 ? list[sense > 0 ? 0 : list.Count - 1] : list[(at + sense + list.Count) % list.Count];
+    }
+
+    /// <summary>To the nearest piece that way on the board (seen from the camera: +x right, +z up).</summary>
+    private void MoveFocus(System.Numerics.Vector2 dir)
+    {
+        if (focusDevice is null || isDragging) return;
+        var from = focusDevice.Transform.Position;
+        Device? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var d in DevicesInOrder())
+        {
+            if (d == focusDevice) continue;
+            var p = d.Transform.Position;
+            var v = new System.Numerics.Vector2(p.X - from.X, p.Z - from.Z);
+            float along = System.Numerics.Vector2.Dot(v, dir);
+            if (along <= 0.05f) continue;
+            float score = along + 2.5f * MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            if (score < bestScore) { bestScore = score; best = d; }
+        }
+        if (best is not null) focusDevice = best;
+    }
+
+    /// <summary>
+    /// One grid step from a key or the pad, by the drag's own rules: the piece is picked up (drag sound, play
+    /// button), moves one step, and is let go onto its grid (let-go sound, snap); a piece it runs into sends it
+    /// back. A further step while it is still settling goes on from where it is heading.
+    /// </summary>
+    public void KeyStep(Device device, int sense)
+    {
+        if (Playing || sense == 0) return;
+        bool chaining = _keyStep && selectDevice == device && isDragging && !isBlock && !isRebound;
+        if (isDragging && !chaining) return;
+        var t = device.Transform;
+        if (!chaining)
+        {
+            selectDevice = device;
+            selectDeviceCenterPos = Flat(t.Position);
+            selectDeviceOpType = device.operateType;
+            selectDevicePosX = t.Position.X;
+            selectDevicePosZ = t.Position.Z;
+            positiveCount = 0;
+            AudioManager.instance.PlayDragSound();
+            isDragging = true;
+            _keyStep = true;
+            Game.instance?.ShowPlayBtn();
+        }
+        else
+        {
+            adsorbTweener?.Kill();
+            isAdsorbing = false;
+            CancelCall(nameof(SelectDeviceTriggerRecover));
+            SelectDeviceTriggerRecover();
+        }
+        float unit = device.operateUnit;
+        positiveMultiple = sense;
+        isPositive = sense > 0;
+        positiveCount += sense;
+        switch (device.operateType)
+        {
+            case Device.OperateType.Rotate:
+                _keyTarget = (chaining ? _keyTarget : SnapRotate(t.LocalEulerAngles.Y, unit, device.operateOffset, out _)) + sense * unit;
+                adsorbTweener = t.TweenYaw(_keyTarget, dragDur).OnComplete(() => KeyStepDone(device));
+                break;
+            case Device.OperateType.Horizontal:
+            {
+                float target = (chaining ? _keyTarget : SnapSlide(t.Position.X, unit, device.operateOffset, out _)) + sense * unit;
+                if (MathF.Abs(target) > Levels.LevelLimits.MaxX) { StopAtEdge(device); return; }
+                _keyTarget = target;
+                adsorbTweener = t.TweenPositionX(target, dragDur).OnComplete(() => KeyStepDone(device));
+                break;
+            }
+            case Device.OperateType.Vertical:
+            {
+                float target = (chaining ? _keyTarget : SnapSlide(t.Position.Z, unit, device.operateOffset, out _)) + sense * unit;
+                if (MathF.Abs(target) > Levels.LevelLimits.MaxZ) { StopAtEdge(device); return; }
+                _keyTarget = target;
+                adsorbTweener = t.TweenPositionZ(target, dragDur).OnComplete(() => KeyStepDone(device));
+                break;
+            }
+        }
+    }
+
+    /// <summary>A step past the board's edge is not taken: the piece settles where it is.</summary>
+    private void StopAtEdge(Device device)
+    {
+        positiveCount -= positiveMultiple;
+        if (selectDevice == device && isDragging && !isAdsorbing) ReleaseAndSnap();
+    }
+
+    private void KeyStepDone(Device device)
+    {
+        if (selectDevice != device || isBlock || isRebound) return;
+        ReleaseAndSnap();
+    }
+
 
     private bool CastPointer(int mask, out RaycastHit hit)
     {
@@ -78,9 +251,11 @@ public sealed class GameControler : Component
     private void Press()
     {
         if (!CastPointer(diviceLayer, out var hit)) return;
+        _keyStep = false;
         clickPos = Flat(hit.Point);
         selectDevice = hit.Collider.Transform.Parent?.Object.GetComponent<Device>();
         if (selectDevice is null) return;
+        focusDevice = selectDevice;
 
         var t = selectDevice.Transform;
         selectDeviceCenterPos = Flat(t.Position);
@@ -208,6 +383,7 @@ public sealed class GameControler : Component
 
     private void ResetSelection()
     {
+        _keyStep = false;
         isDragging = false;
         isAdsorbing = false;
         isBlock = false;

@@ -21,6 +21,9 @@ public static class Haptics
 
     public static event Action<Kind>? Feedback;
 
+    /// <summary>Whether anything can vibrate: only where a device listens (a desktop has nothing to buzz).</summary>
+    public static bool HasDevice => Feedback is not null;
+
     public static void Play(Kind kind)
     {
         if (!Enabled) return;

@@ -52,6 +52,7 @@ public sealed class LevelSelect : Component
             var face = btn.GetComponent<Image>() ?? throw new InvalidOperationException($"Level button {level} has no face image.");
             label.Content = level.ToString(CultureInfo.InvariantCulture);
             btn.Transform.LocalScale = Vector3.One;
+            if (btn.GetComponent<DefaultFocus>() is { } first) first.Enabled = level == Math.Min(unlock, levelBtnList.Count);
             if (level < unlock)
             {
                 levelBtnSprites[2].ApplyTo(face);

@@ -19,17 +19,30 @@ public static class LevelUi
         home.AddComponent<BackKey>();
         // Above the result panels' dimmer: after a result the way home stays one click away.
         home.AddComponent<SortingOverride>().Order = 10;
+        // Pause beside Home takes Esc while the level runs (it is drawn over Home); once the result is in it goes.
+        var pauseBtn = UiKit.IconButton(c, "PauseMenuBtn", -285, 860, 120, UiKit.Muted, "pause", () => PauseMenu.instance?.PauseMenuBtnOnclick());
+        pauseBtn.AddComponent<BackKey>();
+        pauseBtn.AddComponent<SortingOverride>().Order = 11;
+        UiKit.Prompt(pauseBtn.Transform, 0, -84, Controls.Cancel, Controls.Pause);
+        var restart = UiKit.IconButton(c, "RestartBtn", 420, 860, 130, UiKit.Accent, "replay", game.RestartBtnOnclick);
+        UiKit.Prompt(restart.Transform, 0, -90, Controls.Restart);
         var titleBack = UiKit.Box(c, "TitleBack", 0, 860, 420, 120, new Color(0.18f, 0.23f, 0.31f, 0.85f), ImageShape.Rounded, 60f);
         titleBack.PointerTarget = false;
         game.levelNumText = UiKit.Label(titleBack.Transform, "LevelNumText", 0, 0, 400, 110, 60, Color.White, content: level.Name);
 
         // Clear of the banner strip along the bottom.
         game.playBtn = UiKit.Button(c, "PlayBtn", 0, -960f + MainScene.BannerHeight + 110f, 420, 160, UiKit.Green, "Play", game.PlayBtnOnclick, icon: "play", textSize: 64);
+        UiKit.Prompt(game.playBtn.Transform, 0, 112, Controls.Play);
 
         BuildFailPanel(c, game);
         BuildVictoryPanel(c, game);
         BuildMilestonePanel(c, game);
         BuildFinalePanel(c, game);
+        var pause = BuildPausePanel(c, pauseBtn);
+        // Over the top bar's buttons, so Esc and the focus keep to the menu; the settings open over it in turn.
+        pause.pausePanel.AddComponent<SortingOverride>().Order = PauseOrder;
+        pause.setting = SettingPanel.Build(c);
+        pause.setting.settingPanel.AddComponent<SortingOverride>().Order = PauseOrder + 1;
 
         var looks = canvas.AddComponent<GameUIState>();
         looks.skipLevelBtn = game.skipBtn.GetComponent<Button>();
@@ -42,6 +55,34 @@ public static class LevelUi
     {
         go.Transform.LocalScale = Vector3.Zero;
         return go;
+    }
+
+    /// <summary>Drawing order of the pause menu: above the home and pause buttons (10, 11).</summary>
+    public const int PauseOrder = 20;
+
+    /// <summary>The pause menu: a dimmer with Resume, Restart, Settings and Home.</summary>
+    private static PauseMenu BuildPausePanel(Transform c, SceneObject pauseBtn)
+    {
+        // The menu's component sits beside its panel, so it runs (Start pauses) while the panel is hidden.
+        var menu = UiKit.Node(c, "PauseMenu").AddComponent<PauseMenu>();
+        var panel = UiKit.Box(c, "PausePanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
+        menu.pausePanel = panel.Object;
+        menu.pauseBtn = pauseBtn;
+        var window = UiKit.Box(panel.Transform, "PauseWindow", 0, 40, 760, 940, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        menu.pauseWindow = window.Object;
+        var w = window.Transform;
+        var ribbon = UiKit.Box(w, "PauseRibbon", 0, 400, 560, 140, UiKit.Blue, ImageShape.Rounded, 70f);
+        ribbon.PointerTarget = false;
+        UiKit.Label(ribbon.Transform, "PauseTitle", 0, 0, 520, 120, 70, Color.White, term: "PauseTitle");
+        var resume = UiKit.Button(w, "ResumeBtn", 0, 190, 560, 140, UiKit.Green, "Resume", menu.ResumeBtnOnclick, icon: "play");
+        resume.AddComponent<BackKey>();
+        resume.AddComponent<DefaultFocus>();
+        UiKit.Button(w, "PauseRestartBtn", 0, 20, 560, 140, UiKit.Accent, "Restart", menu.RestartBtnOnclick, icon: "replay");
+        UiKit.Button(w, "PauseSettingBtn", 0, -150, 560, 140, UiKit.Blue, "Setting", menu.SettingBtnOnclick, icon: "gear");
+        UiKit.Button(w, "PauseHomeBtn", 0, -320, 560, 140, UiKit.Muted, "Home", menu.HomeBtnOnclick, icon: "home");
+        panel.Object.SetActive(false);
+        return menu;
     }
 
     private static void BuildFailPanel(Transform c, Game game)
@@ -76,6 +117,10 @@ public static class LevelUi
         game.singleBtn = Grown(UiKit.Button(window.Transform, "SingleBtn", 0, -230, 420, 110, UiKit.Muted, "Decline", game.SingleBtnOnclick, textSize: 48));
         game.victoryReplayBtn = Grown(UiKit.Button(window.Transform, "VictoryReplayBtn", -212, -140, 400, 140, UiKit.Blue, "Replay", game.ReplayBtnOnclick, icon: "replay", textSize: 48));
         game.nextBtn = Grown(UiKit.Button(window.Transform, "NextBtn", 212, -140, 400, 140, UiKit.Green, "Next", game.NextBtnOnclick, icon: "next", textSize: 48));
+        // The keys and pad land on the offer first, and on Next once it is answered.
+        game.doubleBtn.AddComponent<DefaultFocus>();
+        game.nextBtn.AddComponent<DefaultFocus>();
+        game.failReplayBtn.AddComponent<DefaultFocus>();
         // Forward is to the left in Arabic: next goes first there, its arrow pointing the way of reading.
         game.victoryReplayBtn.AddComponent<RightToLeft>();
         game.nextBtn.AddComponent<RightToLeft>();

@@ -16,6 +16,8 @@ public static class MainScene
     public const string Name = "Main";
     /// <summary>Canvas units at the bottom of the screen that no control may use: the banner's place.</summary>
     public const float BannerHeight = 160f;
+    /// <summary>The menu button's centre from the screen's right edge, and the width of the panel that folds out below it.</summary>
+    public const float MenuInset = 100f, MenuPanelWidth = 184f;
 
     public static void Build(Runtime rt)
     {
@@ -25,7 +27,9 @@ public static class MainScene
         var c = canvas.Transform;
         float wide = Config.SCREEN_WIDE_ADAPT > 0f ? Config.SCREEN_WIDE_ADAPT : rt.Screen.CanvasWidth;
 
-        LevelMap.Build(c);
+        // The menu folds out down the right edge and may stay open: the map keeps its levels clear of that column.
+        float menuX = wide * 0.5f - MenuInset;
+        LevelMap.Build(c, clearRight: menuX - MenuPanelWidth * 0.5f);
 
         // A soft fade under the top bar so the map scrolls out of sight behind it.
         var shade = UiKit.Box(c, "TopShade", 0, 850, 6000, 220, new Color(1f, 1f, 1f, 0.55f), ImageShape.Rect);
@@ -35,7 +39,7 @@ public static class MainScene
         var assets = BuildAddMoney(rt, c);
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
         var setting = SettingPanel.Build(c);
-        var (signInTip, taskTip) = BuildMenu(c, main, setting, wide * 0.5f - 100f, 852f);
+        var (signInTip, taskTip) = BuildMenu(c, main, setting, menuX, 852f);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
             UiKit.Button(c, "SampleSceneBtn", -wide * 0.5f + 150f, -960f + BannerHeight + 70f, 240, 100, UiKit.Muted, null,
@@ -49,6 +53,7 @@ public static class MainScene
         var board = TaskBoard.Build(c);
         board.taskBtnTipImg = taskTip;
         ShopPanel.Build(c);
+        BuildQuitPanel(c);
 
         var looks = main.Object.AddComponent<MainUIState>();
         looks.reissueBtn = signIn.reissueBtn.GetComponent<Button>();
@@ -128,7 +133,7 @@ public static class MainScene
 
         // The window unfolds from the menu button: its origin is the button's centre.
         var window = UiKit.Node(root.Transform, "MenuWindow");
-        UiKit.Box(window.Transform, "MenuPanel", 0, -440, 184, 740, new Color(1f, 0.973f, 0.933f, 0.94f), ImageShape.Rounded, 92f);
+        var menuPanel = UiKit.Box(window.Transform, "MenuPanel", 0, -440, MenuPanelWidth, 740, new Color(1f, 0.973f, 0.933f, 0.94f), ImageShape.Rounded, 92f);
         (string name, string icon, string term, Color color, Action onClick)[] items =
         {
             // The calendar and the board are built after the menu, so their buttons reach them through the hub's instances.
@@ -137,6 +142,13 @@ public static class MainScene
             ("SettingBtn", "gear", "Setting", UiKit.Blue, setting.SettingBtnOnclick),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
         };
+        // A desktop game can be left from its menu; the quit question is built after the menu.
+        if (WindowMode.Current is not null)
+            items = items.Append(("QuitBtn", "back", "Quit", UiKit.Muted, () => QuitAsk.instance?.QuitBtnOnclick())).ToArray();
+        // Each entry past the four grows the panel downwards by one row.
+        float extra = 168f * (items.Length - 4);
+        menuPanel.Height += extra;
+        menuPanel.Transform.LocalPosition.Y -= extra * 0.5f;
         var tips = new SceneObject[2];
         for (int i = 0; i < items.Length; i++)
         {
@@ -165,6 +177,26 @@ public static class MainScene
             bar.PointerTarget = false;
         }
         return (tips[0], tips[1]);
+    }
+
+    /// <summary>"Quit the game?" with Yes and No, over everything else of the hub.</summary>
+    private static void BuildQuitPanel(Transform c)
+    {
+        var quit = UiKit.Node(c, "QuitAsk").AddComponent<QuitAsk>();
+        var panel = UiKit.Box(c, "QuitPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
+        quit.quitPanel = panel.Object;
+        var window = UiKit.Box(panel.Transform, "QuitWindow", 0, 40, 760, 520, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        quit.quitWindow = window.Object;
+        UiKit.Label(window.Transform, "QuitText", 0, 110, 680, 150, 64, UiKit.Ink, term: "QuitQuestion");
+        var yes = UiKit.Button(window.Transform, "QuitYesBtn", -170, -110, 300, 140, UiKit.Accent, "Yes", quit.QuitYesBtnOnclick);
+        var no = UiKit.Button(window.Transform, "QuitNoBtn", 170, -110, 300, 140, UiKit.Green, "No", quit.QuitNoBtnOnclick);
+        // No is the safe answer: it takes the focus and Esc.
+        no.AddComponent<BackKey>();
+        no.AddComponent<DefaultFocus>();
+        yes.AddComponent<RightToLeft>();
+        no.AddComponent<RightToLeft>();
+        panel.Object.SetActive(false);
     }
 
     /// <summary>Moves an object to the end of its parent's children: drawn last, on top of its siblings.</summary>

@@ -21,6 +21,22 @@ public static class PersistentSetup
         CreateAudio(rt);
         new SceneObject(rt, "ADManager").AddComponent<ADManager>().isTestMode = Ads.Config?.isTestMode ?? false;
         new SceneObject(rt, "AdMobManager").AddComponent<AdMobManager>();
+        CreateFocusHighlight(rt);
+    }
+
+    private static void CreateFocusHighlight(Runtime rt)
+    {
+        var canvas = UiKit.Canvas(rt, "FocusCanvas", order: FocusHighlight.CanvasOrder);
+        SceneObject.KeepAcrossScenes(canvas);
+        var highlight = canvas.AddComponent<FocusHighlight>();
+        var ring = UiKit.Box(canvas.Transform, "FocusRing", 0, 0, 100, 100, new Color(1f, 0.79f, 0.24f, 0.12f), ImageShape.Rounded);
+        ring.PointerTarget = false;
+        var outline = ring.Object.AddComponent<Outline>();
+        outline.Color = UiKit.Gold;
+        outline.Width = 9f;
+        ring.Object.SetActive(false);
+        highlight.ring = ring;
+        highlight.outline = outline;
     }
 
     private static void CreateTip(Runtime rt)

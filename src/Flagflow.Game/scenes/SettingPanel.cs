@@ -15,15 +15,15 @@ public static class SettingPanel
         var setting = panel.Object.AddComponent<Setting>();
         setting.settingPanel = panel.Object;
 
-        var window = UiKit.Box(panel.Transform, "SettingWindow", 0, 40, 880, 1160, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "SettingWindow", 0, 40, 880, 1410, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         setting.settingWindow = window.Object;
         var w = window.Transform;
 
-        var ribbon = UiKit.Box(w, "SettingRibbon", 0, 520, 600, 140, UiKit.Blue, ImageShape.Rounded, 70f);
+        var ribbon = UiKit.Box(w, "SettingRibbon", 0, 645, 600, 140, UiKit.Blue, ImageShape.Rounded, 70f);
         ribbon.PointerTarget = false;
         UiKit.Label(ribbon.Transform, "SettingTitle", 0, 0, 560, 120, 70, Color.White, term: "Setting");
-        UiKit.IconButton(w, "SettingCloseBtn", 380, 530, 104, UiKit.Muted, "close", setting.SettingCloseBtnOnclick)
+        UiKit.IconButton(w, "SettingCloseBtn", 380, 655, 104, UiKit.Muted, "close", setting.SettingCloseBtnOnclick)
             .AddComponent<BackKey>();
 
         // The switches in one row; the full-screen one only where there is a window to switch.
@@ -40,8 +40,8 @@ public static class SettingPanel
         {
             var (name, icon, term, color, onClick) = switches[i];
             float x = (i - (switches.Count - 1) * 0.5f) * gap;
-            var btn = Switch(w, name, x, 330, color, icon, onClick);
-            var label = UiKit.Label(w, name + "Label", x, 150, gap - 8, 130, 34, UiKit.Ink, term: term);
+            var btn = Switch(w, name, x, 470, color, icon, onClick);
+            var label = UiKit.Label(w, name + "Label", x, 318, gap - 8, 100, 36, UiKit.Ink, term: term);
             // Music leads the row from whichever side the language reads.
             btn.AddComponent<RightToLeft>();
             label.Object.AddComponent<RightToLeft>();
@@ -54,17 +54,61 @@ public static class SettingPanel
             }
         }
 
-        var rule = UiKit.Box(w, "SettingRule", 0, 50, 720, 4, new Color(0.18f, 0.23f, 0.31f, 0.12f), ImageShape.Rect);
-        rule.PointerTarget = false;
-        UiKit.Label(w, "LanguageLabel", 0, -5, 720, 70, 44, UiKit.Muted, term: "Language");
-        setting.EnglishBtn = LanguageButton(w, "EnglishBtn", -100, "English", setting.EnglishBtnOnclick);
-        setting.ChineseBtn = LanguageButton(w, "ChineseBtn", -230, "Chinese", setting.ChineseBtnOnclick);
-        setting.ArabicBtn = LanguageButton(w, "ArabicBtn", -360, "Arabic", setting.ArabicBtnOnclick);
+        // Said plainly where nothing can vibrate: the switch then only keeps the choice for elsewhere.
+        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 218, 760, 56, 38, UiKit.Muted, term: "NoVibrationDevice").Object;
 
-        var version = UiKit.Label(w, "VersionText", 0, -500, 720, 60, 32, UiKit.Muted, term: "Version");
+        setting.musicSlider = VolumeRow(w, "MusicVolume", 136, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
+        setting.soundSlider = VolumeRow(w, "SoundVolume", 40, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);
+        setting.backgroundPauseBtn = CheckRow(w, "BackgroundPauseBtn", -62, "PauseInBackground", setting.BackgroundPauseBtnOnclick);
+
+        var rule = UiKit.Box(w, "SettingRule", 0, -142, 720, 4, new Color(0.18f, 0.23f, 0.31f, 0.12f), ImageShape.Rect);
+        rule.PointerTarget = false;
+        UiKit.Label(w, "LanguageLabel", 0, -188, 720, 70, 44, UiKit.Muted, term: "Language");
+        setting.EnglishBtn = LanguageButton(w, "EnglishBtn", -280, "English", setting.EnglishBtnOnclick);
+        setting.ChineseBtn = LanguageButton(w, "ChineseBtn", -406, "Chinese", setting.ChineseBtnOnclick);
+        setting.ArabicBtn = LanguageButton(w, "ArabicBtn", -532, "Arabic", setting.ArabicBtnOnclick);
+
+        var version = UiKit.Label(w, "VersionText", 0, -640, 720, 60, 40, UiKit.Muted, term: "Version");
         version.GetComponent<Localize>()!.args = new object[] { GameVersion.Text };
         setting.versionText = version;
         return setting;
+    }
+
+    /// <summary>An icon, a bar with a knob the pointer drags (and the keys step), and the percentage.</summary>
+    private static Slider VolumeRow(Transform parent, string name, float y, string icon, Color color, Action<float> onChange, out Text percent)
+    {
+        var row = UiKit.Node(parent, name + "Row", 0, y);
+        var ic = UiKit.Icon(row.Transform, name + "Icon", -345, 0, 76, icon, color);
+        ic.Object.AddComponent<RightToLeft>();
+        var go = UiKit.Node(row.Transform, name, -25, 0);
+        var slider = go.AddComponent<Slider>();
+        slider.Width = 470; slider.Height = 40;
+        slider.Color = Color.FromHex("#E3D9C8");
+        slider.FillColor = color;
+        slider.Interactable = true;
+        slider.Step = DataManager.VolumeStep / 100f;
+        var knob = UiKit.Box(go.Transform, "Knob", 0, 0, 72, 72, Color.White, ImageShape.Circle);
+        knob.PointerTarget = false;
+        knob.Object.AddComponent<Outline>().Color = color;
+        percent = UiKit.Label(row.Transform, name + "Text", 355, 0, 130, 70, 40, UiKit.Ink);
+        percent.Object.AddComponent<RightToLeft>();
+        slider.AddListener(onChange);
+        return slider;
+    }
+
+    /// <summary>A pill that ticks on and off; its mark (first child) shows while on.</summary>
+    private static SceneObject CheckRow(Transform parent, string name, float y, string term, Action onClick)
+    {
+        var img = UiKit.Box(parent, name, 0, y, 720, 104, Color.FromHex("#EDE4D6"), ImageShape.Rounded, 52f);
+        var go = img.Object;
+        go.AddComponent<Button>().AddListener(onClick);
+        go.AddComponent<BtnAni>();
+        var mark = UiKit.Icon(go.Transform, "Mark", -310, 0, 60, "check", UiKit.Green);
+        mark.Object.AddComponent<RightToLeft>();
+        var label = UiKit.Label(go.Transform, "Label", 40, 0, 580, 96, 42, UiKit.Ink, term: term);
+        label.ShadowColor = null;
+        label.Object.AddComponent<RightToLeft>();
+        return go;
     }
 
     /// <summary>A round switch: coloured while on; its mark (first child) greys it and strikes the icon through while off.</summary>
