@@ -143,8 +143,8 @@ public sealed class DesktopHost
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
-        // Clicks shorter than a frame: the press queue of the display, beside the window library's button state.
-        using var rawPresses = X11RawPresses.TryOpen();
+        // Clicks shorter than a frame: the system's own account of presses, beside the window library's button state.
+        using var rawPresses = RawPresses.Open(WindowHandle());
         var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
@@ -163,7 +163,7 @@ public sealed class DesktopHost
             box.Update(w, h);
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
-            int clicks = shortClicks.Frame(rawPresses?.Drain(Raylib.IsCursorOnScreen()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+            int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
             FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
             if (BeforeFrame is { } before && !before(runtime)) return 0;
@@ -255,6 +255,8 @@ public sealed class DesktopHost
         return stats.Report(skip: sceneFrame + 60, extra) + string.Create(inv,
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }
+
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
     private static void FitToScreen()
