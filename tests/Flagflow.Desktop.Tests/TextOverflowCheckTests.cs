@@ -42,8 +42,21 @@ public class TextOverflowCheckTests
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),
     };
 
+    /// <summary>
+    /// The small screen every text must stay readable on: a 1280x800 handheld in full screen, where a canvas
+    /// unit is this many pixels (the box is as tall as the screen).
+    /// </summary>
+    private static readonly float HandheldScale = Letterbox.Fit(1280, 800).Height / (float)Config.CANVAS_HEIGHT;
+
     /// <summary>The widest a growing box may get: the narrowest canvas, less a margin each side.</summary>
     private const float WidestBox = 1080f - 2 * 30f;
+
+    /// <summary>A window as the desktop has one: the panels then show what only a window has (full screen, quit).</summary>
+    private sealed class Window : IWindowMode
+    {
+        public bool IsFullscreen { get; private set; }
+        public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+    }
 
     private static string Term(LocalizationManager m, string term, string language) =>
         m.TryGetTranslation(term, language, out var text) ? text : term;
@@ -62,7 +75,7 @@ public class TextOverflowCheckTests
             var data = System.IO.Path.Combine(Path.GetTempPath(), "flagflow-fit-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = content, TextMeasurer = fonts, RandomSeed = 1 });
+                var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = content, TextMeasurer = fonts, RandomSeed = 1, WindowMode = new Window() });
                 var host = new HeadlessHost(rt);
                 var manager = ((TermsLocalization)Localization.Current!).Manager;
                 var seen = new HashSet<(string, string)>();
@@ -122,11 +135,22 @@ public class TextOverflowCheckTests
             float boxWidth = grow.FixedWidth ? (o.GetComponent<Image>() ?? o.Transform.Parent!.Object.GetComponent<Image>())!.Width : block.Width + 2 * grow.PadX;
             if (!block.Fits) problems.Add($"{where}: a word does not fit the {wrapAt:0}-unit line");
             if (boxWidth > WidestBox) problems.Add($"{where}: grows to {boxWidth:0} units, wider than the screen");
+            // The box is measured at the text's own size, so that size must be readable on the small screen.
+            if (text.FontSize * HandheldScale < fonts.ReadableSizePx - 0.05f)
+                problems.Add($"{where}: size {text.FontSize:0} is {text.FontSize * HandheldScale:0.0} px at 1280x800, under the readable {fonts.ReadableSizePx:0} px");
             return;
         }
         var fit = fonts.Layout(content, text.RichText, text.FontSize, text.SmallestFontSize, text.Width, text.Height);
         if (!fit.Fits)
             problems.Add($"{where}: overflows its {text.Width:0}x{text.Height:0} box even at size {text.SmallestFontSize:0} ({fit.Lines.Length} lines, {fit.Width:0}x{fit.Height:0})");
+        // As the window draws it at 1280x800: in pixels, readable or larger, and still inside the box.
+        float s = HandheldScale, floor = fonts.ReadableSizePx;
+        var small = fonts.Layout(content, text.RichText, MathF.Max(text.FontSize * s, floor), MathF.Max(text.SmallestFontSize * s, floor), text.Width * s, text.Height * s);
+        if (!small.Fits)
+        {
+            var line = fonts.Layout(content, text.RichText, floor, floor, float.MaxValue, float.MaxValue);
+            problems.Add($"{where}: at 1280x800 its {text.Width:0}x{text.Height:0} box cannot hold it at the readable {floor / s:0} units (own size {text.FontSize:0}, {small.Lines.Length} lines, {small.Width / s:0}x{small.Height / s:0}; one line is {line.Width / s:0}x{line.Height / s:0})");
+        }
     }
 
     private static string PathOf(SceneObject o)
