@@ -40,6 +40,8 @@ public class TextOverflowCheckTests
         // The title of the highest level, the widest the number gets.
         ("LevelNumText", (_, lang) => new[] { lang == "Chinese" ? "第40关" : "Level 40" }),
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),
+        ("TaskContentText", (m, lang) => Enum.GetValues<Flagflow.Game.Task.TaskType>().Select(t => Term(m, Flagflow.Game.Task.Term(t), lang))),
+        ("TaskProcessText", (_, _) => new[] { "(100 / 100)" }),
     };
 
     /// <summary>
@@ -118,6 +120,12 @@ public class TextOverflowCheckTests
                     foreach (var (name, make) in CodeSetTexts)
                         if (name == o.Name) texts.AddRange(make(manager, lang).Select(t => (lang, t)));
                 }
+                // A key cap shows its action's key or pad button.
+                if (o.Transform.Parent?.Object.GetComponent<PromptCap>() is { } cap)
+                    texts.AddRange(new[] { Controls.PromptFor(cap.keyAction, InputDevice.Keyboard), Controls.PromptFor(cap.padAction, InputDevice.Pad) }
+                        .OfType<string>().Select(t => ("Any", t)));
+                // Anything else (a coin count, a level number) as it shows now.
+                if (texts.Count == 0 && text.Content.Length > 0) texts.Add(("Now", text.Content));
                 foreach (var (lang, content) in texts)
                     if (seen.Add((PathOf(o), lang + content))) CheckOne(o, text, lang, content, fonts, problems);
             }
