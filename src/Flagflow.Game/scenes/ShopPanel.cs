@@ -110,7 +110,7 @@ public static class ShopPanel
         var card = new Shop.Card { skin = skin, face = face, selectedMark = selected };
 
         var price = UiKit.Node(t, "Price", 0, -62);
-        UiKit.Icon(price.Transform, "Coin", -62, 0, 34, "coin");
+        UiKit.Icon(price.Transform, "Coin", -65, 0, 30, "coin");
         card.priceText = UiKit.Label(price.Transform, "PriceText", 20, 0, 130, 48, 38, UiKit.Green, content: Config.IntegerFormat(skin.Price));
         card.priceRow = price;
         var dot = UiKit.Box(t, "AffordDot", 58, 72, 26, 26, UiKit.Green, ImageShape.Circle);
