@@ -7,7 +7,8 @@
 # - macOS: the bundle's layout (code in Contents/MacOS, content and icon in Contents/Resources), its Info.plist
 #   and the minimum macOS it states against what the binaries need.
 # - Windows: the executable's version resource, that it is a windowed program with icons, and (when wine is
-#   installed) the game started under wine: a solved level, saved under AppData\Local\Flagflow.
+#   installed) the game started under wine: a solved level, saved under AppData\Local\Flagflow, and clicks
+#   shorter than a frame that start a level (tools/check-wine-clicks.sh).
 # Needs DISPLAY (CI runs it under its virtual display). FLAGFLOW_CHECK_WINE=0 skips the wine run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -167,6 +168,7 @@ else
   after=$(cd "$win" && find . | sort)
   [ "$before" = "$after" ] || { diff <(echo "$before") <(echo "$after"); fail "win-x64: the game wrote beside its executable"; }
   picture "$WINEPREFIX/drive_c/shot.png"
+  bash tools/check-wine-clicks.sh "$win/Flagflow.exe" || fail "win-x64: clicks shorter than a frame are lost under wine"
   wineserver -k 2>/dev/null || true
   echo "check-release: the Windows archive works under wine"
 fi

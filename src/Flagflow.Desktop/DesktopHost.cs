@@ -21,6 +21,15 @@ public sealed class DesktopHost
 
     public DesktopHost(DesktopOptions options) { _options = options; _taps = options.Taps.ToArray(); }
 
+    /// <summary>
+    /// For tools that drive a real window (the memory soak): called before each frame with the game's runtime,
+    /// after the pointer was read, so what it feeds wins; returning false ends the run.
+    /// </summary>
+    public Func<Runtime, bool>? BeforeFrame { get; init; }
+
+    /// <summary>For tools: the ad settings to run with instead of the shipped file.</summary>
+    public AdsConfig? Ads { get; init; }
+
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
     private long _stepStart;
@@ -134,8 +143,8 @@ public sealed class DesktopHost
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
-        // Clicks shorter than a frame: the press queue of the display, beside the window library's button state.
-        using var rawPresses = X11RawPresses.TryOpen();
+        // Clicks shorter than a frame: the system's own account of presses, beside the window library's button state.
+        using var rawPresses = RawPresses.Open(WindowHandle());
         var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
@@ -154,9 +163,10 @@ public sealed class DesktopHost
             box.Update(w, h);
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
-            int clicks = shortClicks.Frame(rawPresses?.Drain(Raylib.IsCursorOnScreen()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+            int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
             FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
+            if (BeforeFrame is { } before && !before(runtime)) return 0;
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
             stats.EndPhase(FrameStats.Phase.Simulation);
@@ -204,6 +214,8 @@ public sealed class DesktopHost
         try
         {
             var folder = Directory.CreateDirectory(cacheFolder).FullName;
+            // Atlases a killed start was writing (name.PID.tmp).
+            Flagflow.Engine.Storage.AtomicFile.RemoveStale(folder, "*.tmp");
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile("jit.profile");
         }
@@ -216,7 +228,7 @@ public sealed class DesktopHost
         PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
         DataFolder = _options.DataDir,
         WindowMode = _window,
-        AdsConfig = _options.FrameReport ? AlwaysFilling() : null,
+        AdsConfig = Ads ?? (_options.FrameReport ? AlwaysFilling() : null),
         StartLevel = _options.Level,
         Language = _options.Language,
         RandomSeed = _options.Seed,
@@ -243,6 +255,8 @@ public sealed class DesktopHost
         return stats.Report(skip: sceneFrame + 60, extra) + string.Create(inv,
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }
+
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
     private static void FitToScreen()
@@ -285,7 +299,8 @@ public sealed class DesktopHost
     private static void SetWindowIcon(string contentFolder, SpriteAtlas sprites)
     {
         var path = Path.Combine(contentFolder, "icon", "flagflow.png");
-        var icon = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        // The image library opens the file itself: only a regular file of an icon's size is handed to it.
+        var icon = Flagflow.Engine.Storage.StoredFile.ProblemForOpening(path, 4 * 1024 * 1024) is null ? Raylib.LoadImage(path) : default;
         if (icon.Width == 0) icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);

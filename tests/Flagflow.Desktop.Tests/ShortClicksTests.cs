@@ -25,6 +25,47 @@ public class ShortClicksTests
     }
 }
 
+public class MacPressCounterTests
+{
+    // Each frame: (the session's counter of left presses, cursor over the window, window focused) -> presses read.
+    public static TheoryData<string, uint, (uint Counter, bool Over, bool Focused)[], int[]> Frames => new()
+    {
+        { "presses before the window opened are not counted", 40, [(40, true, true), (41, true, true)], [0, 1] },
+        { "two presses in one frame", 0, [(2, true, true), (2, true, true)], [2, 0] },
+        { "outside the window: not counted, and not later either", 5, [(6, false, true), (6, true, true)], [0, 0] },
+        { "another window has the focus", 5, [(7, true, false), (8, true, true)], [0, 1] },
+        { "the counter goes round past its top", uint.MaxValue - 1, [(uint.MaxValue, true, true), (1, true, true)], [1, 2] },
+        { "the counter falls: nothing", 100, [(3, true, true), (4, true, true)], [0, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_rise_of_the_counter_is_that_many_presses_while_the_window_has_the_pointer(string name, uint start, (uint Counter, bool Over, bool Focused)[] frames, int[] expected)
+    {
+        uint counter = start;
+        using var presses = new MacPressCounter(() => counter);
+        var read = frames.Select(f => { counter = f.Counter; return presses.Read(f.Over, f.Focused); }).ToArray();
+        Assert.True(expected.SequenceEqual(read), $"{name}: read {string.Join(",", read)}");
+    }
+
+    [Fact]
+    public void Counted_presses_the_button_state_missed_become_short_clicks_and_a_held_one_stays_one()
+    {
+        uint counter = 0;
+        using var presses = new MacPressCounter(() => counter);
+        var clicks = new ShortClicks();
+        int Frame(uint now, bool statePressed)
+        {
+            counter = now;
+            return clicks.Frame(presses.Read(overWindow: true, focused: true), statePressed);
+        }
+        // A held click: the counter and the state both see it.
+        Assert.Equal([0, 0, 0], new[] { Frame(1, true), Frame(1, false), Frame(1, false) });
+        // Two taps the state never saw.
+        Assert.Equal([0, 2, 0], new[] { Frame(3, false), Frame(3, false), Frame(3, false) });
+    }
+}
+
 public class X11RawPressesTests
 {
     [WindowFact]

@@ -53,7 +53,8 @@ public static class BakeCache
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            // Only a regular file: opening a pipe that stands in its place would block the start.
+            if (Flagflow.Engine.Storage.StoredFile.KindOf(path) != Flagflow.Engine.Storage.FileKind.Regular) return null;
             // Streamed: megabytes of pixels read into the managed heap would stay in the process's memory.
             var reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16));
             if (reader.ReadUInt32() != Magic || reader.ReadString() != key) { reader.Dispose(); return null; }

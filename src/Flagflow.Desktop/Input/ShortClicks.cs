@@ -3,7 +3,7 @@ namespace Flagflow.Desktop;
 /// <summary>
 /// Finds the clicks the window library's button state never showed. The library looks at the button once a
 /// frame, so a press and release that both arrive between two looks (a touchpad's tap-to-click, a quick click)
-/// leave it up on both; the press queue below it (<see cref="X11RawPresses"/>) still has them. Each queued
+/// leave it up on both; the system's own account of presses below it (<see cref="IRawPresses"/>) still has them. Each queued
 /// press is matched with a press the state did show, within a frame either way, since the two hear of a press
 /// at slightly different moments; a queued press still unmatched a whole frame later was a short click.
 /// </summary>

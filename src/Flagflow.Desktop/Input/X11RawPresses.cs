@@ -8,7 +8,7 @@ namespace Flagflow.Desktop;
 /// happened, not where; the caller counts them while the pointer is over the game's window. Where there is no
 /// X display or no such extension, <see cref="TryOpen"/> gives null and the window library's state alone is used.
 /// </summary>
-public sealed unsafe partial class X11RawPresses : IDisposable
+public sealed unsafe partial class X11RawPresses : IRawPresses
 {
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;
@@ -32,7 +32,7 @@ public sealed unsafe partial class X11RawPresses : IDisposable
 
     public static X11RawPresses? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!Environment.Is64BitProcess || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         nint display = 0;
         try
         {
@@ -73,6 +73,8 @@ public sealed unsafe partial class X11RawPresses : IDisposable
         }
         return presses;
     }
+
+    public int Read(bool overWindow, bool focused) => Drain(overWindow);
 
     /// <summary>Waits until the server has sent every event it made so far, so the next drain sees them.</summary>
     public void Sync()

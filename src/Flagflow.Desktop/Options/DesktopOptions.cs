@@ -66,6 +66,8 @@ public sealed class DesktopOptions
                                  also $FLAGFLOW_QUALITY ($FLAGFLOW_UI_LAYER=0 or 1 turns
                                  off or on redrawing the UI only where it changed)
           --frame-report         with --frames: print frame times, allocation and memory at the end
+
+        A value may also follow its option after an = sign: --level=3, --windowed=720x1280.
         """;
 
     /// <summary>
@@ -90,6 +92,7 @@ public sealed class DesktopOptions
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
             if (name is "-h") name = "--help";
+            if (name is "--help" or "--version" && inlineValue is not null) return OptionsParseResult.Fail($"{name} takes no value.");
             if (name is "--help") return OptionsParseResult.Help();
             if (name is "--version") return OptionsParseResult.Version();
             if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");

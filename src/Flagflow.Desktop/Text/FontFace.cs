@@ -28,6 +28,9 @@ public sealed class FontFace : IDisposable
     /// <summary>The built-in font spaces its pixel glyphs apart; outline fonts carry their own spacing.</summary>
     private float Spacing(float size) => IsDefault ? size / 10f : 0f;
 
+    /// <summary>Far above the shipped subsets (tens of kilobytes); a bigger file is not one of the game's fonts.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     /// <summary>The same loaded font drawn at a different size factor (shares the atlas; only one of the two disposes it).</summary>
     public FontFace WithSizeFactor(float factor) => new(Font, _owned, IsDefault, factor) { _ownMemory = _ownMemory };
 
@@ -42,6 +45,12 @@ public sealed class FontFace : IDisposable
     public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? cacheFolder = null, Baked? baked = null)
     {
         if (!File.Exists(path)) return null;
+        // The font library opens and reads the file whole: a pipe would block the start, a link to a device never end.
+        if (Flagflow.Engine.Storage.StoredFile.ProblemForOpening(path, MaxFileBytes) is { } problem)
+        {
+            Flagflow.Engine.Log.Warn($"{path}: {problem}.");
+            return null;
+        }
         baked ??= ReadBaked(path, bakeSize, codepoints, cacheFolder);
         if (baked is not null)
         {

@@ -15,9 +15,13 @@ public sealed class AudioClip
     public string? Path { get; }
     public float Length { get; }
 
+    /// <summary>The sound library reads a short clip whole; the game's tunes are streamed and a few megabytes at most.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     /// <summary>Reads a 16-bit PCM WAV file's length; a missing or broken file gives a clear exception.</summary>
     public static AudioClip FromWav(string path)
     {
+        CheckOpenable(path);
         using var fs = File.OpenRead(path);
         using var r = new BinaryReader(fs);
         if (new string(r.ReadChars(4)) != "RIFF") throw new InvalidDataException($"{path}: not a RIFF file.");
@@ -38,6 +42,7 @@ public sealed class AudioClip
             else fs.Position += size + (size & 1);
         }
         if (channels <= 0 || rate <= 0 || bits <= 0 || dataBytes < 0) throw new InvalidDataException($"{path}: missing fmt or data chunk.");
+        if (bits % 8 != 0) throw new InvalidDataException($"{path}: {bits} bits a sample is not a whole number of bytes.");
         var seconds = dataBytes / (float)(channels * rate * (bits / 8));
         return new AudioClip(System.IO.Path.GetFileNameWithoutExtension(path), path, seconds);
     }
@@ -49,6 +54,7 @@ public sealed class AudioClip
     /// </summary>
     public static AudioClip FromOgg(string path)
     {
+        CheckOpenable(path);
         using var fs = File.OpenRead(path);
         var head = new byte[Math.Min(fs.Length, 4096)];
         fs.ReadExactly(head);
@@ -75,6 +81,14 @@ public sealed class AudioClip
             return new AudioClip(System.IO.Path.GetFileNameWithoutExtension(path), path, (float)(samples / (double)rate));
         }
         throw new InvalidDataException($"{path}: no Ogg page found at the end of the file.");
+    }
+
+    /// <summary>Checked before opening: opening a pipe blocks, and the output would read a link to a device forever.</summary>
+    private static void CheckOpenable(string path)
+    {
+        if (Storage.StoredFile.ProblemForOpening(path, MaxFileBytes) is not { } problem) return;
+        if (Storage.StoredFile.KindOf(path) == Storage.FileKind.Missing) throw new FileNotFoundException($"{path}: {problem}.", path);
+        throw new InvalidDataException($"{path}: {problem}.");
     }
 
     private static bool IsPage(byte[] bytes, int at) =>

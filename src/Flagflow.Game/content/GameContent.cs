@@ -91,21 +91,31 @@ public sealed class GameContent
         };
     }
 
+    /// <summary>Material assets hold a few numbers; a bigger file is not one.</summary>
+    public const int MaxAssetBytes = 64 * 1024;
+
     private JsonDocument OpenAsset(string name, out string file)
     {
         file = name + ".json";
         var path = PathOf(file.Split('/'));
-        try
+        string? text;
+        try { text = Engine.Storage.StoredFile.ReadText(path, MaxAssetBytes); }
+        catch (Engine.Storage.StoredFileException e) { throw new LevelFormatException(file, "(file)", e.Reason, e); }
+        if (text is null) throw new LevelFormatException(file, "(file)", "the file is missing");
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { throw new LevelFormatException(file, $"(line {e.LineNumber + 1})", "not valid JSON: " + e.Message, e); }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
             doc.Dispose();
             throw new LevelFormatException(file, "(top level)", "expected an object");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        if (Engine.Storage.JsonStrings.FirstUnreadable(doc.RootElement) is { } bad)
         {
-            throw new LevelFormatException(file, "(file)", e.Message, e);
+            doc.Dispose();
+            throw new LevelFormatException(file, bad, Engine.Storage.JsonStrings.Reason);
         }
+        return doc;
     }
 
     private static float Number(JsonElement root, string file, string field)

@@ -18,9 +18,27 @@ public sealed class TermsLocalization : ILocalization
 
     private readonly LocalizationManager _manager;
 
+    /// <summary>
+    /// The terms the game shows with values, and how many (what their <see cref="Localize.args"/> hold); every
+    /// other term is shown as it stands. The terms file is checked against this at start.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ValueCounts => new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["AddCoinsText"] = 1, // the coins a video pays
+        ["Day"] = 1, // the calendar's day number
+        ["TaskPage"] = 1, // the task board's page number
+        ["LevelTitle"] = 1, // a level number
+        ["Version"] = 1, // the game's version
+        ["AdRewardIn"] = 1, // seconds left of a video
+        ["SkinBuy"] = 1, // a skin's price
+        ["SkinMilestone"] = 1, // the level that gives a skin
+        ["MilestoneText"] = 1, // the level a gift was for
+    };
+
     public TermsLocalization(string termsPath, PreferenceStore prefs)
     {
         _manager = new LocalizationManager(termsPath, new PrefsLanguageStore(prefs));
+        _manager.CheckPlaceholders(ValueCounts);
         _manager.LanguageChanged += _ => LanguageChanged?.Invoke();
     }
 
