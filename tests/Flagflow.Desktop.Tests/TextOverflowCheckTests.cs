@@ -102,6 +102,31 @@ public class TextOverflowCheckTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [WindowFact]
+    public void A_text_under_the_readable_size_is_drawn_at_it_where_its_box_has_room_and_still_fits_where_not()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "readable size check");
+        try
+        {
+            using var fonts = new FontSet(System.IO.Path.Combine(AppContext.BaseDirectory, "content"));
+            float floor = fonts.ReadableSizePx, factor = fonts.ReadableLayout("x", false, floor, floor, 999, 999).Size / floor;
+            // 9 px of lower-case is a little over half the size in any sane face.
+            Assert.InRange(floor, 12f, 24f);
+            // A menu label of 30 units in a 1280x800 box (12.5 px, may shrink to 7.5): room enough, so readable.
+            var roomy = fonts.ReadableLayout("Settings", false, 12.5f, 7.5f, 120f, 40f);
+            Assert.True(roomy.Fits);
+            Assert.Equal(floor, roomy.Size / factor, 0.01f);
+            // Larger than the readable size: drawn as it is.
+            Assert.Equal(30f, fonts.ReadableLayout("Settings", false, 30f, 18f, 400f, 80f).Size / factor, 0.01f);
+            // A box too small for the readable size: shrinks below it and fits rather than overflows.
+            var tight = fonts.ReadableLayout("Settings", false, 12.5f, 7.5f, 50f, 20f);
+            Assert.True(tight.Fits);
+            Assert.InRange(tight.Size / factor, 7.5f, floor - 0.01f);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     private static void Check(Runtime rt, FontSet fonts, LocalizationManager manager, HashSet<(string, string)> seen, List<string> problems)
     {
         rt.ForEachObject(o =>
