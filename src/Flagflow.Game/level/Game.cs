@@ -100,7 +100,7 @@ public sealed partial class Game : Component
     {
         // While the board is up the directions are the pieces'; a panel over it (pause, a result, an ad) takes the UI focus.
         bool paused = PauseMenu.instance is { isOpen: true };
-        Runtime.Focus.Suspended = !isEnd && !paused && AdMobManager.instance is not { isAdOnScreen: true };
+        Runtime.Focus.Suspended = (!isEnd || ResultDefaultComing()) && !paused && AdMobManager.instance is not { isAdOnScreen: true };
         if (paused || Runtime.InputBlocked) return;
         var input = Runtime.Input;
         if (input.Pressed(Controls.Restart)) { input.Consume(Controls.Restart); RestartBtnOnclick(); return; }
@@ -110,6 +110,18 @@ public sealed partial class Game : Component
             ShowPlayBtn();
             PlayBtnOnclick();
         }
+    }
+
+    /// <summary>
+    /// A result panel whose first control is still growing in: the way home lies over its dimmer, so until that
+    /// control shows no control keeps the focus, and Enter cannot press Home by default.
+    /// </summary>
+    private bool ResultDefaultComing()
+    {
+        if (failPanel.ActiveInHierarchy) return failReplayBtn.Transform.LocalScale.X < 1f;
+        if (!victoryPanel.ActiveInHierarchy || milestonePanel.ActiveInHierarchy) return false;
+        var first = doubleBtn.ActiveSelf ? doubleBtn : nextBtn;
+        return first.Transform.LocalScale.X < 1f;
     }
 
     /// <summary>
