@@ -134,6 +134,57 @@ public class FocusOrderTests
         Assert.Equal(victory.Split(','), Order(g));
     }
 
+    [Theory]
+    [InlineData(true, "DoubleBtn")]
+    [InlineData(false, "FailReplayBtn")]
+    public void A_result_panel_gives_the_keys_to_its_own_first_control_never_to_home_while_it_grows_in(bool won, string first)
+    {
+        using var g = new GameFixture();
+        g.AddLevel(14, b => { b.ResultWaitTime = 0.5f; b.Flags = won ? 0 : 1; });
+        g.EnterLevel(14);
+        var game = Game.instance!;
+        g.Host.Tap(Hub.PixelOf(game.playBtn));
+        Assert.True(g.Host.RunUntil(() => game.isEnd, 600));
+        var seen = new List<string?>();
+        while (seen.LastOrDefault() != first && seen.Count < 60 * 4)
+        {
+            // Enter on every frame of the fade-in: none of them may press what stands over the dimmer.
+            g.Host.Key("Enter");
+            seen.Add(g.Runtime.Focus.Focused?.Name);
+        }
+        Assert.Contains(first, seen);
+        Assert.All(seen, name => Assert.True(name is null || name == first, name + " had the focus first"));
+        // The last Enter pressed the panel's own control (Replay reloads the level); none of them went home.
+        Assert.True(g.Host.RunUntil(() => SceneLoader.instance is { LoadAble: true }, 600));
+        Assert.Equal("Level14", g.Runtime.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_on_resume_whatever_was_pressed_on_it_before()
+    {
+        using var g = At("English");
+        Hub.Tap(g, "LevelBtn1");
+        Hub.WaitForSwitch(g);
+        g.Host.Key("Escape");
+        g.Host.RunSeconds(0.3f);
+        g.Host.Key("Down");
+        g.Host.Key("Down");
+        Assert.Equal("PauseSettingBtn", g.Runtime.Focus.Focused?.Name);
+        g.Host.Key("Enter");
+        g.Host.RunSeconds(0.3f);
+        g.Host.Key("Escape");
+        g.Host.RunSeconds(0.3f);
+        // Back from the settings the menu still has the player's place.
+        Assert.Equal("PauseSettingBtn", g.Runtime.Focus.Focused?.Name);
+        g.Host.Key("Escape");
+        g.Host.RunSeconds(0.3f);
+        Assert.False(PauseMenu.instance!.isOpen);
+        g.Host.Key("Escape");
+        g.Host.RunSeconds(0.3f);
+        Assert.True(PauseMenu.instance.isOpen);
+        Assert.Equal("ResumeBtn", g.Runtime.Focus.Focused?.Name);
+    }
+
     [Fact]
     public void A_panel_closing_hands_the_focus_back_to_the_control_that_opened_it()
     {

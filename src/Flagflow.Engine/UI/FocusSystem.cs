@@ -79,6 +79,23 @@ public sealed class FocusSystem
         _chosen = go is not null;
     }
 
+    /// <summary>
+    /// Forgets where the player had the focus on <paramref name="panel"/>, so the panel opening again starts at
+    /// its default control rather than the one last pressed.
+    /// </summary>
+    public void Forget(SceneObject panel)
+    {
+        _history.RemoveAll(go => IsUnder(go, panel));
+        if (Focused is not null && IsUnder(Focused, panel)) Focused = null;
+    }
+
+    private static bool IsUnder(SceneObject go, SceneObject root)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.Object == root) return true;
+        return false;
+    }
+
     private void SetFocus(SceneObject? go)
     {
         if (go == Focused) return;

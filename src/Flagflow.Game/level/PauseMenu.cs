@@ -67,6 +67,8 @@ public sealed class PauseMenu : Component
         isOpen = true;
         Runtime.Clock.TimeScale = 0f;
         pausePanel.SetActive(true);
+        // Each time on Resume, whatever was pressed the last time.
+        Runtime.Focus.Forget(pausePanel);
         Dimmer.Color = Dimmer.Color with { A = 0f };
         Dimmer.TweenAlpha(Config.UI_BG_ALPHA, Config.UI_DISPLAY_DURATION).SetEase(Ease.Linear).SetUnscaled();
         pauseWindow.Transform.LocalScale = System.Numerics.Vector3.Zero;
