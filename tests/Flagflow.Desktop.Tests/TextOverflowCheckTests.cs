@@ -38,7 +38,7 @@ public class TextOverflowCheckTests
         ("PriceText", (_, _) => new[] { Config.IntegerFormat(BallSkins.All.Max(s => s.Price)) }),
         ("FinaleValue", (_, _) => new[] { Config.IntegerFormat(999999) }),
         // The title of the highest level, the widest the number gets.
-        ("LevelNumText", (_, lang) => new[] { lang == "Chinese" ? "第40关" : "Level 40" }),
+        ("LevelNumText", (m, lang) => new[] { string.Format(CultureInfo.InvariantCulture, Term(m, "LevelTitle", lang), 40) }),
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),
         ("TaskContentText", (m, lang) => Enum.GetValues<Flagflow.Game.Task.TaskType>().Select(t => Term(m, Flagflow.Game.Task.Term(t), lang))),
         ("TaskProcessText", (_, _) => new[] { "(100 / 100)" }),

@@ -233,13 +233,18 @@ public class LevelFlowTests
     [Theory]
     [InlineData("English", "Level 12")]
     [InlineData("Chinese", "第12关")]
-    [InlineData("Arabic", "Level 12")]
-    public void The_title_comes_from_the_scene_name(string language, string title)
+    [InlineData("Arabic", "المستوى 12")]
+    public void The_title_comes_from_the_scene_name_and_follows_the_language(string language, string title)
     {
         using var g = new GameFixture(language: language);
         g.AddLevel(12);
         g.EnterLevel(12);
         Assert.Equal(title, G.levelNumText.Content);
+        // Switched from the pause menu's settings, the title changes with the rest.
+        Localization.Current!.CurrentLanguage = language == "English" ? "Chinese" : "English";
+        Config.UpdateLanguage();
+        g.Host.Run(2);
+        Assert.Equal(language == "English" ? "第12关" : "Level 12", G.levelNumText.Content);
         Assert.Equal(260, G.rewardCount);
     }
 

@@ -78,7 +78,11 @@ public sealed partial class Game : Component
 
         var m = Digits().Match(Runtime.Scenes.Active.Name);
         if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-            levelNumText.Content = Config.curLanguage == Config.Language.Chinese ? $"第{n}关" : $"Level {n}";
+        {
+            // Through the term, so the title follows the language, and a change of it from the pause menu's settings.
+            if (levelNumText.GetComponent<Localize>() is null) levelNumText.Object.AddComponent<Localize>();
+            SetTerm(levelNumText, "LevelTitle", n);
+        }
 
         // Opened straight from development tools, a level may have no entry in the table: it then pays nothing.
         var idx = Config.curLevelNum - 1;
