@@ -86,6 +86,20 @@ public class VolumeAndQuitTests
     }
 
     [Fact]
+    public void Esc_with_the_hub_menu_folded_out_folds_it_and_only_the_next_asks_to_quit()
+    {
+        using var g = Hub.AtMain();
+        if (!Menu.isShow) { Hub.Tap(g, "MenuBtn"); g.Host.RunSeconds(0.15f); }
+        var keys = new InputPlayer(g, pad: false);
+        keys.Press(Controls.Cancel);
+        g.Host.RunSeconds(0.15f);
+        Assert.False(Menu.isShow);
+        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
+        keys.Press(Controls.Cancel);
+        Assert.Equal(Main.UIPanel.Quit, Main.curUIPanel);
+    }
+
+    [Fact]
     public void Esc_on_the_bare_hub_asks_to_quit_No_stays_and_Yes_in_the_frame_of_a_save_loses_nothing()
     {
         var folder = Path.Combine(Path.GetTempPath(), "flagflow-quit-" + Guid.NewGuid().ToString("N"));

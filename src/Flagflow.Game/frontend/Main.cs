@@ -58,14 +58,15 @@ public sealed class Main : Component
 
     protected override void OnStart() => AudioManager.instance.PlayMainBGM();
 
-    // Esc with nothing open to close asks whether to quit.
+    // Esc folds the open menu first; with nothing open to close it asks whether to quit.
     protected override void OnUpdate()
     {
         Runtime.Focus.Suspended = false;
         if (!Runtime.Input.Pressed(Controls.Cancel) || curUIPanel != UIPanel.Main || Runtime.InputBlocked) return;
         if (BackKey.Topmost(Runtime) is not null) return;
         Runtime.Input.Consume(Controls.Cancel);
-        QuitAsk.instance?.QuitBtnOnclick();
+        if (Menu.isShow && Menu.instance is { } menu) menu.MenuBtnOnclick();
+        else QuitAsk.instance?.QuitBtnOnclick();
     }
 
     /// <summary>Opens the shop of ball skins (built with the hub, after the menu that holds this button).</summary>

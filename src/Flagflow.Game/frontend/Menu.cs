@@ -15,10 +15,19 @@ public sealed class Menu : Component
     /// <summary>Shown at scale 1, hidden at scale 0; its origin is where it unfolds from.</summary>
     public SceneObject menuWindow = null!;
 
+    public static Menu? instance;
+
     public static bool isShow;
     public static bool isClick;
 
     public TweenRef showTweener;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
     protected override void OnStart()
     {
@@ -39,6 +48,7 @@ public sealed class Menu : Component
 
     internal static void ResetStatics()
     {
+        instance = null;
         isShow = false;
         isClick = false;
     }
