@@ -86,9 +86,17 @@ public class LevelFlowTests
         Assert.False(G.isPlay);
         Assert.True(G.failPanel.ActiveSelf);
         Assert.False(G.victoryPanel.ActiveSelf);
-        // The failure panel fades in on unscaled time, then its buttons grow.
-        g.Host.RunSeconds(1.6f);
-        Assert.Equal(1f, G.failPanel.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+        // The failure panel's dimmer fades in and its window grows on unscaled time, then its buttons grow. The
+        // window is opaque all the while: nothing of the level shows through it.
+        for (int i = 0; i < 60; i++)
+        {
+            g.Host.Step();
+            foreach (var item in Engine.UI.UIDrawList.Build(g.Runtime))
+                if (item.Graphic.Object == G.failWindow && item.Size.X > 1f) Assert.Equal(1f, item.Alpha, 3);
+        }
+        g.Host.RunSeconds(0.6f);
+        Assert.Equal(Game.FailDimAlpha, G.failPanel.GetComponent<Engine.UI.Image>()!.Color.A, 3);
+        Assert.Equal(1f, G.failWindow.Transform.LocalScale.X, 3);
         Assert.Equal(1f, G.skipBtn.Transform.LocalScale.X, 3);
         Assert.Equal(1f, G.failReplayBtn.Transform.LocalScale.X, 3);
     }

@@ -39,6 +39,10 @@ public sealed partial class Game : Component
     public static KeptPlacement? keptPlacement;
 
     public SceneObject milestonePanel = null!;
+    public SceneObject failWindow = null!;
+
+    /// <summary>How dark the failure panel's dimmer gets once faded in.</summary>
+    public const float FailDimAlpha = 0.6f;
     public SceneObject milestoneWindow = null!;
     public BallImage milestoneBall = null!;
     public Text milestoneName = null!;
@@ -206,9 +210,9 @@ public sealed partial class Game : Component
     {
         failPanel.SetActive(true);
         AudioManager.instance.PlayFailureSound();
-        var group = failPanel.GetComponent<CanvasGroup>() ?? throw new InvalidOperationException("The failure panel has no alpha group.");
-        group.Alpha = 0f;
-        group.TweenAlpha(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
+        var dimmer = failPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The failure panel has no image.");
+        dimmer.TweenAlpha(FailDimAlpha, 1f).SetEase(Ease.Linear).SetUnscaled();
+        failWindow.Transform.TweenScale(1f, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(() =>
         {
             failReplayBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
             skipBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();

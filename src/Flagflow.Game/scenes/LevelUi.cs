@@ -87,10 +87,11 @@ public static class LevelUi
 
     private static void BuildFailPanel(Transform c, Game game)
     {
-        var panel = UiKit.Box(c, "FailPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0.6f), ImageShape.Rect);
-        var group = panel.Object.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
+        // The dimmer fades in while the window grows: a window faded with it would let the level show through.
+        var panel = UiKit.Box(c, "FailPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
         var window = UiKit.Box(panel.Transform, "FailWindow", 0, 80, 860, 880, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        game.failWindow = window.Object;
         var face = UiKit.Box(window.Transform, "Face", 0, 250, 220, 220, Color.FromHex("#8FA3BF"), ImageShape.Circle);
         face.PointerTarget = false;
         UiKit.Icon(face.Transform, "Mark", 0, 0, 130, "replay");
