@@ -121,16 +121,19 @@ public sealed partial class Game : Component
     }
 
     /// <summary>
-    /// A result panel whose first control is still growing in: the way home lies over its dimmer, so until that
+    /// A result panel whose first control has yet to appear: the way home lies over its dimmer, so until that
     /// control shows no control keeps the focus, and Enter cannot press Home by default.
     /// </summary>
     private bool ResultDefaultComing()
     {
-        if (failPanel.ActiveInHierarchy) return failReplayBtn.Transform.LocalScale.X < 1f;
+        if (failPanel.ActiveInHierarchy) return NotShown(failReplayBtn);
         if (!victoryPanel.ActiveInHierarchy || milestonePanel.ActiveInHierarchy) return false;
         var first = doubleBtn.ActiveSelf ? doubleBtn : nextBtn;
-        return first.Transform.LocalScale.X < 1f;
+        return NotShown(first);
     }
+
+    // Once it starts to grow it is there to take the focus, as its panel's default.
+    private static bool NotShown(SceneObject button) => button.Transform.LocalScale.X < 0.02f;
 
     /// <summary>
     /// Back to the moment before Play with the pieces where the player has set them, so a small change is one
