@@ -184,6 +184,14 @@ public class PauseAndRestartTests
         Assert.Equal(("Space", "R"), (Shown(play), Shown(restart)));
         g.Host.Pad(PadButton.X);
         Assert.Equal(("A", "Y"), (Shown(play), Shown(restart)));
+        // Under the pause menu's dimmer the caps go with the buttons they label, and come back with them.
+        g.Host.Pad(PadButton.Start);
+        g.Host.RunSeconds(0.3f);
+        Assert.True(PauseMenu.instance!.isOpen);
+        Assert.Equal((null, null), (Shown(play), Shown(restart)));
+        g.Host.Pad(PadButton.Start);
+        g.Host.RunSeconds(0.3f);
+        Assert.Equal(("A", "Y"), (Shown(play), Shown(restart)));
         g.Host.Press(new System.Numerics.Vector2(5, 5));
         g.Host.Step();
         Assert.Null(Shown(restart));
