@@ -120,7 +120,7 @@ public class LevelBoundsTests
         Assert.True(refused > 0 && loaded > 0);
     }
 
-    private static string Damage(string text, int kind, int a, int b, string[] numbers)
+    internal static string Damage(string text, int kind, int a, int b, string[] numbers)
     {
         switch (kind)
         {

@@ -220,19 +220,19 @@ public sealed class LevelEditor
 
     public static LevelData With(LevelData l, List<DeviceData>? devices = null, List<EmitterData>? emitters = null, List<PlaceData>? flags = null,
         List<WallData>? walls = null, List<WallData>? borders = null, List<SolutionStep>? solution = null, int? ballNum = null, float? resultWait = null, int? clouds = null) => new()
-    {
-        Name = l.Name,
-        Number = l.Number,
-        BallNum = ballNum ?? l.BallNum,
-        ResultWaitTime = resultWait ?? l.ResultWaitTime,
-        Gravity = l.Gravity,
-        Emitters = emitters ?? l.Emitters,
-        Walls = walls ?? l.Walls,
-        Flags = flags ?? l.Flags,
-        Borders = borders ?? l.Borders,
-        Devices = devices ?? l.Devices,
-        Clouds = clouds ?? l.Clouds,
-        Hint = l.Hint,
-        Solution = solution ?? l.Solution,
-    };
+        {
+            Name = l.Name,
+            Number = l.Number,
+            BallNum = ballNum ?? l.BallNum,
+            ResultWaitTime = resultWait ?? l.ResultWaitTime,
+            Gravity = l.Gravity,
+            Emitters = emitters ?? l.Emitters,
+            Walls = walls ?? l.Walls,
+            Flags = flags ?? l.Flags,
+            Borders = borders ?? l.Borders,
+            Devices = devices ?? l.Devices,
+            Clouds = clouds ?? l.Clouds,
+            Hint = l.Hint,
+            Solution = solution ?? l.Solution,
+        };
 }
