@@ -49,5 +49,8 @@ internal static class GameState
         GameControler.instance = null;
         Game.keptPlacement = null;
         PauseMenu.ResetStatics();
+        Editor.EditorSession.ResetStatics();
+        Editor.ProofWorkers.configured = null;
+        Editor.MyLevels.ResetStatics();
     }
 }

@@ -36,6 +36,7 @@ public static class MainScene
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
         var setting = SettingPanel.Build(c);
         var (signInTip, taskTip) = BuildMenu(c, main, setting, wide * 0.5f - 100f, 852f);
+        var myLevels = Editor.MyLevels.Build(c);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
             UiKit.Button(c, "SampleSceneBtn", -wide * 0.5f + 150f, -960f + BannerHeight + 70f, 240, 100, UiKit.Muted, null,
@@ -48,6 +49,9 @@ public static class MainScene
         signIn.signInTipImg = signInTip;
         var board = TaskBoard.Build(c);
         board.taskBtnTipImg = taskTip;
+        ToFront(myLevels.panel.Transform);
+        ToFront(myLevels.ask.window.Transform);
+        ToFront(myLevels.confirmPanel.Transform);
         BuildQuitPanel(c);
 
         var looks = main.Object.AddComponent<MainUIState>();
@@ -136,6 +140,7 @@ public static class MainScene
             ("TaskBtn", "tasks", "Tasks", UiKit.Green, () => Task.instance!.TaskBtnOnclick()),
             ("SettingBtn", "gear", "Setting", UiKit.Blue, setting.SettingBtnOnclick),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
+            ("MyLevelsBtn", "flag", "MyLevels", UiKit.Accent, () => Editor.MyLevels.instance?.MyLevelsBtnOnclick()),
         };
         // A desktop game can be left from its menu; the quit question is built after the menu.
         if (WindowMode.Current is not null)
