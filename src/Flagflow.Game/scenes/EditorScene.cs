@@ -51,8 +51,10 @@ public static class EditorScene
             ("EditorTestBtn", "TestPlay", UiKit.Green, view.TestPlayBtnOnclick),
         };
         for (int i = 0; i < commands.Length; i++)
-            UiKit.Button(c, commands[i].name, -445 + 178 * i, 752, 170, 88, commands[i].color, commands[i].term, commands[i].on, textSize: 32).AddComponent<RightToLeft>();
-        UiKit.Prompt(SceneObject.Find("EditorUndoBtn")!.Transform, 0, -70, Controls.Undo);
+        {
+            var b = UiKit.Button(c, commands[i].name, -445 + 178 * i, 752, 170, 88, commands[i].color, commands[i].term, commands[i].on, textSize: 32);
+            b.AddComponent<RightToLeft>();
+        }
 
         view.statusText = UiKit.Label(c, "EditorStatus", 0, 672, 1000, 60, 30, new Color(0.75f, 0.12f, 0.12f, 1f));
         view.statusText.Bold = false;
@@ -150,10 +152,12 @@ public static class EditorScene
             var label = UiKit.Label(w, lines[i].term + "Label", -150, y, 560, 100, 44, UiKit.Ink, term: lines[i].term);
             label.Align = TextAlign.Left;
             label.Object.AddComponent<RightToLeft>();
-            UiKit.Button(w, lines[i].term + "LessBtn", 230, y, 110, 100, UiKit.Muted, null, lines[i].less).AddComponent<RightToLeft>();
-            UiKit.Label(SceneObject.Find(lines[i].term + "LessBtn")!.Transform, "Sign", 0, 0, 100, 90, 60, Color.White, content: "-").Object.GetComponent<Text>();
-            UiKit.Button(w, lines[i].term + "MoreBtn", 370, y, 110, 100, UiKit.Green, null, lines[i].more).AddComponent<RightToLeft>();
-            UiKit.Label(SceneObject.Find(lines[i].term + "MoreBtn")!.Transform, "Sign", 0, 0, 100, 90, 60, Color.White, content: "+");
+            var less = UiKit.Button(w, lines[i].term + "LessBtn", 230, y, 110, 100, UiKit.Muted, null, lines[i].less);
+            less.AddComponent<RightToLeft>();
+            UiKit.Label(less.Transform, "Sign", 0, 0, 100, 90, 60, Color.White, content: "-");
+            var more = UiKit.Button(w, lines[i].term + "MoreBtn", 370, y, 110, 100, UiKit.Green, null, lines[i].more);
+            more.AddComponent<RightToLeft>();
+            UiKit.Label(more.Transform, "Sign", 0, 0, 100, 90, 60, Color.White, content: "+");
         }
         var shown = UiKit.Label(w, "LevelLineCopy", 0, -260, 960, 60, 32, UiKit.Muted);
         shown.Bold = false;
