@@ -28,6 +28,7 @@ public sealed class EditorView : Component
     public Text selectionText = null!;
     public Text levelText = null!;
     public Image dragMarker = null!;
+    public Image selectMarker = null!;
     public SceneObject toolRow = null!;
     public SceneObject keepSolutionBtn = null!;
     public SceneObject paletteWindow = null!;
@@ -257,6 +258,7 @@ public sealed class EditorView : Component
         {
             _dragging = null;
             dragMarker.Object.SetActive(false);
+            ShowState();
             if (!_moved) return;
             var end = BoardPoint(pointer.Position) ?? _dragFrom;
             var target = PositionOf(done) + (end - _dragFrom);
@@ -267,13 +269,21 @@ public sealed class EditorView : Component
         }
     }
 
+    private Vector3 CanvasOf(Vector2 at)
+    {
+        if (Camera.Main is not { } cam) return Vector3.Zero;
+        var pixel = cam.WorldToScreenPoint(new Vector3(at.X, 0f, at.Y)).Pixel;
+        var scale = Runtime.Screen.CanvasHeight / Runtime.Screen.Height;
+        return new Vector3((pixel.X - Runtime.Screen.Width / 2f) * scale, (Runtime.Screen.Height / 2f - pixel.Y) * scale, 0f);
+    }
+
     private void ShowMarker(Vector2 at, string? refusal)
     {
         dragMarker.Object.SetActive(true);
-        var c = LevelScene.CanvasPoint(at.X, at.Y);
-        dragMarker.Transform.LocalPosition = new Vector3(c.X, c.Y, 0f);
+        dragMarker.Transform.LocalPosition = CanvasOf(at);
+        selectMarker.Object.SetActive(false);
         dragMarker.Color = refusal is null ? new Color(0.32f, 0.76f, 0.54f, 0.45f) : new Color(0.9f, 0.2f, 0.2f, 0.55f);
-        statusText.Content = refusal is null ? "" : Localization.Text("EditorRefused") + " " + refusal;
+        ShowStatus(refusal);
     }
 
     private int CountOf(EditorKind k) => k switch
@@ -296,14 +306,32 @@ public sealed class EditorView : Component
     /// <summary>A refusal goes to the status line; a change that went through clears it.</summary>
     private void Report(string? refusal)
     {
-        statusText.Content = refusal is null ? "" : Localization.Text("EditorRefused") + " " + refusal;
+        ShowStatus(refusal);
         if (refusal is not null) AudioManager.instance?.PlayFailureSound();
+    }
+
+    private void ShowStatus(string? refusal)
+    {
+        statusText.Content = refusal is null ? "" : Localization.Text("EditorRefused") + " " + Refusal(refusal);
+        statusText.Transform.Parent!.Object.SetActive(refusal is not null);
+    }
+
+    /// <summary>A refusal in the player's words: what kind of rule it broke (the checker's own line goes to the log).</summary>
+    public static string Refusal(string problem)
+    {
+        if (problem.Contains("too close", StringComparison.Ordinal)) return Localization.Text("RefusedTooClose");
+        if (problem.Contains("outside the play area", StringComparison.Ordinal)) return Localization.Text("RefusedOutside");
+        if (problem.Contains("mouth of emitter", StringComparison.Ordinal)) return Localization.Text("RefusedMouth");
+        if (problem.Contains("overlaps", StringComparison.Ordinal)) return Localization.Text("RefusedOverlap");
+        return Localization.Text("RefusedOther");
     }
 
     private void ShowState()
     {
         if (selectionText is null) return;
         var l = Editor.Level;
+        selectMarker.Object.SetActive(_selected is not null && _dragging is null);
+        if (_selected is { } at) selectMarker.Transform.LocalPosition = CanvasOf(PositionOf(at));
         toolRow.SetActive(_selected is not null);
         selectionText.Content = _selected is { } s ? Describe(s) : _armed is { } a ? Localization.Text("EditorPlaceHint") + " " + ItemName(a) : Localization.Text("EditorPickHint");
         levelText.Content = Localization.Format("EditorLevelLine", l.BallNum,

@@ -24,6 +24,8 @@ public sealed class MyLevels : Component
     public SceneObject window = null!;
     public Text emptyText = null!;
     public Text pageText = null!;
+    public SceneObject prevPageBtn = null!;
+    public SceneObject nextPageBtn = null!;
     public Row[] rows = Array.Empty<Row>();
     public TextAsk ask = null!;
     public SceneObject confirmPanel = null!;
@@ -98,6 +100,8 @@ public sealed class MyLevels : Component
             row.playBtn.SetActive(l.Level is not null);
         }
         emptyText.Object.SetActive(_levels.Count == 0);
+        prevPageBtn.SetActive(_page > 0);
+        nextPageBtn.SetActive(_page < pages - 1);
         pageText.Content = pages > 1 ? Localization.Format("PageOf", _page + 1, pages) : "";
     }
 
@@ -281,8 +285,10 @@ public sealed class MyLevels : Component
             rows.Add(new Row { root = back.Object, title = title, status = status, playBtn = play });
         }
         my.rows = rows.ToArray();
-        UiKit.Button(w, "PrevPageBtn", -330, -640, 220, 100, UiKit.Muted, "PrevPage", () => my.PageBtnOnclick(-1), textSize: 40).AddComponent<RightToLeft>();
-        UiKit.Button(w, "NextPageBtn", 330, -640, 220, 100, UiKit.Muted, "NextPage", () => my.PageBtnOnclick(+1), textSize: 40).AddComponent<RightToLeft>();
+        my.prevPageBtn = UiKit.Button(w, "PrevPageBtn", -330, -640, 220, 100, UiKit.Muted, "PrevPage", () => my.PageBtnOnclick(-1), textSize: 40);
+        my.prevPageBtn.AddComponent<RightToLeft>();
+        my.nextPageBtn = UiKit.Button(w, "NextPageBtn", 330, -640, 220, 100, UiKit.Muted, "NextPage", () => my.PageBtnOnclick(+1), textSize: 40);
+        my.nextPageBtn.AddComponent<RightToLeft>();
         my.pageText = UiKit.Label(w, "PageText", 0, -640, 360, 80, 40, UiKit.Ink);
         UiKit.Label(w, "DropHint", 0, -540, 900, 60, 32, UiKit.Muted, term: "DropHint").Bold = false;
 

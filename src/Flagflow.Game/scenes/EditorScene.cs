@@ -14,12 +14,15 @@ namespace Flagflow.Game.Scenes;
 /// </summary>
 public static class EditorScene
 {
+    public const float CameraLift = 1.18f;
+
     public static void Build(Runtime rt)
     {
         // Nothing falls or flows on the editor's board.
         PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
         var cameraGo = new SceneObject(rt, "GameCamera");
-        cameraGo.Transform.Position = new Vector3(0f, LevelSizes.CameraHeight, LevelSizes.CameraZ);
+        // A little higher than a level's, so the board leaves room for the editor's bars above and below it.
+        cameraGo.Transform.Position = new Vector3(0f, LevelSizes.CameraHeight * CameraLift, LevelSizes.CameraZ);
         cameraGo.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var cam = cameraGo.AddComponent<Camera>();
         cam.Background = LevelPalette.Sky;
@@ -56,22 +59,30 @@ public static class EditorScene
             b.AddComponent<RightToLeft>();
         }
 
-        view.statusText = UiKit.Label(c, "EditorStatus", 0, 672, 1000, 60, 30, new Color(0.75f, 0.12f, 0.12f, 1f));
+        var status = UiKit.Box(c, "EditorStatusBox", 0, -652, 1040, 70, SignInPanel.TipRed, ImageShape.Rounded, 35f);
+        status.PointerTarget = false;
+        status.Object.AddComponent<SortingOverride>().Order = 5;
+        status.Object.SetActive(false);
+        view.statusText = UiKit.Label(status.Transform, "EditorStatus", 0, 0, 1010, 64, 30, Color.White);
         view.statusText.Bold = false;
         view.keepSolutionBtn = UiKit.Button(c, "KeepSolutionBtn", 0, 600, 520, 90, UiKit.Gold, "KeepSolution", view.KeepSolutionBtnOnclick, textSize: 36);
         view.keepSolutionBtn.SetActive(false);
 
+        var select = UiKit.Box(c, "SelectMarker", 0, 0, 150, 150, new Color(0.3f, 0.6f, 0.91f, 0.3f), ImageShape.Circle);
+        select.PointerTarget = false;
+        select.Object.SetActive(false);
+        view.selectMarker = select;
         var marker = UiKit.Box(c, "DragMarker", 0, 0, 120, 120, new Color(0.9f, 0.2f, 0.2f, 0.5f), ImageShape.Circle);
         marker.PointerTarget = false;
         marker.Object.SetActive(false);
         view.dragMarker = marker;
 
         // The bottom: what is selected and its tools, the level's line.
-        var info = UiKit.Box(c, "EditorInfo", 0, -742, 1040, 70, new Color(0.18f, 0.23f, 0.31f, 0.8f), ImageShape.Rounded, 35f);
+        var info = UiKit.Box(c, "EditorInfo", 0, -652, 1040, 70, new Color(0.18f, 0.23f, 0.31f, 0.8f), ImageShape.Rounded, 35f);
         info.PointerTarget = false;
         view.selectionText = UiKit.Label(info.Transform, "EditorSelection", 0, 0, 1010, 64, 30, Color.White);
         view.selectionText.Bold = false;
-        var tools = UiKit.Node(c, "EditorTools", 0, -832);
+        var tools = UiKit.Node(c, "EditorTools", 0, -740);
         view.toolRow = tools;
         (string name, string term, Color color, Action on)[] toolButtons =
         {
@@ -85,10 +96,6 @@ public static class EditorScene
         };
         for (int i = 0; i < toolButtons.Length; i++)
             UiKit.Button(tools.Transform, toolButtons[i].name, -456 + 152 * i, 0, 146, 84, toolButtons[i].color, toolButtons[i].term, toolButtons[i].on, textSize: 28).AddComponent<RightToLeft>();
-        var line = UiKit.Box(c, "EditorLevelLine", 0, -912, 1040, 64, new Color(1f, 1f, 1f, 0.75f), ImageShape.Rounded, 32f);
-        line.PointerTarget = false;
-        view.levelText = UiKit.Label(line.Transform, "EditorLevelText", 0, 0, 1010, 60, 30, UiKit.Ink);
-        view.levelText.Bold = false;
 
         BuildPalette(c, view);
         BuildLevelWindow(c, view);
@@ -159,9 +166,8 @@ public static class EditorScene
             more.AddComponent<RightToLeft>();
             UiKit.Label(more.Transform, "Sign", 0, 0, 100, 90, 60, Color.White, content: "+");
         }
-        var shown = UiKit.Label(w, "LevelLineCopy", 0, -260, 960, 60, 32, UiKit.Muted);
-        shown.Bold = false;
-        shown.Object.AddComponent<LevelLineCopy>().view = view;
+        view.levelText = UiKit.Label(w, "EditorLevelText", 0, -240, 960, 60, 32, UiKit.Muted);
+        view.levelText.Bold = false;
     }
 
     private static void BuildProofWindow(Transform c, EditorView view)
@@ -198,16 +204,5 @@ public sealed class PaletteLabel : LanguageFollower
     public override void Refresh()
     {
         if (GetComponent<Text>() is { } t) t.Content = EditorView.ItemName(item);
-    }
-}
-
-/// <summary>The level's line (balls, wait, clouds) repeated in the level window while it is open.</summary>
-public sealed class LevelLineCopy : Component
-{
-    public EditorView view = null!;
-
-    protected override void OnUpdate()
-    {
-        if (GetComponent<Text>() is { } t && t.Content != view.levelText.Content) t.Content = view.levelText.Content;
     }
 }
