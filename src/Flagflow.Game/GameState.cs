@@ -52,5 +52,6 @@ internal static class GameState
         Editor.EditorSession.ResetStatics();
         Editor.ProofWorkers.configured = null;
         Editor.MyLevels.ResetStatics();
+        Editor.EditorView.instance = null;
     }
 }

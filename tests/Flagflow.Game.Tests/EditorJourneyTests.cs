@@ -70,7 +70,7 @@ public class EditorJourneyTests
             int coins;
             using (var g = Hub.AtMain())
             {
-                ProofWorkers.configured = Worker();
+                ProofWorkers.configured = new ProofWorkerCommand(Worker().Item1, Worker().Item2);
                 OpenMyLevels(g);
                 Tap(g, "NewLevelBtn");
                 Hub.WaitForSwitch(g);
@@ -85,7 +85,7 @@ public class EditorJourneyTests
                 Tap(g, "BallsMoreBtn");
                 for (int i = 0; i < 4; i++) Tap(g, "CloudsMoreBtn");
                 Hub.PressEscape(g);
-                var level = EditorSession.editor!.Level;
+                var level = EditorSession.Editor!.Level;
                 Assert.Equal((220, 4, 1, 1, 1), (level.BallNum, level.Clouds, level.Emitters.Count, level.Flags.Count, level.Devices.Count));
                 Assert.Equal(180f, level.Devices[0].Yaw);
 
@@ -96,7 +96,7 @@ public class EditorJourneyTests
                 Assert.True(Hub.Object("DragMarker").ActiveSelf);
                 Assert.NotEqual("", Hub.Object("EditorStatus").GetComponent<Engine.UI.Text>()!.Content);
                 g.Host.Release(Board(-0.7f, 0.5f));
-                Assert.Equal(-1.5f, EditorSession.editor!.Level.Devices[0].X);
+                Assert.Equal(-1.5f, EditorSession.Editor!.Level.Devices[0].X);
 
                 // A test play won keeps its placement as the solution.
                 Tap(g, "EditorTestBtn");
@@ -105,14 +105,14 @@ public class EditorJourneyTests
                 Tap(g, "NextBtn");
                 Hub.WaitForSwitch(g);
                 Tap(g, "KeepSolutionBtn");
-                Assert.Equal(new[] { new SolutionStep(0, 0f) }, EditorSession.editor!.Level.Solution);
+                Assert.Equal(new[] { new SolutionStep(0, 0f) }, EditorSession.Editor!.Level.Solution);
 
                 Tap(g, "EditorProveBtn");
-                EditorSession.job!.Wait();
+                EditorSession.Job!.Wait();
                 g.Host.Step();
-                var report = EditorSession.report!;
+                var report = EditorSession.Report!;
                 Assert.True(report.Ready, report.CheckLine);
-                Assert.Equal(Levels.LevelWriter.Write(EditorSession.editor!.Level), EditorSession.reportFor);
+                Assert.Equal(Levels.LevelWriter.Write(EditorSession.Editor!.Level), EditorSession.ReportFor);
                 Tap(g, "ProofsCloseBtn");
 
                 Tap(g, "EditorTitleBtn");

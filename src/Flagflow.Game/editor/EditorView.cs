@@ -49,7 +49,7 @@ public sealed class EditorView : Component
     private Vector3 _dragRootStart;
     private bool _moved;
 
-    public LevelEditor Editor => EditorSession.editor ??= new LevelEditor();
+    public LevelEditor Editor => EditorSession.Editor ??= new LevelEditor();
 
     protected override void OnCreate() => instance = this;
 
@@ -64,7 +64,7 @@ public sealed class EditorView : Component
     {
         Editor.Changed += Rebuild;
         Rebuild();
-        titleText.Content = EditorSession.title;
+        titleText.Content = EditorSession.Title;
     }
 
     // ---- the board ----
@@ -336,8 +336,8 @@ public sealed class EditorView : Component
         selectionText.Content = _selected is { } s ? Describe(s) : _armed is { } a ? Localization.Text("EditorPlaceHint") + " " + ItemName(a) : Localization.Text("EditorPickHint");
         levelText.Content = Localization.Format("EditorLevelLine", l.BallNum,
             (l.ResultWaitTime > 0f ? l.ResultWaitTime : Config.RESULT_WAITTING_TIME).ToString("0.#", CultureInfo.InvariantCulture), l.Clouds);
-        keepSolutionBtn.SetActive(EditorSession.lastWin is not null && EditorSession.lastWinFor == LevelWriter.Write(l));
-        titleText.Content = EditorSession.title;
+        keepSolutionBtn.SetActive(EditorSession.LastWin is not null && EditorSession.LastWinFor == LevelWriter.Write(l));
+        titleText.Content = EditorSession.Title;
     }
 
     private string Describe(EditorPick s)
@@ -427,7 +427,7 @@ public sealed class EditorView : Component
     {
         paletteWindow.SetActive(false);
         levelWindow.SetActive(false);
-        if (proofWindow.ActiveSelf && EditorSession.job is { Finished: false }) return;
+        if (proofWindow.ActiveSelf && EditorSession.Job is { Finished: false }) return;
         proofWindow.SetActive(false);
     }
 
@@ -446,12 +446,12 @@ public sealed class EditorView : Component
 
     public void KeepSolutionBtnOnclick()
     {
-        if (EditorSession.lastWin is not { } win) return;
+        if (EditorSession.LastWin is not { } win) return;
         var refused = Editor.KeepSolution(win);
         Report(refused);
         if (refused is null)
         {
-            EditorSession.lastWin = null;
+            EditorSession.LastWin = null;
             Tip.instance?.ShowTip(Localization.Text("SolutionKept"));
         }
     }
@@ -463,7 +463,7 @@ public sealed class EditorView : Component
         var level = Editor.Level;
         if (level.Emitters.Count == 0 || level.Flags.Count == 0) { Tip.instance?.ShowTip(Localization.Text("EditorNeedsEmitterAndFlag")); return; }
         if (Editor.Problem is { } p) { Report(p); return; }
-        EditorSession.playMode = PlayMode.TestPlay;
+        EditorSession.Mode = PlayMode.TestPlay;
         var playing = LevelEditor.With(level, solution: new List<SolutionStep>());
         Runtime.Scenes.Register(EditorSession.PlayScene, r => LevelScene.Build(r, playing));
         SceneLoader.instance.LoadScene(EditorSession.PlayScene);
@@ -473,12 +473,12 @@ public sealed class EditorView : Component
     {
         AudioManager.instance?.PlayClickSound();
         var store = new OwnLevels(Runtime.DataFolder);
-        bool ready = EditorSession.ProvedNow && EditorSession.report!.Ready;
+        bool ready = EditorSession.ProvedNow && EditorSession.Report!.Ready;
         try
         {
-            var saved = store.Save(EditorSession.ownId, EditorSession.title, Editor.Level, ready, ready ? EditorSession.report!.Share : null);
-            EditorSession.ownId = saved.Id;
-            EditorSession.title = saved.Title;
+            var saved = store.Save(EditorSession.OwnId, EditorSession.Title, Editor.Level, ready, ready ? EditorSession.Report!.Share : null);
+            EditorSession.OwnId = saved.Id;
+            EditorSession.Title = saved.Title;
             Tip.instance?.ShowTip(Localization.Text(ready ? "SavedReady" : "SavedDraft"));
         }
         catch (IOException e)
@@ -497,7 +497,7 @@ public sealed class EditorView : Component
     public void BackBtnOnclick()
     {
         AudioManager.instance?.PlayClickSound();
-        EditorSession.job?.Cancel();
+        EditorSession.Job?.Cancel();
         MyLevels.openOnHub = true;
         SceneLoader.instance.LoadScene(MainScene.Name);
     }
@@ -505,7 +505,7 @@ public sealed class EditorView : Component
     // ---- naming ----
 
     public void RenameBtnOnclick() =>
-        ask.Ask("RenamePrompt", EditorSession.title, OwnLevels.MaxTitleLength, t => { EditorSession.title = t; ShowState(); });
+        ask.Ask("RenamePrompt", EditorSession.Title, OwnLevels.MaxTitleLength, t => { EditorSession.Title = t; ShowState(); });
 
     private void ImportDropped(string path)
     {
@@ -529,15 +529,15 @@ public sealed class EditorView : Component
     {
         AudioManager.instance?.PlayClickSound();
         proofWindow.SetActive(true);
-        if (EditorSession.ProvedNow) { ShowReport(EditorSession.report!); return; }
+        if (EditorSession.ProvedNow) { ShowReport(EditorSession.Report!); return; }
         if (Editor.Problem is { } p) { ShowReport(new ProofReport(false, "FAIL " + p, 0, Array.Empty<long>(), p)); return; }
-        EditorSession.job?.Dispose();
+        EditorSession.Job?.Dispose();
         var level = Editor.Level;
         try
         {
-            EditorSession.job = new ProofJob(GameContent.Of(Runtime).Folder, level, ProofWorkers.Command, ProofWorkers.Slices);
-            EditorSession.reportFor = LevelWriter.Write(level);
-            EditorSession.report = null;
+            EditorSession.Job = new ProofJob(GameContent.Of(Runtime).Folder, level, ProofWorkers.Command, ProofWorkers.Slices);
+            EditorSession.ReportFor = LevelWriter.Write(level);
+            EditorSession.Report = null;
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
@@ -549,19 +549,19 @@ public sealed class EditorView : Component
 
     public void ProofCancelOnclick()
     {
-        EditorSession.job?.Cancel();
-        EditorSession.job = null;
-        EditorSession.reportFor = null;
+        EditorSession.Job?.Cancel();
+        EditorSession.Job = null;
+        EditorSession.ReportFor = null;
         proofWindow.SetActive(false);
         Tip.instance?.ShowTip(Localization.Text("ProofsCancelled"));
     }
 
     private void PollProofs()
     {
-        if (EditorSession.job is not { } job) return;
+        if (EditorSession.Job is not { } job) return;
         if (!job.Finished) { if (proofWindow.ActiveSelf) ShowProgress(); return; }
-        EditorSession.job = null;
-        if (job.Report is { } r) { EditorSession.report = r; ShowReport(r); }
+        EditorSession.Job = null;
+        if (job.Report is { } r) { EditorSession.Report = r; ShowReport(r); }
         else if (!job.Cancelled)
         {
             Log.Error($"Proofs failed: {job.Error}");
@@ -572,7 +572,7 @@ public sealed class EditorView : Component
 
     private void ShowProgress()
     {
-        var job = EditorSession.job;
+        var job = EditorSession.Job;
         var f = (float)(job?.Progress ?? 0);
         proofBar.Width = ProofBarWidth * f;
         proofBar.Transform.LocalPosition = new Vector3(-ProofBarWidth / 2f + proofBar.Width / 2f, proofBar.Transform.LocalPosition.Y, 0f);

@@ -141,9 +141,9 @@ public sealed class MyLevels : Component
     {
         if (At(row) is not { Level: { } level } l) return;
         AudioManager.instance.PlayClickSound();
-        EditorSession.playMode = PlayMode.OwnLevel;
-        EditorSession.playingOwnId = l.Id;
-        EditorSession.title = l.Title;
+        EditorSession.Mode = PlayMode.OwnLevel;
+        EditorSession.PlayingOwnId = l.Id;
+        EditorSession.Title = l.Title;
         var playing = LevelEditor.With(level, solution: new List<SolutionStep>());
         Runtime.Scenes.Register(EditorSession.PlayScene, r => LevelScene.Build(r, playing));
         SceneLoader.instance.LoadScene(EditorSession.PlayScene);

@@ -52,7 +52,7 @@ public sealed partial class Game : Component
         tarFlagNum = flags.Count;
 
         var m = Digits().Match(Runtime.Scenes.Active.Name);
-        if (Mode != Editor.PlayMode.Shipped) levelNumText.Content = Editor.EditorSession.title;
+        if (Mode != Editor.PlayMode.Shipped) levelNumText.Content = Editor.EditorSession.Title;
         else if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             levelNumText.Content = Config.curLanguage == Config.Language.Chinese ? $"第{n}关" : $"Level {n}";
 
@@ -72,7 +72,7 @@ public sealed partial class Game : Component
     }
 
     /// <summary>How this level is being played; anything but a shipped level leaves coins and progress alone.</summary>
-    public static Editor.PlayMode Mode => Runtime.Current.Scenes.Active.Name == Editor.EditorSession.PlayScene ? Editor.EditorSession.playMode : Editor.PlayMode.Shipped;
+    public static Editor.PlayMode Mode => Runtime.Current.Scenes.Active.Name == Editor.EditorSession.PlayScene ? Editor.EditorSession.Mode : Editor.PlayMode.Shipped;
 
     public void ShowPlayBtn() => playBtn.SetActive(true);
 
@@ -176,8 +176,8 @@ public sealed partial class Game : Component
     {
         if (Mode == Editor.PlayMode.TestPlay && won)
         {
-            Editor.EditorSession.lastWin = GameControler.DevicesInOrder().Select(KeptValue).ToArray();
-            Editor.EditorSession.lastWinFor = Editor.EditorSession.editor is { } e ? Levels.LevelWriter.Write(e.Level) : null;
+            Editor.EditorSession.LastWin = GameControler.DevicesInOrder().Select(KeptValue).ToArray();
+            Editor.EditorSession.LastWinFor = Editor.EditorSession.Editor is { } e ? Levels.LevelWriter.Write(e.Level) : null;
         }
         if (Mode == Editor.PlayMode.OwnLevel) Task.instance?.GameEvent();
         var panel = won ? victoryPanel : failPanel;
