@@ -30,6 +30,11 @@ public class TextOverflowCheckTests
         // The title of the highest level, the widest the number gets.
         ("LevelNumText", (_, lang) => new[] { lang == "Chinese" ? "第40关" : "Level 40" }),
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),
+        // The editor's palette: every piece, and the walls and borders by shape.
+        ("PaletteLabel", (m, lang) => Enum.GetNames<Flagflow.Game.Device.DeviceType>().Select(t => Term(m, "Piece" + t, lang))
+            .Concat(Enum.GetNames<Flagflow.Game.Levels.WallShape>().SelectMany(s => new[] { "KindWall", "KindBorder" }.Select(k => Term(m, k, lang) + " · " + Term(m, "Shape" + s, lang))))),
+        ("EditorStatus", (m, lang) => new[] { "RefusedOverlap", "RefusedOutside", "RefusedMouth", "RefusedTooClose", "RefusedOther" }.Select(t => Term(m, "EditorRefused", lang) + " " + Term(m, t, lang))),
+        ("ProofProgress", (m, lang) => new[] { "ProofsPassed", "ProofsFailedDraft", "ProofsFailed" }.Select(t => Term(m, t, lang))),
     };
 
     /// <summary>The widest a growing box may get: the narrowest canvas, less a margin each side.</summary>
@@ -66,6 +71,10 @@ public class TextOverflowCheckTests
                     host.Step();
                     Check(rt, fonts, manager, seen, problems);
                 }
+                // The level editor, with its palette's names (set by code in the language on screen).
+                rt.Scenes.Load(Flagflow.Game.Editor.EditorSession.EditorScene);
+                host.Step();
+                Check(rt, fonts, manager, seen, problems);
                 Assert.True(seen.Count > 20, $"only {seen.Count} widget and text pairs were found");
             }
             finally

@@ -273,6 +273,7 @@ public sealed class MyLevels : Component
             title.Object.AddComponent<RightToLeft>();
             status.Object.AddComponent<RightToLeft>();
             var play = UiKit.Button(r, "PlayBtn", 340, 30, 200, 100, UiKit.Green, "Play", () => my.PlayBtnOnclick(row), textSize: 40);
+            play.AddComponent<RightToLeft>();
             (string name, string term, Color color, Action on)[] small =
             {
                 ("EditBtn", "Edit", UiKit.Blue, () => my.EditBtnOnclick(row)),

@@ -40,6 +40,7 @@ public static class EditorScene
         var titleBtn = UiKit.Box(c, "EditorTitleBtn", -90, 872, 520, 104, new Color(0.18f, 0.23f, 0.31f, 0.85f), ImageShape.Rounded, 52f);
         titleBtn.Object.AddComponent<Button>().AddListener(view.RenameBtnOnclick);
         titleBtn.Object.AddComponent<BtnAni>();
+        titleBtn.Object.AddComponent<RightToLeft>();
         view.titleText = UiKit.Label(titleBtn.Transform, "EditorTitle", 0, 0, 490, 96, 46, Color.White);
         UiKit.Button(c, "EditorSaveBtn", 330, 872, 260, 104, UiKit.Green, "Save", view.SaveBtnOnclick, textSize: 44).AddComponent<RightToLeft>();
 
@@ -137,7 +138,7 @@ public static class EditorScene
                 _ => SignInPanel.TipRed,
             };
             var btn = UiKit.Button(w, "Item" + item.Label, x, y, 310, 66, color, null, () => view.PaletteItemOnclick(item));
-            var label = UiKit.Label(btn.Transform, "Label", 0, 0, 296, 60, 28, Color.White, content: "");
+            var label = UiKit.Label(btn.Transform, "PaletteLabel", 0, 0, 296, 60, 28, Color.White, content: "");
             label.Object.AddComponent<PaletteLabel>().item = item;
             if (i == 0) btn.AddComponent<DefaultFocus>();
         }
@@ -179,7 +180,9 @@ public static class EditorScene
         for (int i = 0; i < proofs.Length; i++)
         {
             float y = 250 - 90 * i;
-            dots.Add(UiKit.Box(w, "ProofDot" + (i + 1), -420, y, 48, 48, UiKit.Muted, ImageShape.Circle));
+            var dot = UiKit.Box(w, "ProofDot" + (i + 1), -420, y, 48, 48, UiKit.Muted, ImageShape.Circle);
+            dot.Object.AddComponent<RightToLeft>();
+            dots.Add(dot);
             var label = UiKit.Label(w, proofs[i], 40, y, 840, 80, 40, UiKit.Ink, term: proofs[i]);
             label.Align = TextAlign.Left;
             label.Bold = false;
