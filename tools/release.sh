@@ -21,10 +21,11 @@ for rid in "${rids[@]}"; do
   esac
   echo "release: publishing $rid"
   # Trimming only touches the framework's own trimmable assemblies (partial mode): ours copy scene
-  # objects by reflection over their fields and are kept whole.
+  # objects by reflection over their fields and are kept whole. The game's portable symbols (.pdb, ~0.2 MB)
+  # ship beside its assemblies, so a crash in the player's log names the file and line (as a path in the
+  # repository, /_/src/..., the Release build's mapping, not in the machine that built it).
   dotnet publish src/Flagflow.Desktop -c Release -r "$rid" --self-contained -o "$app" --nologo -v quiet \
-    -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true \
-    -p:JsonSerializerIsReflectionEnabledByDefault=true -p:DebugType=none
+    -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true -p:DebugType=portable
   # The build's host is named after the project; a player looks for the game's name.
   case "$rid" in
     win-*) mv "$app/Flagflow.Desktop.exe" "$app/Flagflow.exe" ;;
@@ -43,9 +44,21 @@ for rid in "${rids[@]}"; do
     win-*)
       (cd "$stage" && python3 -m zipfile -c "../../$name.zip" "$name") ;;
     osx-*)
-      mkdir -p "$stage/$name/Flagflow.app/Contents/Resources"
-      cp content/icon/flagflow.icns "$stage/$name/Flagflow.app/Contents/Resources/"
-      sed "s/@VERSION@/$version/g" tools/release/Info.plist > "$stage/$name/Flagflow.app/Contents/Info.plist"
+      # Contents/MacOS holds code only (a bundle laid out otherwise cannot be signed): the content and the
+      # icon go to Contents/Resources, where the game looks when there is no content beside it.
+      contents="$stage/$name/Flagflow.app/Contents"
+      mkdir -p "$contents/Resources"
+      mv "$app/content" "$contents/Resources/content"
+      cp content/icon/flagflow.icns "$contents/Resources/"
+      sed "s/@VERSION@/$version/g" tools/release/Info.plist > "$contents/Info.plist"
+      # The plist must promise no older macOS than the binaries it carries were built for.
+      declared=$(sed -n 's|.*<key>LSMinimumSystemVersion</key><string>\(.*\)</string>.*|\1|p' "$contents/Info.plist")
+      needed=$(python3 tools/release/macos-minimum.py "$app")
+      if [ "$declared" != "$needed" ]; then
+        python3 tools/release/macos-minimum.py "$app" --list >/dev/null
+        echo "release: Info.plist says macOS $declared at least, but the binaries above need macOS $needed: set LSMinimumSystemVersion (and the README) to $needed" >&2
+        exit 1
+      fi
       tar -C "$stage" -czf "$out/$name.tar.gz" "$name" ;;
   esac
   rm -rf "$stage"

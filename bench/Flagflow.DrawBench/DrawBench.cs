@@ -6,6 +6,7 @@ using Flagflow.Engine.Fluid;
 using Flagflow.Game;
 using Raylib_cs;
 using ECamera = Flagflow.Engine.Rendering.Camera;
+using EColor = Flagflow.Engine.Color;
 
 namespace Flagflow.DrawBench;
 
@@ -39,13 +40,22 @@ public static class DrawBench
             using var ui = new UIRenderer(fonts, sprites);
 
             double sprite = Measure(rt, frames, () => scene.Draw(rt, width, height), ui);
+            // The same balls wearing every finish a skin may have, in turn.
+            fluid.Clear();
+            var looks = BallLooks.Of(rt);
+            var skinned = Enum.GetValues<BallFinish>()
+                .Select(f => BallLooks.Pack(EColor.FromHex("#3D7CF5"), looks.CodeOf(f, EColor.FromHex("#FFE066")))).ToArray();
+            TestPattern.AddBalls(rt, balls, radius: 0.07f, width: 6.6f, left: -3.3f, bottom: -4.5f, palette: skinned);
+            double skins = Measure(rt, frames, () => scene.Draw(rt, width, height), ui);
             fluid.Clear();
             double empty = Measure(rt, frames, () => scene.Draw(rt, width, height), ui);
             double spheres = Measure(rt, Math.Max(10, frames / 10), () => { scene.Draw(rt, width, height); Spheres(xs, zs, rs, cs, width, height); }, ui);
             Console.WriteLine($"{balls} balls, {width}x{height}, {Rlgl.GetVersion()} GL, {(msaa ? "4x multisampling" : "no multisampling")}");
             Console.WriteLine($"  scene without balls      {empty,7:0.0} fps");
             Console.WriteLine($"  balls as sprites         {sprite,7:0.0} fps");
+            Console.WriteLine($"  balls in skins' finishes {skins,7:0.0} fps");
             Console.WriteLine($"  balls as lit spheres     {spheres,7:0.0} fps");
+            Console.WriteLine($"  skins / plain sprites    {skins / sprite,7:0.00}x");
             Console.WriteLine($"  sprites / spheres        {sprite / spheres,7:0.0}x");
             return 0;
         }

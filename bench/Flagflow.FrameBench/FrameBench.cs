@@ -14,7 +14,7 @@ public static class FrameBench
 
         Each target is played twice on one fresh data folder and the second run is reported: it starts as a
         player's next start does, with the pictures the first run baked and the list of what its JIT compiled
-        in the data folder. --cold reports the first run instead (a first start: it bakes and records).
+        in its cache folder. --cold reports the first run instead (a first start: it bakes and records).
 
         Needs a display. Pin it for steady figures, e.g. taskset -c 2,3 dotnet run -c Release --project bench/Flagflow.FrameBench
         """;
@@ -71,7 +71,10 @@ public static class FrameBench
         };
         if (dll) psi.ArgumentList.Add(game);
         psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(data);
+        psi.ArgumentList.Add(Path.Combine(data, "data"));
+        // The baked pictures and the log stay with this run, not in the user's own cache and log folders.
+        psi.Environment["FLAGFLOW_CACHE_DIR"] = Path.Combine(data, "cache");
+        psi.Environment["FLAGFLOW_LOG_DIR"] = Path.Combine(data, "logs");
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

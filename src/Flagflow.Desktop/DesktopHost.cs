@@ -16,7 +16,19 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly RaylibWindowMode _window = new();
 
-    public DesktopHost(DesktopOptions options) { _options = options; }
+    // An array, indexed: a foreach over the options' list would box its enumerator on every frame.
+    private readonly ScriptedTap[] _taps;
+
+    public DesktopHost(DesktopOptions options) { _options = options; _taps = options.Taps.ToArray(); }
+
+    /// <summary>
+    /// For tools that drive a real window (the memory soak): called before each frame with the game's runtime,
+    /// after the pointer was read, so what it feeds wins; returning false ends the run.
+    /// </summary>
+    public Func<Runtime, bool>? BeforeFrame { get; init; }
+
+    /// <summary>For tools: the ad settings to run with instead of the shipped file.</summary>
+    public AdsConfig? Ads { get; init; }
 
     /// <summary>Where start-up time went, step by step, for the frame report.</summary>
     private readonly List<(string Step, double Ms)> _startup = new();
@@ -36,7 +48,8 @@ public sealed class DesktopHost
     public int Run()
     {
         _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        StartJitProfile(_options.DataDir);
+        BakeCache.RemoveFormer(_options.DataDir, _options.CacheDir);
+        StartJitProfile(_options.CacheDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden when it is to be fitted to its screen, so it does not show at one size and jump to another.
         bool fit = !_options.WindowSizeGiven && !_options.Fullscreen;
@@ -47,7 +60,7 @@ public sealed class DesktopHost
         // Opening the window is a tenth of a second or more of waiting on the display and GL. Meanwhile the fonts'
         // files are read and the game makes its start (player data, content, texts, ads): neither needs the window.
         var gameOptions = GameOptionsFor(_options.WindowWidth, _options.WindowHeight, measurer: null);
-        var fontFiles = Task.Run(() => FontSet.Prepare(gameOptions.ContentFolder, _options.DataDir));
+        var fontFiles = Task.Run(() => FontSet.Prepare(gameOptions.ContentFolder, _options.CacheDir));
         // The sound device is the audio library's own, apart from the window's: it is opened meanwhile too.
         var audioDevice = Task.Run(() => new RaylibAudioDevice());
         var prepared = _options.TestPattern ? null : Task.Run(() =>
@@ -119,17 +132,20 @@ public sealed class DesktopHost
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
         // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
-        using var sprites = new SpriteAtlas(_options.DataDir, quality == GraphicsQuality.Low ? 128 : 256);
+        using var sprites = new SpriteAtlas(_options.CacheDir, quality == GraphicsQuality.Low ? 128 : 256);
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
         using var scene = new Renderer3D(quality);
-        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low);
+        using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low, balls: scene.Balls);
         Step("renderer");
         using var audio = new AudioOutput(audioDevice.GetAwaiter().GetResult(), gameOptions.ContentFolder);
         Step("audio");
         var stats = new FrameStats(_options.FrameReport ? _options.Frames ?? 1 : FrameOverlay.Frames) { Sync = _options.FrameReport };
         var overlay = new FrameOverlay(stats);
+        // Clicks shorter than a frame: the system's own account of presses, beside the window library's button state.
+        using var rawPresses = RawPresses.Open(WindowHandle());
+        var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
         int frame = 0, sceneFrame = 0;
@@ -147,8 +163,10 @@ public sealed class DesktopHost
             box.Update(w, h);
             runtime.Screen.Width = box.Box.Width;
             runtime.Screen.Height = box.Box.Height;
-            FeedInput(runtime, keys, box, w, h, scripted: _options.Frames is not null);
+            int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+            FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
             FeedScriptedTaps(runtime, box, frame + 1, w, h);
+            if (BeforeFrame is { } before && !before(runtime)) return 0;
             runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
             audio.Sync(runtime);
             stats.EndPhase(FrameStats.Phase.Simulation);
@@ -190,11 +208,14 @@ public sealed class DesktopHost
     /// its first use (in a published game, what precompiling left; in a development build, all of it). The
     /// profile lives with the baked atlases; one that is missing or unreadable only costs that head start.
     /// </summary>
-    private static void StartJitProfile(string dataFolder)
+    private static void StartJitProfile(string? cacheFolder)
     {
+        if (cacheFolder is null) return;
         try
         {
-            var folder = Directory.CreateDirectory(Path.Combine(dataFolder, "cache")).FullName;
+            var folder = Directory.CreateDirectory(cacheFolder).FullName;
+            // Atlases a killed start was writing (name.PID.tmp).
+            Flagflow.Engine.Storage.AtomicFile.RemoveStale(folder, "*.tmp");
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile("jit.profile");
         }
@@ -207,7 +228,7 @@ public sealed class DesktopHost
         PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
         DataFolder = _options.DataDir,
         WindowMode = _window,
-        AdsConfig = _options.FrameReport ? AlwaysFilling() : null,
+        AdsConfig = Ads ?? (_options.FrameReport ? AlwaysFilling() : null),
         StartLevel = _options.Level,
         Language = _options.Language,
         RandomSeed = _options.Seed,
@@ -235,6 +256,8 @@ public sealed class DesktopHost
             $" gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} managed_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} rss_mb={self.WorkingSet64 / 1048576.0:0.0} rss_peak_mb={self.PeakWorkingSet64 / 1048576.0:0.0}");
     }
 
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
+
     /// <summary>Sizes and centres the window by <see cref="WindowPlacement"/> on the monitor it opened on.</summary>
     private static void FitToScreen()
     {
@@ -251,8 +274,9 @@ public sealed class DesktopHost
     private void FeedScriptedTaps(Runtime runtime, Letterbox box, int frame, int renderW, int renderH)
     {
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        foreach (var tap in _options.Taps)
+        for (int i = 0; i < _taps.Length; i++)
         {
+            var tap = _taps[i];
             var at = box.ToBox(new Vector2(tap.X * sx, tap.Y * sy));
             if (tap.Frame == frame) runtime.Pointer.Feed(at, true);
             else if (tap.Frame + 1 == frame) runtime.Pointer.Feed(at, false);
@@ -275,7 +299,8 @@ public sealed class DesktopHost
     private static void SetWindowIcon(string contentFolder, SpriteAtlas sprites)
     {
         var path = Path.Combine(contentFolder, "icon", "flagflow.png");
-        var icon = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        // The image library opens the file itself: only a regular file of an icon's size is handed to it.
+        var icon = Flagflow.Engine.Storage.StoredFile.ProblemForOpening(path, 4 * 1024 * 1024) is null ? Raylib.LoadImage(path) : default;
         if (icon.Width == 0) icon = sprites.IconImage("flag", new Raylib_cs.Color(255, 122, 89, 255));
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
@@ -292,12 +317,12 @@ public sealed class DesktopHost
         finally { Raylib.UnloadDroppedFiles(list); }
     }
 
-    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, bool scripted)
+    private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks, bool scripted)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition();
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
-        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
         for (int n = 0, c; n < Keys.MaxTypedPerFrame && (c = Raylib.GetCharPressed()) != 0; n++)
             if (c is > 0 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF)) runtime.Keys.FeedText(char.ConvertFromUtf32(c));

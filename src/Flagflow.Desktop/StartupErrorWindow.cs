@@ -19,7 +19,9 @@ public static class StartupErrorWindow
         try
         {
             Raylib.SetTargetFPS(options.Frames is null ? 30 : 0);
-            var lines = Wrap(message, options.WindowWidth - 2 * Margin);
+            int top = Margin + FontSize + 8 + 2 * LineGap, bottom = FontSize + 3 * LineGap + Margin;
+            int rows = Math.Max(1, (options.WindowHeight - top - bottom) / (FontSize + LineGap));
+            var lines = Wrap(message, options.WindowWidth - 2 * Margin, t => Raylib.MeasureText(t, FontSize), rows);
             for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
             {
                 Raylib.BeginDrawing();
@@ -47,26 +49,69 @@ public static class StartupErrorWindow
         finally { Raylib.CloseWindow(); }
     }
 
-    /// <summary>Breaks the message into lines that fit <paramref name="width"/> pixels; a word longer than a line (a path) is cut.</summary>
-    private static List<string> Wrap(string message, int width)
+    /// <summary>The most of one word (a path, a refused value) shown: its start and its end, the middle cut.</summary>
+    public const int MaxWordChars = 240;
+
+    private const string Cut = "...";
+
+    /// <summary>
+    /// Breaks the message into lines that fit <paramref name="width"/> as <paramref name="measure"/> measures a
+    /// text, at most <paramref name="maxLines"/> of them (the last ending in "..." when more was left). A word
+    /// wider than a line is broken where it must; a huge word is shown by its start and end. Each line is
+    /// measured a bounded number of times, so the time grows with what is shown, not with the message.
+    /// </summary>
+    public static List<string> Wrap(string message, int width, Func<string, int> measure, int maxLines)
     {
         var lines = new List<string>();
+        if (maxLines <= 0) return lines;
         var line = "";
-        foreach (var word in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var raw in message.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Raylib.MeasureText(candidate, FontSize) <= width) { line = candidate; continue; }
-            if (line.Length > 0) lines.Add(line);
+            var word = raw.Length > MaxWordChars ? raw[..(MaxWordChars * 2 / 3)] + Cut + raw[^(MaxWordChars / 3)..] : raw;
+            if (line.Length > 0 && measure(line + " " + word) <= width) { line += " " + word; continue; }
+            if (line.Length > 0 && !Add(line)) return Finish();
             line = word;
-            while (line.Length > 1 && Raylib.MeasureText(line, FontSize) > width)
+            while (line.Length > 1 && measure(line) > width)
             {
-                int cut = line.Length - 1;
-                while (cut > 1 && Raylib.MeasureText(line[..cut], FontSize) > width) cut--;
-                lines.Add(line[..cut]);
+                int cut = LongestFitting(line, width, measure);
+                if (!Add(line[..cut])) return Finish();
                 line = line[cut..];
             }
         }
-        if (line.Length > 0) lines.Add(line);
+        if (line.Length > 0 && !Add(line)) return Finish();
         return lines;
+
+        bool Add(string l)
+        {
+            if (lines.Count == maxLines) return false;
+            lines.Add(l);
+            return true;
+        }
+
+        List<string> Finish()
+        {
+            MarkCut();
+            return lines;
+        }
+
+        void MarkCut()
+        {
+            if (lines.Count == 0) return;
+            var last = lines[^1];
+            while (last.Length > 0 && measure(last + Cut) > width) last = last[..^1];
+            lines[^1] = last + Cut;
+        }
+    }
+
+    /// <summary>How many leading characters of <paramref name="text"/> fit (at least one): a binary search, not a walk back one character at a time.</summary>
+    private static int LongestFitting(string text, int width, Func<string, int> measure)
+    {
+        int lo = 1, hi = text.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (measure(text[..mid]) <= width) lo = mid; else hi = mid - 1;
+        }
+        return lo;
     }
 }

@@ -15,12 +15,14 @@ public static class StartupGuard
     public const int CannotStartExitCode = 1;
 
     /// <param name="show">Shows the problem in a window (title, message); the real one by default.</param>
-    public static int Run(DesktopOptions options, Func<int> runGame, TextWriter stderr, Action<string, string>? show = null)
+    /// <param name="hasDisplay">Whether a window can open; the process's own display by default.</param>
+    public static int Run(DesktopOptions options, Func<int> runGame, TextWriter stderr, Action<string, string>? show = null, Func<bool>? hasDisplay = null)
     {
         show ??= (title, message) => StartupErrorWindow.Show(options, title, message);
+        hasDisplay ??= () => HasDisplay(Environment.GetEnvironmentVariable);
         if (options.Level is int level && !options.TestPattern)
         {
-            var levels = LevelFile.ListNumbers(Path.Combine(AppContext.BaseDirectory, "content", "levels"), warn: null);
+            var levels = LevelFile.ListNumbers(Path.Combine(GameContent.DefaultFolder, "levels"), warn: null);
             if (!levels.Contains(level))
             {
                 var known = levels.Count == 0 ? "none are shipped" : $"the shipped levels are {levels[0]} to {levels[^1]}";
@@ -35,7 +37,7 @@ public static class StartupGuard
         using var held = DataFolderLock.TryAcquire(options.DataDir, out var lockProblem);
         if (held is null) return Refuse(lockProblem!, stderr, show);
         // The window library crashes the process outright when it finds no display: ask first.
-        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        if (!hasDisplay())
             return Refuse("there is no display to open the window on (DISPLAY is not set). Start it from a desktop session, or under a virtual display such as Xvfb.", stderr, (_, _) => { });
         try { return runGame(); }
         catch (Exception e) when (e is StoredFileException or TermsFileException or AdsFileException or LevelFormatException or InvalidDataException or IOException or UnauthorizedAccessException)

@@ -42,6 +42,7 @@ internal static class GameState
         Ads.Config = null;
         Setting.ResetStatics();
         QuitAsk.instance = null;
+        Shop.ResetStatics();
 
         // The level's components.
         Game.instance = null;

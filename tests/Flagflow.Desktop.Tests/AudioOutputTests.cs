@@ -150,8 +150,49 @@ public sealed class AudioOutputTests : IDisposable
         SceneObject.Destroy(click.Object);
         broken.Play();
         Frame();
-        Assert.Equal(new[] { "stop click", "dispose click" }, Take());
+        // The voice is kept for the next source of the same file.
+        Assert.Equal(new[] { "stop click" }, Take());
         Assert.Equal(1, _output.ChannelCount);
+        Assert.Equal(1, _output.LiveVoices);
+
+        _output.Dispose();
+        Assert.Equal(new[] { "dispose click", "close" }, Take());
+        Assert.Equal(0, _output.LiveVoices);
+    }
+
+    /// <summary>
+    /// A play as the game makes one: a one-shot per flag hit and one for the emitters, each removed after its
+    /// clip, and the music swapped between the hub's and the level's. Hundreds of them open no voice after the
+    /// first: each new source takes a voice its file's last source left.
+    /// </summary>
+    [Fact]
+    public void Plays_in_one_session_reuse_the_voices_of_sources_gone_instead_of_opening_new_ones()
+    {
+        var music = Source("main_bgm", 60f, loop: true);
+        int opensAfterFirst = 0, liveAfterFirst = 0;
+        for (int play = 0; play < 200; play++)
+        {
+            music.Clip = new AudioClip("game_bgm", "sounds/game_bgm.wav", 60f);
+            music.Play();
+            var shots = new List<AudioSource> { Source("emission", 2f) };
+            for (int flag = 0; flag < 1 + play % 4; flag++) shots.Add(Source("flag", 1f));
+            foreach (var shot in shots) shot.Play();
+            Frame();
+            foreach (var shot in shots) SceneObject.Destroy(shot.Object);
+            music.Clip = new AudioClip("main_bgm", "sounds/main_bgm.wav", 60f);
+            music.Play();
+            Frame();
+            if (play == 3)
+            {
+                opensAfterFirst = _device.Log.Count(l => l.StartsWith("open ", StringComparison.Ordinal));
+                liveAfterFirst = _output.LiveVoices;
+            }
+        }
+        Assert.Equal(opensAfterFirst, _device.Log.Count(l => l.StartsWith("open ", StringComparison.Ordinal)));
+        Assert.Equal(liveAfterFirst, _output.LiveVoices);
+        Assert.DoesNotContain(_device.Log, l => l.StartsWith("dispose ", StringComparison.Ordinal));
+        // Two tunes, the emission and the most flags heard at once.
+        Assert.Equal(2 + 1 + 4, _output.LiveVoices);
     }
 
     [Fact]

@@ -47,9 +47,34 @@ public sealed class BakeCacheTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_written_only_costs_the_cache()
     {
-        File.WriteAllText(Path.Combine(Directory.CreateDirectory(_folder).FullName, "cache"), "a file where the cache folder should be");
-        var path = BakeCache.PathFor(_folder, "icons");
+        var cache = Path.Combine(Directory.CreateDirectory(_folder).FullName, "cache");
+        File.WriteAllText(cache, "a file where the cache folder should be");
+        var path = BakeCache.PathFor(cache, "icons");
         BakeCache.Save(path, "key", w => w.Write(1));
         Assert.Null(BakeCache.Open(path, "key"));
+    }
+
+    /// <summary>
+    /// An earlier version's cache in the data folder goes, but only its own files; and where the cache now sits
+    /// in that very folder (Windows' Flagflow\Cache, the same folder on a case-blind disk) it is kept.
+    /// </summary>
+    [Theory]
+    [InlineData("elsewhere", false)]
+    [InlineData("Cache", true)]
+    [InlineData("cache", true)]
+    public void The_former_cache_in_the_data_folder_is_removed_unless_it_is_the_cache(string cacheName, bool kept)
+    {
+        var former = Directory.CreateDirectory(Path.Combine(_folder, "data", "cache")).FullName;
+        File.WriteAllText(Path.Combine(former, "icons.bake"), "old");
+        File.WriteAllText(Path.Combine(former, "jit.profile"), "old");
+        BakeCache.RemoveFormer(Path.Combine(_folder, "data"), Path.Combine(_folder, "data", cacheName));
+        Assert.Equal(kept, File.Exists(Path.Combine(former, "icons.bake")));
+        Assert.Equal(kept, Directory.Exists(former));
+
+        // What a player put there themselves is not the cache's to delete.
+        Directory.CreateDirectory(former);
+        File.WriteAllText(Path.Combine(former, "notes.txt"), "mine");
+        BakeCache.RemoveFormer(Path.Combine(_folder, "data"), Path.Combine(_folder, "elsewhere"));
+        Assert.True(File.Exists(Path.Combine(former, "notes.txt")));
     }
 }

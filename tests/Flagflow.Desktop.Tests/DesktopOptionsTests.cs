@@ -57,6 +57,13 @@ public class DesktopOptionsTests
     [InlineData("--quality=HIGH", "quality", "High")]
     [InlineData("--quality Auto", "quality", "auto")]
     [InlineData("--frames 5 --frame-report", "report", "True")]
+    // Every option's value may follow an = sign as well as a space.
+    [InlineData("--level=12", "level", "12")]
+    [InlineData("--seed=-42", "seed", "-42")]
+    [InlineData("--frames=3", "frames", "3")]
+    [InlineData("--screenshot=shot.png --frames=2", "frames", "2")]
+    [InlineData("--data-dir=saves", "data", "saves")]
+    [InlineData("--data-dir=a=b", "data", "a=b")]
     public void Good_values_are_read(string line, string field, string expected)
     {
         var o = Parse(line).Options;
@@ -73,6 +80,7 @@ public class DesktopOptionsTests
             "solve" => o.Solve.ToString(),
             "quality" => o.Quality?.ToString() ?? "auto",
             "report" => o.FrameReport.ToString(),
+            "data" => Path.GetRelativePath(Directory.GetCurrentDirectory(), o.DataDir),
             "taps" => string.Join(" ", o.Taps.Select(t => FormattableString.Invariant($"{t.X},{t.Y}@{t.Frame}"))),
             _ => throw new ArgumentException(field),
         };
@@ -133,6 +141,11 @@ public class DesktopOptionsTests
     [InlineData("--quality 1", "--quality expects auto, low or high")]
     [InlineData("--frame-report", "--frame-report needs --frames N")]
     [InlineData("--frames 3 --frame-report=yes", "--frame-report takes no value")]
+    [InlineData("--help=me", "--help takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--level 2 --level=3", "--level is given more than once")]
+    [InlineData("--frames=", "--frames expects a whole number from 1; got ''")]
+    [InlineData("--bogus=1", "Unknown option '--bogus=1'")]
     public void Mistakes_are_reported_on_stderr_with_exit_code_2(string line, string message)
     {
         var result = Parse(line);

@@ -19,6 +19,8 @@ public class FrameReportTests
     /// <summary>Frames are stepped at a fixed 1/60 s, so the game is in the same state at the same frame under any load.</summary>
     [WindowTheory]
     [InlineData("hub", 500, new string[0])]
+    // A scripted tap early on must not cost the frames after it anything.
+    [InlineData("hub", 500, new[] { "--tap", "2,2@5" })]
     [InlineData("Level1", 900, new[] { "--level", "1", "--solve" })]
     public void The_last_few_hundred_frames_of_the_hub_and_of_a_played_level_allocate_nothing(string target, int frames, string[] extra)
     {
@@ -37,7 +39,7 @@ public class FrameReportTests
         using var game = new GameProcess();
         game.Run("--lang", "Chinese", "--screenshot", "first.png", "--frames", "30");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
-        var baked = Directory.GetFiles(Path.Combine(game.DataDir, "cache"), "*.bake").Select(Path.GetFileName).Order().ToArray();
+        var baked = Directory.GetFiles(game.CacheDir, "*.bake").Select(Path.GetFileName).Order().ToArray();
         Assert.Contains("font-NotoSansCJKsc-Bold.subset.bake", baked);
         Assert.Contains(baked, f => f!.StartsWith("icons", StringComparison.Ordinal));
         game.Run("--lang", "Chinese", "--screenshot", "second.png", "--frames", "30");
@@ -53,5 +55,33 @@ public class FrameReportTests
                 if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) off++;
             }
         Assert.True(off < a.Width * a.Height / 500, $"{off} pixels differ between the baking start and the cached one");
+    }
+
+    /// <summary>
+    /// The baked pictures live in the cache place, never in the save folder (which also loses what an earlier
+    /// version baked there); a cache that was removed or damaged is baked again and the start goes on.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("removed")]
+    [InlineData("damaged")]
+    public void The_save_folder_holds_no_cache_and_a_lost_cache_is_rebuilt(string loss)
+    {
+        using var game = new GameProcess();
+        var former = Directory.CreateDirectory(Path.Combine(game.DataDir, "cache")).FullName;
+        File.WriteAllText(Path.Combine(former, "icons.bake"), "baked by an earlier version");
+        game.Run("--frames", "2");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        Assert.False(Directory.Exists(former), "the former cache is still in the save folder");
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.bake", SearchOption.AllDirectories));
+        var baked = Directory.GetFiles(game.CacheDir, "*.bake").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Assert.Contains(baked.Keys, f => f.StartsWith("icons", StringComparison.Ordinal));
+        Assert.Contains(baked.Keys, f => f.StartsWith("font-", StringComparison.Ordinal));
+
+        if (loss == "removed") Directory.Delete(game.CacheDir, true);
+        else foreach (var f in Directory.GetFiles(game.CacheDir, "*.bake")) File.WriteAllBytes(f, File.ReadAllBytes(f)[..40]);
+        game.Run("--frames", "2");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+        foreach (var (name, bytes) in baked)
+            Assert.True(File.ReadAllBytes(Path.Combine(game.CacheDir, name)).Length == bytes.Length, $"{name} was not baked again");
     }
 }

@@ -16,6 +16,9 @@ public sealed class GameProcess : IDisposable
 
     public string Folder { get; }
     public string DataDir => Path.Combine(Folder, "data");
+    /// <summary>The run's own cache and log folders, so no test touches the user's.</summary>
+    public string CacheDir => Path.Combine(Folder, "cache");
+    public string LogDir => Path.Combine(Folder, "logs");
     public int ExitCode { get; private set; }
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
@@ -48,6 +51,8 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["FLAGFLOW_CACHE_DIR"] = CacheDir;
+        psi.Environment["FLAGFLOW_LOG_DIR"] = LogDir;
         foreach (var (k, v) in Environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

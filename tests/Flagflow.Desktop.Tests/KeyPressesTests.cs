@@ -50,4 +50,12 @@ public class KeyPressesTests
         var endless = KeyPresses.Read(() => (int)KeyboardKey.Escape, _ => false);
         Assert.Equal(new[] { "Escape" }, endless.Keys);
     }
+
+    [Fact]
+    public void Shift_Tab_is_its_own_key_and_a_held_arrow_repeats_at_the_system_rate()
+    {
+        var queue = new Queue<KeyboardKey>(new[] { KeyboardKey.Tab });
+        var keys = KeyPresses.Read(() => queue.Count > 0 ? (int)queue.Dequeue() : 0, k => k == KeyboardKey.LeftShift, k => k == KeyboardKey.Left);
+        Assert.Equal(new[] { "Shift+Tab", "Left" }, keys.Keys);
+    }
 }

@@ -22,6 +22,41 @@ public class PlayerDataFolderTests
         Assert.Equal(expected, Default(n => env.GetValueOrDefault(n), system));
     }
 
+    [Theory]
+    [InlineData(PlayerDataFolder.System.Linux, "HOME=/home/ana", "/home/ana/.cache/Flagflow", "/home/ana/.local/state/Flagflow")]
+    [InlineData(PlayerDataFolder.System.Linux, "HOME=/home/ana;XDG_CACHE_HOME=/c;XDG_STATE_HOME=/s", "/c/Flagflow", "/s/Flagflow")]
+    [InlineData(PlayerDataFolder.System.Windows, @"LOCALAPPDATA=C:\Users\ana\AppData\Local", @"C:\Users\ana\AppData\Local\Flagflow\Cache", @"C:\Users\ana\AppData\Local\Flagflow\Logs")]
+    [InlineData(PlayerDataFolder.System.MacOS, "HOME=/Users/ana", "/Users/ana/Library/Caches/Flagflow", "/Users/ana/Library/Logs/Flagflow")]
+    [InlineData(PlayerDataFolder.System.Linux, "XDG_CACHE_HOME=c;HOME=rel", null, null)]
+    public void Caches_and_logs_go_to_each_systems_own_places(PlayerDataFolder.System system, string environment, string? cache, string? logs)
+    {
+        var env = Env(environment);
+        Assert.Equal(cache, Cache(n => env.GetValueOrDefault(n), system));
+        Assert.Equal(logs, Logs(n => env.GetValueOrDefault(n), system));
+    }
+
+    /// <summary>The runtime's folders count where the environment has none, and on Windows its known folder wins.</summary>
+    [Theory]
+    [InlineData(PlayerDataFolder.System.Windows, @"LOCALAPPDATA=D:\moved", @"C:\Users\ana\AppData\Local", @"C:\Users\ana\AppData\Local\Flagflow")]
+    [InlineData(PlayerDataFolder.System.Windows, @"LOCALAPPDATA=D:\moved", "", @"D:\moved\Flagflow")]
+    [InlineData(PlayerDataFolder.System.Linux, "", "/home/ana", "/home/ana/.local/share/Flagflow")]
+    [InlineData(PlayerDataFolder.System.Linux, "HOME=/home/ana;XDG_DATA_HOME=/d", "/elsewhere", "/d/Flagflow")]
+    [InlineData(PlayerDataFolder.System.MacOS, "", "/Users/ana", "/Users/ana/Library/Application Support/Flagflow")]
+    public void The_runtimes_folders_stand_in_without_moving_todays_saves(PlayerDataFolder.System system, string environment, string known, string expected)
+    {
+        var env = Env(environment);
+        string Known(Environment.SpecialFolder f) => f switch
+        {
+            Environment.SpecialFolder.LocalApplicationData when system == PlayerDataFolder.System.Windows => known,
+            Environment.SpecialFolder.UserProfile when system != PlayerDataFolder.System.Windows => known,
+            _ => "",
+        };
+        Assert.Equal(expected, Default(n => env.GetValueOrDefault(n), system, Known));
+    }
+
+    private static Dictionary<string, string> Env(string environment) =>
+        environment.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+
     [Fact]
     public void Without_a_home_the_command_line_asks_for_a_data_folder_instead_of_using_the_working_folder()
     {

@@ -94,7 +94,7 @@ public class StartupGuardInProcessTests
             var stderr = new StringWriter();
             var shown = new List<string>();
             int code = StartupGuard.Run(options,
-                () => throw broken, stderr, (title, message) => shown.Add(message));
+                () => throw broken, stderr, (title, message) => shown.Add(message), hasDisplay: () => true);
             Assert.Equal(StartupGuard.CannotStartExitCode, code);
             Assert.Contains(file, Assert.Single(shown));
             Assert.StartsWith("Flagflow cannot start: ", stderr.ToString());
@@ -113,8 +113,24 @@ public class StartupGuardInProcessTests
         {
             var options = DesktopOptions.Parse(new[] { "--data-dir", data }, _ => null).Options!;
             var stderr = new StringWriter();
-            Assert.Equal(0, StartupGuard.Run(options, () => 0, stderr, (_, _) => { }));
+            Assert.Equal(0, StartupGuard.Run(options, () => 0, stderr, (_, _) => { }, hasDisplay: () => true));
             Assert.Contains("inside the game's own folder", stderr.ToString());
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_is_never_started()
+    {
+        var data = Directory.CreateTempSubdirectory("flagflow-guard-").FullName;
+        try
+        {
+            var options = DesktopOptions.Parse(new[] { "--data-dir", data }, _ => null).Options!;
+            var stderr = new StringWriter();
+            bool started = false;
+            int code = StartupGuard.Run(options, () => { started = true; return 0; }, stderr, (_, _) => { }, hasDisplay: () => false);
+            Assert.Equal((StartupGuard.CannotStartExitCode, false), (code, started));
+            Assert.Contains("no display", stderr.ToString());
         }
         finally { Directory.Delete(data, recursive: true); }
     }

@@ -26,7 +26,17 @@ public class TextOverflowCheckTests
     /// <summary>Widgets filled in by code: object name, and every text it may show in a language.</summary>
     private static readonly (string Object, Func<LocalizationManager, string, IEnumerable<string>> Texts)[] CodeSetTexts =
     {
-        ("TipTemplate", (m, lang) => new[] { "WaitTip", "SignedInTip", "ComingSoon", "ADTip", "UnlockLevelTip" }.Select(t => Term(m, t, lang))),
+        ("TipTemplate", (m, lang) => new[] { "WaitTip", "SignedInTip", "ComingSoon", "ADTip", "UnlockLevelTip", "NotEnoughCoins" }.Select(t => Term(m, t, lang))),
+        // The shop's preview and the milestone panel name any skin and say where it stands; the widest price and totals.
+        ("SkinName", (m, lang) => BallSkins.All.Select(s => Term(m, s.Term, lang))),
+        ("MilestoneName", (m, lang) => BallSkins.All.Where(s => s.Milestone > 0).Select(s => Term(m, s.Term, lang))),
+        ("SkinState", (m, lang) => new[] { "SkinEquipped", "SkinOwned", "SkinAffordable", "SkinTooDear" }.Select(t => Term(m, t, lang))
+            .Append(string.Format(CultureInfo.InvariantCulture, Term(m, "SkinMilestone", lang), 40))),
+        ("SkinActionText", (m, lang) => new[] { "SkinEquip", "SkinEquipped" }.Select(t => Term(m, t, lang))
+            .Append(string.Format(CultureInfo.InvariantCulture, Term(m, "SkinBuy", lang), Config.IntegerFormat(BallSkins.All.Max(s => s.Price))))),
+        ("MilestoneText", (m, lang) => new[] { string.Format(CultureInfo.InvariantCulture, Term(m, "MilestoneText", lang), 40) }),
+        ("PriceText", (_, _) => new[] { Config.IntegerFormat(BallSkins.All.Max(s => s.Price)) }),
+        ("FinaleValue", (_, _) => new[] { Config.IntegerFormat(999999) }),
         // The title of the highest level, the widest the number gets.
         ("LevelNumText", (_, lang) => new[] { lang == "Chinese" ? "第40关" : "Level 40" }),
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),

@@ -221,10 +221,15 @@ public class WindowTests
         var conf = game.PathIn("alsa-null.conf");
         File.WriteAllText(conf, "pcm.!default {\n  type null\n}\nctl.!default {\n  type hw\n  card 0\n}\n");
         game.Environment["ALSA_CONFIG_PATH"] = conf;
-        game.Run("--screenshot", "sound.png", "--frames", "90");
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
-        Assert.DoesNotContain("No sound device", game.Stderr);
-        Assert.DoesNotContain("Cannot play", game.Stderr);
+        // The hub's music, then each of the three level tracks, all streamed from their Ogg files.
+        foreach (string[] start in new[] { Array.Empty<string>(), ["--level", "1"], ["--level", "2"], ["--level", "3"] })
+        {
+            game.Run([.. start, "--screenshot", "sound.png", "--frames", "90"]);
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {game.Stderr}");
+            Assert.DoesNotContain("No sound device", game.Stderr);
+            Assert.DoesNotContain("Cannot play", game.Stderr);
+            Assert.DoesNotContain("unavailable", game.Stderr);
+        }
     }
 
     [WindowFact]

@@ -89,6 +89,52 @@ public class StorageAndUiTests
         Assert.Equal((2, 1, 2), (under, over, pressed));
     }
 
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_and_clicks_like_a_held_one()
+    {
+        using var t = new TestRuntime();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        int clicks = 0, pressed = 0;
+        var button = MakeButton(canvas.Transform, "Button", () => clicks++);
+        button.Object.AddComponent<PressCounter>().OnPress = () => pressed++;
+        var centre = new Vector2(540, 960);
+        var p = t.Runtime.Pointer;
+        t.Host.MoveTo(centre);
+
+        // Press and release both before the frame: the button is up when the frame looks.
+        p.Feed(centre, down: false, shortClicks: 1);
+        t.Runtime.Frame(1f / 60f);
+        Assert.Equal((true, true, false), (p.Pressed, p.Held, p.Released));
+        t.Host.Step();
+        Assert.Equal((false, false, true), (p.Pressed, p.Held, p.Released));
+        Assert.Equal((1, 1), (clicks, pressed));
+        t.Host.Step();
+        Assert.Equal((false, false, false), (p.Pressed, p.Held, p.Released));
+
+        // A double tap in one frame is two clicks, one after the other.
+        p.Feed(centre, down: false, shortClicks: 2);
+        t.Runtime.Frame(1f / 60f);
+        t.Host.Run(3);
+        Assert.Equal((3, 3), (clicks, pressed));
+
+        // A press held down at the frame overtakes a short click that came before it: one press, not two.
+        p.Feed(centre, down: true, shortClicks: 1);
+        t.Runtime.Frame(1f / 60f);
+        t.Host.Press(centre);
+        t.Host.Release(centre);
+        t.Host.Run(3);
+        Assert.Equal((4, 4), (clicks, pressed));
+
+        // While input is blocked a short click is dropped, as a held one is.
+        t.Runtime.InputBlocked = true;
+        p.Feed(centre, down: false, shortClicks: 1);
+        t.Runtime.Frame(1f / 60f);
+        t.Runtime.InputBlocked = false;
+        t.Host.Run(3);
+        Assert.Equal((4, 4), (clicks, pressed));
+    }
+
     private sealed class PressCounter : Component
     {
         public Action? OnPress;

@@ -27,20 +27,19 @@ public class StorageTests
     }
 
     [Fact]
-    public void Temp_files_of_dead_writers_go_at_start_and_a_live_writers_stay()
+    public void Temp_files_and_folder_probes_of_dead_processes_go_at_start_and_a_live_ones_stay()
     {
         using var dir = new TempDirectory();
         var path = dir.File("prefs.json");
         new PreferenceStore(path).SetInt("coins", 10);
         // int.MaxValue is never a process id; process 1 always runs and is not this one.
-        var dead = dir.File($".prefs.json.{int.MaxValue}.tmp");
-        var live = dir.File(".prefs.json.1.tmp");
-        File.WriteAllText(dead, "{ \"ints\": { \"coi");
-        File.WriteAllText(live, "being written");
+        var dead = new[] { $".prefs.json.{int.MaxValue}.tmp", $".write-check.{int.MaxValue}", $"..write-check.{int.MaxValue}.{int.MaxValue}.tmp" }.Select(dir.File).ToArray();
+        var live = new[] { ".prefs.json.1.tmp", ".write-check.1" }.Select(dir.File).ToArray();
+        foreach (var f in dead.Concat(live)) File.WriteAllText(f, "ok");
         var store = new PreferenceStore(path);
         Assert.Equal(10, store.GetInt("coins"));
-        Assert.False(File.Exists(dead));
-        Assert.True(File.Exists(live));
+        Assert.All(dead, f => Assert.False(File.Exists(f), f));
+        Assert.All(live, f => Assert.True(File.Exists(f), f));
     }
 
     public static TheoryData<string> NotAFile => new() { "folder", "fifo", "device", "huge" };

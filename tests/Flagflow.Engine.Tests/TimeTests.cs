@@ -134,6 +134,21 @@ public class TimeTests
         Assert.InRange(stepsWhenCalled, 240, 240 + Runtime.MaxFixedStepsPerFrame);
     }
 
+    [Theory]
+    [InlineData(0.025f)] // half a step waiting when the stall comes
+    [InlineData(0.03f)]  // four fifths of one
+    public void A_stalled_frame_gives_game_time_exactly_what_its_capped_steps_ran(float frame)
+    {
+        using var t = new TestRuntime(frameDelta: frame);
+        var counter = t.Runtime.GetSystem(() => new StepCounter(t.Runtime.Clock));
+        t.Host.Run(3);
+        t.Host.FrameDelta = 3f;
+        t.Host.Step();
+        Assert.Equal(Runtime.MaxFixedStepsPerFrame, counter.MostInOneFrame);
+        // What was waiting plus the stall is cut to the cap: game time stands where the physics stands.
+        Assert.Equal(counter.Steps * (double)Runtime.FixedDelta, t.Runtime.Clock.Time, 5);
+    }
+
     [Fact]
     public void A_machine_that_cannot_keep_up_says_so_now_and_then_not_every_frame()
     {

@@ -64,6 +64,7 @@ public class ActionCrashTests
                 if (killAfter == 0) Kill(child);
                 else
                 {
+                    child.StandardInput.WriteLine();
                     while ((line = child.StandardOutput.ReadLine()) is not null && line.StartsWith("wrote ", StringComparison.Ordinal))
                     {
                         writes.Add(line["wrote ".Length..]);

@@ -67,4 +67,19 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains("terms.json", e.Message);
         Assert.Contains("terms.Tip", e.Message);
     }
+
+    [Theory]
+    [InlineData("\"Task {0}\"", "\"Task {1}\"")]
+    [InlineData("\"Task {0}\"", "\"Task {NaN}\"")]
+    [InlineData("\"Task {0}\"", "\"Task\"")]
+    public void A_text_whose_placeholders_do_not_fit_its_use_stops_the_start_naming_the_term(string good, string bad)
+    {
+        var terms = Path.Combine(_content, "localization", "terms.json");
+        var text = File.ReadAllText(terms);
+        Assert.Contains(good, text);
+        File.WriteAllText(terms, text.Replace(good, bad));
+        var e = Assert.Throws<Engine.Localization.TermsFileException>(() =>
+            GameApp.Create(new GameOptions { DataFolder = Path.Combine(_content, "data"), ContentFolder = _content }));
+        Assert.Equal("terms.TaskPage.English", e.Member);
+    }
 }

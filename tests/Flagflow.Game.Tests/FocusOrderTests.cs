@@ -59,6 +59,30 @@ public class FocusOrderTests
     }
 
     [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void A_panel_built_from_the_standard_widgets_gets_the_focus_with_no_code_of_its_own(string language)
+    {
+        // The shop was built with no thought of keys: its controls are the focus walk all the same.
+        using var g = At(language);
+        OpenHubPanel(g, "ShopBtn");
+        var shop = Hub.Object("ShopPanel");
+        var order = g.Runtime.Focus.Candidates();
+        Assert.Contains(order, c => c.Name == "ShopCloseBtn");
+        Assert.True(order.Count > 3);
+        Assert.All(order, c => Assert.True(c.Name == "MainMoneyBtn" || IsUnder(c, shop), c.Name + " is not on the shop"));
+        g.Host.Key("Escape");
+        g.Host.RunSeconds(0.3f);
+        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent) if (t.Object == root) return true;
+        return false;
+    }
+
+    [Theory]
     [InlineData("English", "Right")]
     [InlineData("Arabic", "Left")]
     public void Arrows_move_the_way_they_point_over_a_mirrored_row(string language, string towardsSound)

@@ -50,6 +50,18 @@ public class FrameAllocationTests
         Assert.Equal(0, AllocatedOver(g));
     }
 
+    [Fact]
+    public void Keyboard_focus_on_a_piece_and_on_the_pause_menu_allocates_nothing_per_frame()
+    {
+        using var g = new GameFixture(startLevel: 1);
+        g.Host.Step();
+        g.Host.Key("Tab");
+        Assert.NotNull(GameControler.instance!.focusDevice);
+        Assert.Equal(0, AllocatedOver(g));
+        g.Host.Key("Escape");
+        Assert.Equal(0, AllocatedOver(g));
+    }
+
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 40));
 
     [Theory]

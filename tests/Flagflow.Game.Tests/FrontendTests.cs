@@ -70,6 +70,37 @@ public class FrontendTests
     }
 
     [Fact]
+    public void Levels_take_the_three_level_tracks_in_turn_each_from_the_top_at_level_volume()
+    {
+        using var g = AtMain();
+        var audio = AudioManager.instance!;
+        // Lengths come from the shipped Ogg files, not from the fallbacks used when a file is missing.
+        Assert.InRange(audio.mainBGM.Length, 90f, 110f);
+        Assert.Equal(3, audio.gameBGMTracks.Select(t => t.Path).Distinct().Count());
+        Assert.All(audio.gameBGMTracks, t => Assert.InRange(t.Length, 120f, 130f));
+        Assert.All(audio.gameBGMTracks.Append(audio.mainBGM), t => Assert.EndsWith(".ogg", t.Path, StringComparison.Ordinal));
+
+        foreach (var (level, track) in new[] { (1, 0), (2, 1), (3, 2), (4, 0), (23, 1), (40, 0) })
+        {
+            Config.curLevelNum = level;
+            audio.PlayGameBGM();
+            Assert.Same(audio.gameBGMTracks[track], audio.BGMSource.Clip);
+            Assert.Same(audio.gameBGM, audio.BGMSource.Clip);
+        }
+
+        // Through the real level flow: level 3 starts the third track, and a replay starts it again from the top.
+        g.EnterLevel(3);
+        Assert.Same(audio.gameBGMTracks[2], audio.BGMSource.Clip);
+        Assert.Equal(0.2f, audio.BGMSource.Volume);
+        g.Host.RunSeconds(2f);
+        int plays = audio.BGMSource.PlayCount;
+        Game.instance!.ReplayBtnOnclick();
+        Assert.True(g.Host.RunUntil(() => audio.BGMSource.PlayCount > plays, 600));
+        Assert.Same(audio.gameBGMTracks[2], audio.BGMSource.Clip);
+        Assert.InRange(audio.BGMSource.Time, 0f, 0.5f);
+    }
+
+    [Fact]
     public void Muted_music_keeps_its_place_and_muted_effects_still_give_their_haptic()
     {
         using var g = AtMain();

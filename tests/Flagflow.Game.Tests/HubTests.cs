@@ -34,6 +34,27 @@ public class HubTests
     }
 
     [Fact]
+    public void The_open_menu_covers_no_level_and_no_milestone_wherever_the_map_is_scrolled()
+    {
+        using var g = Hub.AtMain(signedInToday: false);
+        Hub.CloseCalendar(g);
+        Assert.Equal(Vector3.One, MenuWindow().LocalScale);
+        var panel = Hub.Object("MenuPanel");
+        float panelLeft = panel.Transform.Position.X - panel.GetComponent<Image>()!.Width * 0.5f;
+        var map = Hub.Map();
+        // The map scrolls only up and down: what is left of the panel's edge stays left of it at any scroll.
+        var onRoad = map.levelBtnList.Select(b => b.Object).Concat(map.roadImgList_.Select(r => r.Object));
+        foreach (var item in onRoad)
+        {
+            float right = item.Transform.Position.X + item.GetComponent<Image>()!.Width * 0.5f;
+            Assert.True(right < panelLeft, $"{item.Name} reaches x {right}, under the menu from {panelLeft}");
+        }
+        // And the road still sways across the screen rather than shrinking to a line.
+        var xs = map.levelBtnList.Select(b => b.Object.Transform.Position.X).ToArray();
+        Assert.True(xs.Max() - xs.Min() > 400f, $"the road spans {xs.Max() - xs.Min()}");
+    }
+
+    [Fact]
     public void A_second_press_on_the_menu_button_reverses_the_fold_from_where_it_stands_over_a_full_tenth()
     {
         using var g = Hub.AtMain(signedInToday: false);
@@ -52,29 +73,6 @@ public class HubTests
         g.Host.Run(1);
         Assert.Equal(Vector3.One, window.LocalScale);
         Assert.True(Menu.isShow);
-    }
-
-    [Theory]
-    [InlineData("ShopBtn", false)]
-    public void While_a_panel_is_open_the_guarded_buttons_stay_silent_and_the_others_still_answer(string button, bool guarded)
-    {
-        using var g = Hub.AtMain();
-        Hub.Tap(g, "MenuBtn");
-        g.Host.RunSeconds(0.1f);
-        var soon = Localization.Text("ComingSoon");
-        int Clicks() => Haptics.Played.Count(k => k == Haptics.Kind.Selection);
-
-        Main.curUIPanel = Main.UIPanel.Setting;
-        var before = Clicks();
-        Hub.Tap(g, button);
-        Assert.Equal(guarded ? Array.Empty<string>() : new[] { soon }, LevelFlowTests.ToastTexts(g));
-        Assert.Equal(before + (guarded ? 0 : 1), Clicks());
-
-        g.Host.RunSeconds(1.1f);
-        Main.curUIPanel = Main.UIPanel.Main;
-        Hub.Tap(g, button);
-        Assert.Equal(new[] { soon }, LevelFlowTests.ToastTexts(g));
-        Assert.Equal(Main.UIPanel.Main, Main.curUIPanel);
     }
 
     [Fact]

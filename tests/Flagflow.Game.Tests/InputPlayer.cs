@@ -107,7 +107,14 @@ internal sealed class InputPlayer
         Press(FocusSystem.Down);
         Assert.Equal("SingleBtn", Focused?.Name);
         Press(FocusSystem.Submit);
-        Assert.True(_g.Host.RunUntil(() => game.nextBtn.Transform.LocalScale.X >= 0.999f, 60 * 2));
+        // A milestone level gives its skin first, on a panel of its own: either answer goes on.
+        _g.Host.RunSeconds(0.6f);
+        if (game.milestonePanel.ActiveSelf)
+        {
+            Assert.StartsWith("Milestone", Focused?.Name);
+            Press(FocusSystem.Submit);
+        }
+        Assert.True(_g.Host.RunUntil(() => game.nextBtn.Transform.LocalScale.X >= 0.999f && !game.milestonePanel.ActiveSelf, 60 * 2));
         _g.Host.Step();
         Assert.Equal("NextBtn", Focused?.Name);
         Press(FocusSystem.Submit);

@@ -48,4 +48,18 @@ public class KeyboardAndPadPlayTests
         Assert.Equal(4, DataManager.unlockLevelNum);
         Assert.Equal(Engine.InputDevice.Pad, g.Runtime.Input.LastDevice);
     }
+
+    [Fact]
+    public void The_calendar_that_opens_by_itself_takes_the_check_in_from_Enter()
+    {
+        using var g = new GameFixture(clock: new Engine.ManualWallClock(Hub.Morning));
+        Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Main", 600));
+        g.Host.RunSeconds(0.5f);
+        Assert.Equal(Main.UIPanel.SignIn, Main.curUIPanel);
+        int coins = DataManager.moneyCount;
+        g.Host.Key("Enter");
+        Assert.True(DailySignIn.instance!.isSignedInToday);
+        g.Host.RunSeconds(3f);
+        Assert.True(DataManager.moneyCount > coins);
+    }
 }

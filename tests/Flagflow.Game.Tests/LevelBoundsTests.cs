@@ -103,7 +103,7 @@ public class LevelBoundsTests
         var folder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
         var sources = LevelFile.ListNumbers(folder).Select(n => File.ReadAllText(Path.Combine(folder, $"Level{n}.json"))).ToArray();
         var numbers = new[] { "2147483648", "1e39", "-1e39", "3e9", "99999999999", "0", "-0.0", "1e-45", "4.5", "-8", "65", "4001", "NaN", "1e400" };
-        var gen = Gen.Select(Gen.Int[0, sources.Length - 1], Gen.Int[0, 2], Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue]);
+        var gen = Gen.Select(Gen.Int[0, sources.Length - 1], Gen.Int[0, 3], Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue]);
         int loaded = 0, refused = 0, played = 0;
         Fuzz.Run(gen, c =>
         {
@@ -120,10 +120,20 @@ public class LevelBoundsTests
         Assert.True(refused > 0 && loaded > 0);
     }
 
+    /// <summary>One damage to a JSON content file: an extreme number, a changed byte, a repeated slice or an escape that is no character.</summary>
     internal static string Damage(string text, int kind, int a, int b, string[] numbers)
     {
         switch (kind)
         {
+            case 3:
+            {
+                // A lone surrogate escape (or a reversed pair) inside a string or a member name.
+                var quotes = System.Text.RegularExpressions.Regex.Matches(text, "\"");
+                if (quotes.Count == 0) return text;
+                var at = quotes[a % quotes.Count].Index + 1;
+                var escape = new[] { "\\ud800", "\\udfff", "\\udc00\\ud800", "\\ud83d" }[b % 4];
+                return text[..at] + escape + text[at..];
+            }
             case 0:
             {
                 // Put an extreme number where a number stood.

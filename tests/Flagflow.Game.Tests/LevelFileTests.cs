@@ -20,6 +20,10 @@ public class LevelFileTests
     [InlineData("{ \"walls\": [ { \"shape\": \"Arc\", \"x\": 0, \"z\": 0, \"radius\": 1, \"sweep\": 400 } ] }", "walls[0].sweep")]
     [InlineData("{ \"devices\": [ { \"type\": \"SmallLine\", \"x\": 0, \"z\": 0, \"yaw\": 90, \"operate\": \"Rotate\", \"unit\": 30 } ], \"solution\": [ { \"device\": 0, \"value\": 70 } ] }", "solution[0].value")]
     [InlineData("{ \"devices\": [ { \"type\": \"Square\", \"x\": 0.25, \"z\": 0, \"operate\": \"Horizontal\", \"unit\": 1 } ], \"solution\": [ { \"device\": 0, \"value\": 2 } ] }", "solution[0].value")]
+    // An escape that spells no character, in a value, deep in a list and in a member name.
+    [InlineData("{ \"hint\": { \"term\": \"Hint\\ud800\", \"x\": 0, \"z\": 0 } }", "hint.term")]
+    [InlineData("{ \"devices\": [ { \"type\": \"\\udc00Square\", \"x\": 0, \"z\": 0, \"operate\": \"Rotate\", \"unit\": 30 } ] }", "devices[0].type")]
+    [InlineData("{ \"\\ud800\": 1 }", "(name of member 2)")]
     public void A_broken_level_names_the_file_and_the_field(string json, string field)
     {
         // Every other field is fine, so the error must be about the broken one.

@@ -172,6 +172,33 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void Clicks_shorter_than_a_frame_open_a_level_from_the_map_leave_a_piece_whole_and_press_play()
+    {
+        using var g = Hub.AtMain();
+        // A touchpad's tap: press and release both arrive before the frame that reads the pointer.
+        g.Host.ShortClick(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
+        Hub.WaitForSwitch(g);
+        Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
+        g.Host.RunSeconds(0.5f);
+
+        // A short click on a piece takes hold of it and lets go: the solution still sets every piece after it.
+        var level = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level1.json"));
+        var driver = new LevelDriver(g.Host);
+        var device = LevelDriver.Devices().First(d => d.Object.Name == $"Device{level.Solution[0].Device + 1}");
+        float yaw = device.Transform.Yaw;
+        g.Host.ShortClick(LevelDriver.PickPixel(device));
+        g.Host.RunSeconds(0.5f);
+        Assert.Null(GameControler.instance!.selectDevice);
+        Assert.Equal(yaw, device.Transform.Yaw, 3);
+        foreach (var step in level.Solution) Assert.Null(driver.Apply(step));
+
+        g.Host.ShortClick(Hub.PixelOf(G.playBtn));
+        Assert.True(G.isPlay);
+        Assert.True(g.Host.RunUntil(() => G.isEnd, 60 * 12));
+        Assert.False(G.isFail);
+    }
+
+    [Fact]
     public void Play_pressed_twice_opens_the_emitters_once()
     {
         using var g = new GameFixture();

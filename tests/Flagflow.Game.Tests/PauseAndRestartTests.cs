@@ -170,4 +170,48 @@ public class PauseAndRestartTests
         Assert.Equal(before.Position.Z, d.Transform.Position.Z, 3);
         Assert.Equal(lets + 2, audio.letSource.PlayCount);
     }
+
+    [Fact]
+    public void Prompts_follow_the_device_used_last_nothing_for_the_pointer()
+    {
+        using var g = InLevel();
+        var play = Game.instance!.playBtn.Transform.Find("Prompt")!.Object;
+        var restart = SceneObject.Find("RestartBtn")!.Transform.Find("Prompt")!.Object;
+        string? Shown(SceneObject cap) => cap.GetComponent<Engine.UI.Image>()!.Enabled ? cap.GetComponent<PromptCap>()!.label.Content : null;
+        Assert.Null(Shown(play));
+        g.Host.Key("Tab");
+        g.Host.Step();
+        Assert.Equal(("Space", "R"), (Shown(play), Shown(restart)));
+        g.Host.Pad(PadButton.X);
+        Assert.Equal(("A", "Y"), (Shown(play), Shown(restart)));
+        g.Host.Press(new System.Numerics.Vector2(5, 5));
+        g.Host.Step();
+        Assert.Null(Shown(restart));
+    }
+
+    [Fact]
+    public void The_board_under_the_pause_menu_takes_no_press_and_a_piece_in_hand_is_let_go_onto_its_grid()
+    {
+        using var g = InLevel();
+        var controller = GameControler.instance!;
+        var device = GameControler.DevicesInOrder()[0];
+        g.Host.Press(Levels.LevelDriver.PickPixel(device));
+        Assert.True(controller.isDragging);
+        // The window loses the focus with the piece in hand; the release comes while the menu is up.
+        g.Runtime.HasFocus = false;
+        g.Host.Step();
+        g.Runtime.HasFocus = true;
+        g.Host.Release();
+        Assert.True(PauseMenu.instance!.isOpen);
+        g.Host.Key("Escape");
+        Assert.True(g.Host.RunUntil(() => !controller.isDragging, 120));
+        Assert.Null(controller.selectDevice);
+
+        g.Host.Key("Escape");
+        int drags = AudioManager.instance.dragSource.PlayCount;
+        g.Host.Tap(Levels.LevelDriver.PickPixel(device));
+        g.Host.Run(30);
+        Assert.False(controller.isDragging);
+        Assert.Equal(drags, AudioManager.instance.dragSource.PlayCount);
+    }
 }

@@ -277,6 +277,28 @@ public sealed class TaskTests : IDisposable
         Assert.Equal(205, DataManager.moneyCount);      // the level's reward, counted by the carried board
     }
 
+    [Fact]
+    public void A_level_entered_without_the_board_is_won_without_an_event_reaching_the_destroyed_board()
+    {
+        Stored((K.Money, 0, false), (K.Flag, 0, false), (K.Win, 0, false));
+        using var g = Start();
+        var board = Board;
+        // Straight in, as development starts do: the hub's board goes with the hub instead of travelling along.
+        GameApp.EnterLevelDirectly(g.Runtime, 1);
+        Hub.WaitForSwitch(g);
+        Assert.True(board.IsDestroyed);
+        Assert.Null(Task.instance);
+
+        var level = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level1.json"));
+        var driver = new LevelDriver(g.Host);
+        foreach (var step in level.Solution) Assert.Null(driver.Apply(step));
+        driver.PressPlay();
+        // Flag hits, the reward's coins and the win all pass with no board to count them.
+        Assert.True(g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 12));
+        Assert.False(Game.instance!.isFail);
+        g.Host.RunSeconds(3.6f);
+    }
+
     public static TheoryData<string> BadFiles => new() { "missing", "truncated", "wrong types", "garbage", "a folder", "a pipe" };
 
     [Theory]

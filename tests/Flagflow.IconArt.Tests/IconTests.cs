@@ -40,6 +40,16 @@ public class IconTests
         var icns = File.ReadAllBytes(Read("flagflow.icns"));
         Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
         Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        // Every size macOS asks for, from the menu bar's 16 px to the Retina Dock's 1024 px, each a PNG of its size.
+        var entries = new Dictionary<string, int>();
+        for (int at = 8; at < icns.Length;)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            Assert.Equal(0x89, icns[at + 8]);
+            entries[Encoding.ASCII.GetString(icns, at, 4)] = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 8 + 16));
+            at += len;
+        }
+        Assert.Equal(IconSet.MacEntries.ToDictionary(e => e.Type, e => e.Pixels), entries);
     }
 
     /// <summary>Reads back an unfiltered RGBA PNG as this tool writes it, checking every chunk's CRC.</summary>

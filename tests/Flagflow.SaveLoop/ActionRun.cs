@@ -7,7 +7,7 @@ namespace Flagflow.SaveLoop;
 
 /// <summary>
 /// Usage: Flagflow.SaveLoop --action NAME FOLDER. Plays the game headless on FOLDER up to the moment before one
-/// player action, prints "ready", then does the action, printing "wrote FILE" after each write and waiting for
+/// player action, prints "ready" and waits for a line on its input, then does the action, printing "wrote FILE" after each write and waiting for
 /// a line on its input before it goes on, so a test can kill it between any two writes. Prints "done" at the end.
 /// </summary>
 public static class ActionRun
@@ -59,12 +59,14 @@ public static class ActionRun
                 if (action == "double") Game.Game.instance.GetPlayResult();
                 break;
         }
-        Console.WriteLine("ready");
         AtomicFile.Written += path =>
         {
             Console.WriteLine("wrote " + Path.GetFileName(path));
             Console.ReadLine();
         };
+        // Nothing of the action may run before the test says go: a kill "before any write" must land before it.
+        Console.WriteLine("ready");
+        Console.ReadLine();
         switch (action)
         {
             case "check-in":

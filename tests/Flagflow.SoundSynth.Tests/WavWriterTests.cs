@@ -6,18 +6,33 @@ public class WavWriterTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(1001)]
-    public void Writes_a_mono_16_bit_riff_with_every_sample(int count)
+    public void Writes_a_stereo_16_bit_riff_with_every_frame_interleaved(int count)
     {
-        float[] samples = Enumerable.Range(0, count).Select(i => (float)Math.Sin(i * 0.37) * 0.9f).ToArray();
+        var track = new Stereo(count);
+        for (int i = 0; i < count; i++)
+        {
+            track.Left[i] = (float)Math.Sin(i * 0.37) * 0.9f;
+            track.Right[i] = (float)Math.Cos(i * 0.11) * -0.5f;
+        }
+
         using var stream = new MemoryStream();
 
-        WavWriter.Write(stream, samples, 22050);
+        WavWriter.Write(stream, track, 44100);
 
         byte[] bytes = stream.ToArray();
-        Assert.Equal(44 + 2 * count, bytes.Length);
+        Assert.Equal(44 + 4 * count, bytes.Length);
         var wav = WavFile.Parse(bytes);
-        Assert.Equal((1, 22050, 44100, 2, 16), (wav.Channels, wav.SampleRate, wav.ByteRate, wav.BlockAlign, wav.BitsPerSample));
-        Assert.Equal(samples.Select(WavWriter.ToPcm16), wav.Samples);
+        Assert.Equal((2, 44100, 176400, 4, 16), (wav.Channels, wav.SampleRate, wav.ByteRate, wav.BlockAlign, wav.BitsPerSample));
+        Assert.Equal(track.Left.Select(WavWriter.ToPcm16), wav.Samples.Where((_, i) => i % 2 == 0));
+        Assert.Equal(track.Right.Select(WavWriter.ToPcm16), wav.Samples.Where((_, i) => i % 2 == 1));
+    }
+
+    [Fact]
+    public void Refuses_samples_that_do_not_fill_whole_frames()
+    {
+        using var stream = new MemoryStream();
+
+        Assert.Throws<ArgumentException>(() => WavWriter.Write(stream, new float[3], 2, 44100));
     }
 
     [Theory]

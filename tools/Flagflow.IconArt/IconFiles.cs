@@ -58,7 +58,7 @@ public static class IconFiles
         return ico.ToArray();
     }
 
-    /// <summary>An .icns with PNG entries: ic07 = 128, ic08 = 256, ic09 = 512 pixels.</summary>
+    /// <summary>An .icns with PNG entries, each under its type (see <see cref="IconSet.MacEntries"/>).</summary>
     public static byte[] Icns(IReadOnlyList<(string Type, byte[] Png)> images)
     {
         int total = 8 + images.Sum(i => 8 + i.Png.Length);

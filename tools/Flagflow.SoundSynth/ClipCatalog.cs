@@ -3,7 +3,7 @@ namespace Flagflow.SoundSynth;
 /// <summary>Every clip the game ships, in the order they are rendered.</summary>
 public static class ClipCatalog
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 44100;
 
     public static IReadOnlyList<SoundClip> All { get; } =
     [
@@ -18,6 +18,8 @@ public static class ClipCatalog
         new("flag", false, EffectRecipes.Flag),
         new("main_bgm", true, MainTheme.Render),
         new("game_bgm", true, GameTheme.Render),
+        new("game_bgm_2", true, WaltzTheme.Render),
+        new("game_bgm_3", true, EveningTheme.Render),
     ];
 
     public static SoundClip Get(string name) =>

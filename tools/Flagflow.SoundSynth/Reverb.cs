@@ -1,17 +1,19 @@
 namespace Flagflow.SoundSynth;
 
 /// <summary>
-/// A small mono room: parallel damped combs into series all-passes. Enough to make plucks and pads sit in a
-/// space rather than sound dry and synthetic.
+/// A small stereo room: parallel damped combs into series all-passes, one bank per side. The right bank's
+/// delays are a little longer than the left's, so the two tails are alike in colour but not in phase: that
+/// difference is what makes the room sound wide around a centred instrument.
 /// </summary>
-public sealed class Reverb : ISampleProcessor
+public sealed class Reverb
 {
     // Mutually prime delays (in ms) so the combs' echoes do not line up into a metallic ring.
     private static readonly double[] CombDelaysMs = [25.3, 26.9, 29.0, 30.7, 32.2, 33.8, 35.3, 36.7];
     private static readonly double[] AllpassDelaysMs = [12.6, 10.0, 7.7, 5.1];
+    private const double SpreadMs = 0.52;
 
-    private readonly CombFilter[] _combs;
-    private readonly AllpassFilter[] _allpasses;
+    private readonly Bank _left;
+    private readonly Bank _right;
     private readonly float _wet;
     private readonly float _dry;
 
@@ -23,29 +25,70 @@ public sealed class Reverb : ISampleProcessor
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         double feedback = 0.7 + 0.28 * Math.Clamp(roomSize, 0, 1);
-        _combs = CombDelaysMs
-            .Select(ms => new CombFilter(ToSamples(ms, sampleRate), feedback, Math.Clamp(damping, 0, 1)))
-            .ToArray();
-        _allpasses = AllpassDelaysMs.Select(ms => new AllpassFilter(ToSamples(ms, sampleRate))).ToArray();
+        double damp = Math.Clamp(damping, 0, 1);
+        _left = new Bank(sampleRate, 0, feedback, damp);
+        _right = new Bank(sampleRate, SpreadMs, feedback, damp);
         // The comb bank sums eight loud loops; scale it back to roughly the input level.
         _wet = (float)(wet * 0.12);
         _dry = (float)dry;
     }
 
-    public float Process(float input)
+    public (float Left, float Right) Process(float left, float right)
     {
-        float sum = 0;
-        foreach (var comb in _combs)
+        float input = 0.5f * (left + right);
+        return (left * _dry + _left.Process(input) * _wet, right * _dry + _right.Process(input) * _wet);
+    }
+
+    public void Process(Stereo track)
+    {
+        for (int i = 0; i < track.Length; i++)
         {
-            sum += comb.Process(input);
+            (track.Left[i], track.Right[i]) = Process(track.Left[i], track.Right[i]);
+        }
+    }
+
+    /// <summary>
+    /// Runs over a loop as if it had been playing forever: a first pass fills the tails with the loop's end,
+    /// and the second pass is kept. Without this the loop would start dry and jump at the seam.
+    /// </summary>
+    public void ProcessCircular(Stereo loop)
+    {
+        for (int i = 0; i < loop.Length; i++)
+        {
+            Process(loop.Left[i], loop.Right[i]);
         }
 
-        foreach (var allpass in _allpasses)
+        Process(loop);
+    }
+
+    private sealed class Bank
+    {
+        private readonly CombFilter[] _combs;
+        private readonly AllpassFilter[] _allpasses;
+
+        public Bank(int sampleRate, double spreadMs, double feedback, double damping)
         {
-            sum = allpass.Process(sum);
+            _combs = CombDelaysMs
+                .Select(ms => new CombFilter(ToSamples(ms + spreadMs, sampleRate), feedback, damping))
+                .ToArray();
+            _allpasses = AllpassDelaysMs.Select(ms => new AllpassFilter(ToSamples(ms + spreadMs, sampleRate))).ToArray();
         }
 
-        return input * _dry + sum * _wet;
+        public float Process(float input)
+        {
+            float sum = 0;
+            foreach (var comb in _combs)
+            {
+                sum += comb.Process(input);
+            }
+
+            foreach (var allpass in _allpasses)
+            {
+                sum = allpass.Process(sum);
+            }
+
+            return sum;
+        }
     }
 
     private static int ToSamples(double milliseconds, int sampleRate) =>

@@ -98,6 +98,24 @@ public static class Signal
         Process(loop, processor);
     }
 
+    /// <summary>Runs a fresh copy of a filter over each channel (filters keep state, so each side needs its own).</summary>
+    public static void Process(Stereo track, Func<ISampleProcessor> makeProcessor)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(makeProcessor);
+        Process(track.Left, makeProcessor());
+        Process(track.Right, makeProcessor());
+    }
+
+    /// <summary>Like <see cref="ProcessCircular(Span{float}, ISampleProcessor)"/>, per channel of a looping track.</summary>
+    public static void ProcessCircular(Stereo loop, Func<ISampleProcessor> makeProcessor)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(makeProcessor);
+        ProcessCircular(loop.Left, makeProcessor());
+        ProcessCircular(loop.Right, makeProcessor());
+    }
+
     /// <summary>Multiplies a buffer by an envelope (or any gain curve) sample by sample.</summary>
     public static void Multiply(Span<float> samples, ReadOnlySpan<float> gains)
     {

@@ -1,23 +1,35 @@
 namespace Flagflow.SoundSynth;
 
-/// <summary>Writes mono 16-bit PCM WAV: the plainest format every audio loader reads.</summary>
+/// <summary>Writes 16-bit PCM WAV: the plainest format every audio loader reads.</summary>
 public static class WavWriter
 {
     public const int HeaderBytes = 44;
     private const short BitsPerSample = 16;
-    private const short Channels = 1;
 
-    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate)
+    public static void Write(string path, Stereo track, int sampleRate)
     {
         using var stream = File.Create(path);
-        Write(stream, samples, sampleRate);
+        Write(stream, track, sampleRate);
     }
 
-    public static void Write(Stream stream, ReadOnlySpan<float> samples, int sampleRate)
+    public static void Write(Stream stream, Stereo track, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        Write(stream, track.Interleave(), 2, sampleRate);
+    }
+
+    /// <summary>Writes <paramref name="samples"/>, interleaved frame by frame when there is more than one channel.</summary>
+    public static void Write(Stream stream, ReadOnlySpan<float> samples, short channels, int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        int blockAlign = Channels * BitsPerSample / 8;
-        int dataBytes = checked(samples.Length * blockAlign);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException("The samples do not fill a whole number of frames.", nameof(samples));
+        }
+
+        int blockAlign = channels * BitsPerSample / 8;
+        int dataBytes = checked(samples.Length * BitsPerSample / 8);
 
         using var writer = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true);
         writer.Write("RIFF"u8);
@@ -26,7 +38,7 @@ public static class WavWriter
         writer.Write("fmt "u8);
         writer.Write(16);
         writer.Write((short)1); // integer PCM
-        writer.Write(Channels);
+        writer.Write(channels);
         writer.Write(sampleRate);
         writer.Write(sampleRate * blockAlign);
         writer.Write((short)blockAlign);

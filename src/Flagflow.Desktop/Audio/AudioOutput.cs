@@ -7,6 +7,10 @@ namespace Flagflow.Desktop;
 /// Makes the device follow the engine's audio sources once a frame: a new play count starts a clip from the
 /// top, pause and resume follow, a muted or silent source keeps running at volume 0 so it stays in step, and
 /// a stopped or destroyed source goes quiet. The engine keeps time; streams are nudged back when they drift.
+/// A voice whose source is gone (a one-shot sound, the music of the scene before) is stopped and kept for the
+/// next source of the same file, so a long session opens each file's voices once instead of once a play: the
+/// sound library's buffers, made and freed every play, would otherwise leave the native heap a little larger
+/// each time.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
@@ -21,6 +25,8 @@ public sealed class AudioOutput : IDisposable
     private readonly HashSet<AudioSource> _seen = new();
     private readonly List<AudioSource> _gone = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    /// <summary>Stopped voices by file and kind (stream or sound), ready for the next source of that file.</summary>
+    private readonly Dictionary<(string Path, bool Stream), Stack<IAudioVoice>> _idle = new();
 
     public AudioOutput(IAudioDevice device, string contentFolder)
     {
@@ -31,6 +37,8 @@ public sealed class AudioOutput : IDisposable
 
     public bool IsReady => _device.IsReady;
     public int ChannelCount => _channels.Count;
+    /// <summary>Voices opened on the device and not yet disposed: those in use and those kept for reuse.</summary>
+    public int LiveVoices { get; private set; }
 
     public void Sync(Runtime rt)
     {
@@ -105,18 +113,30 @@ public sealed class AudioOutput : IDisposable
     private IAudioVoice? Open(string clipPath, bool stream)
     {
         var path = Path.IsPathRooted(clipPath) ? clipPath : Path.Combine(_contentFolder, clipPath);
+        if (_idle.TryGetValue((path, stream), out var idle) && idle.TryPop(out var kept)) return kept;
         if (_failed.Contains(path)) return null;
         var voice = _device.Open(path, stream);
         if (voice is null && _failed.Add(path)) Log.Warn($"Cannot play '{path}'.");
+        if (voice is not null) LiveVoices++;
         return voice;
     }
 
-    private static void Release(AudioChannel ch)
+    private void Release(AudioChannel ch)
     {
         if (ch.Voice is not null)
         {
             ch.Voice.Stop();
-            ch.Voice.Dispose();
+            if (ch.Clip?.Path is { } clipPath)
+            {
+                var key = (Path.IsPathRooted(clipPath) ? clipPath : Path.Combine(_contentFolder, clipPath), ch.Stream);
+                if (!_idle.TryGetValue(key, out var idle)) _idle[key] = idle = new Stack<IAudioVoice>();
+                idle.Push(ch.Voice);
+            }
+            else
+            {
+                ch.Voice.Dispose();
+                LiveVoices--;
+            }
         }
         ch.Voice = null;
         ch.Started = false;
@@ -127,6 +147,9 @@ public sealed class AudioOutput : IDisposable
     {
         foreach (var ch in _channels.Values) Release(ch);
         _channels.Clear();
+        foreach (var idle in _idle.Values)
+            while (idle.TryPop(out var voice)) { voice.Dispose(); LiveVoices--; }
+        _idle.Clear();
         _device.Dispose();
     }
 }

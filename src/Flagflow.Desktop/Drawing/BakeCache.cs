@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// Pictures the game bakes at start (icons, the font atlases) kept in the data folder, so later starts load
-/// them instead of drawing them again. Each file begins with a key: the build that baked it plus whatever
+/// Pictures the game bakes at start (icons, the font atlases) kept in the user's cache folder, so later starts
+/// load them instead of drawing them again. Each file begins with a key: the build that baked it plus whatever
 /// else the bake depends on; a file with another key, cut short or unreadable is simply baked anew.
 /// </summary>
 public static class BakeCache
@@ -15,14 +15,46 @@ public static class BakeCache
     /// <summary>This build's identity: a rebuilt game may draw its icons differently.</summary>
     public static string BuildKey { get; } = typeof(BakeCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
-    public static string PathFor(string folder, string name) => Path.Combine(folder, "cache", name + ".bake");
+    /// <summary>Where the folder that was the cache before it moved out of the data folder sat, under it.</summary>
+    public const string FormerFolderName = "cache";
+
+    public static string PathFor(string cacheFolder, string name) => Path.Combine(cacheFolder, name + ".bake");
+
+    /// <summary>
+    /// Removes what earlier versions baked into the data folder (megabytes a backed-up save need not carry).
+    /// Only the cache's own files go, and the folder only once empty: anything else a player put there stays.
+    /// On Windows the cache lives at %LOCALAPPDATA%\Flagflow\Cache, which a case-blind file system takes for
+    /// the former folder: that one is the cache now and stays.
+    /// </summary>
+    public static void RemoveFormer(string dataFolder, string? cacheFolder)
+    {
+        var folder = Path.Combine(dataFolder, FormerFolderName);
+        if (cacheFolder is not null && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(cacheFolder)), Path.GetFullPath(folder), StringComparison.OrdinalIgnoreCase))
+            return;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                var name = Path.GetFileName(file);
+                if (name.EndsWith(".bake", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal) || name == "jit.profile")
+                    File.Delete(file);
+            }
+            if (!Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Flagflow.Engine.Log.Warn($"Cannot remove the former cache {folder}: {e.Message}");
+        }
+    }
 
     /// <summary>Opens the cached file when its key matches; null otherwise (missing, stale or unreadable).</summary>
     public static BinaryReader? Open(string path, string key)
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            // Only a regular file: opening a pipe that stands in its place would block the start.
+            if (Flagflow.Engine.Storage.StoredFile.KindOf(path) != Flagflow.Engine.Storage.FileKind.Regular) return null;
             // Streamed: megabytes of pixels read into the managed heap would stay in the process's memory.
             var reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16));
             if (reader.ReadUInt32() != Magic || reader.ReadString() != key) { reader.Dispose(); return null; }

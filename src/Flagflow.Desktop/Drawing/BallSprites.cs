@@ -32,17 +32,59 @@ public sealed class BallSprites : IDisposable
         }
         """;
 
+    // The top byte of a ball's colour names its look (255 is plain, counted down from there): a plain ball comes
+    // out exactly as it always has; the others lay their second colour over the body by the shape of their finish.
     private const string FragmentShader = """
         #version 330
         in vec2 uv;
         in vec4 tint;
         uniform sampler2D texture0;
+        uniform vec4 looks[32];
+        uniform float fade;
         out vec4 finalColor;
+
+        float edge(float v, float at)
+        {
+            float w = max(fwidth(v), 1e-4);
+            return smoothstep(at - w, at + w, v);
+        }
+
+        float speck(vec2 p)
+        {
+            vec2 cell = floor(p * 4.0);
+            vec2 f = fract(p * 4.0);
+            float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+            vec2 c = vec2(0.3) + 0.4 * vec2(fract(h * 7.0), fract(h * 13.0));
+            return h > 0.35 ? 1.0 - edge(length(f - c), 0.18) : 0.0;
+        }
+
         void main()
         {
             vec4 t = texture(texture0, uv);
             if (t.a < 0.01) discard;
-            finalColor = vec4(mix(tint.rgb * t.r, vec3(1.0), t.g), t.a * tint.a);
+            int code = int(floor((1.0 - tint.a) * 255.0 + 0.5));
+            if (code <= 0 || code >= 32)
+            {
+                finalColor = vec4(mix(tint.rgb * t.r, vec3(1.0), t.g), t.a * tint.a * fade);
+                return;
+            }
+            vec4 look = looks[code];
+            int kind = int(look.w + 0.5);
+            vec2 p = uv * 2.0 - 1.0;
+            float d = length(p);
+            vec3 body = tint.rgb;
+            float shade = t.r;
+            if (kind == 1) body = mix(tint.rgb, look.rgb, edge(p.x + 0.35 * p.y, 0.0));
+            else if (kind == 2) body = mix(tint.rgb, look.rgb, speck(p + 1.0));
+            else if (kind == 3)
+            {
+                // Lit from within: the core outshines the shading, the rim keeps the colour.
+                body = mix(look.rgb, tint.rgb, pow(smoothstep(0.0, 1.0, d), 0.8));
+                shade = mix(1.15, t.r, d * d);
+            }
+            else if (kind == 4) body = mix(tint.rgb, look.rgb, edge(abs(fract((p.x - p.y) * 1.1) - 0.5), 0.25));
+            else if (kind == 5) body = mix(tint.rgb, look.rgb, edge(d, 0.38) * (1.0 - edge(d, 0.62)));
+            finalColor = vec4(mix(body * shade, vec3(1.0), t.g), t.a * fade);
         }
         """;
 
@@ -51,6 +93,10 @@ public sealed class BallSprites : IDisposable
     private Material _material;
     private readonly List<Mesh> _chunks = new();
     private int _capacity; // balls the chunks hold
+    private readonly int _looksLoc, _fadeLoc;
+    private readonly float[] _looks = new float[4 * Flagflow.Engine.Fluid.BallLooks.Capacity];
+    private Flagflow.Engine.Fluid.BallLooks? _table;
+    private int _tableVersion = -1;
 
     public unsafe BallSprites()
     {
@@ -59,6 +105,41 @@ public sealed class BallSprites : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _texture;
+        _looksLoc = Raylib.GetShaderLocation(_shader, "looks");
+        _fadeLoc = Raylib.GetShaderLocation(_shader, "fade");
+        SetFade(1f);
+    }
+
+    /// <summary>Hands the shader the looks balls of this runtime may wear; cheap when nothing changed.</summary>
+    public void UseLooks(Flagflow.Engine.Fluid.BallLooks looks)
+    {
+        if (ReferenceEquals(looks, _table) && looks.Version == _tableVersion) return;
+        _table = looks;
+        _tableVersion = looks.Version;
+        Array.Clear(_looks);
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var (finish, second) = looks[i];
+            _looks[4 * i] = second.R; _looks[4 * i + 1] = second.G; _looks[4 * i + 2] = second.B; _looks[4 * i + 3] = (int)finish;
+        }
+        Raylib.SetShaderValueV(_shader, _looksLoc, _looks, ShaderUniformDataType.Vec4, Flagflow.Engine.Fluid.BallLooks.Capacity);
+    }
+
+    private void SetFade(float fade) => Raylib.SetShaderValue(_shader, _fadeLoc, fade, ShaderUniformDataType.Float);
+
+    /// <summary>
+    /// One ball on the UI, centred on the current transform, <paramref name="size"/> pixels across: the same disc
+    /// and shader as the level's balls, so a swatch shows a skin as it plays.
+    /// </summary>
+    public void DrawFlat(float size, uint packed, float alpha)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetFade(alpha);
+        Raylib.BeginShaderMode(_shader);
+        var src = new Rectangle(0, 0, _texture.Width, _texture.Height);
+        Raylib.DrawTexturePro(_texture, src, new Rectangle(-size * 0.5f, -size * 0.5f, size, size), Vector2.Zero, 0f, ColorConvert.FromPacked(packed));
+        Raylib.EndShaderMode();
+        SetFade(1f);
     }
 
     public Texture2D Texture => _texture;

@@ -210,8 +210,9 @@ public sealed class Renderer3D : IDisposable
     private void DrawBalls(Runtime rt, in ViewBasis view)
     {
         // Looked up, never made: a scene without physics has no balls.
-        if (rt.FindSystem<FluidSystem>() is { Count: > 0 } fluid)
-            _balls.Draw(view, fluid.X, fluid.Z, fluid.Radius, fluid.Colors, BallPlaneY);
+        if (rt.FindSystem<FluidSystem>() is not { Count: > 0 } fluid) return;
+        if (rt.FindSystem<BallLooks>() is { } looks) _balls.UseLooks(looks);
+        _balls.Draw(view, fluid.X, fluid.Z, fluid.Radius, fluid.Colors, BallPlaneY);
     }
 
     private static void DrawConfetti(Runtime rt, in ViewBasis view)

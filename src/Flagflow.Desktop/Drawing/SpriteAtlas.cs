@@ -26,12 +26,12 @@ public sealed class SpriteAtlas : IDisposable
         "replay", "next", "play", "ad", "back", "close", "check", "pause", "hint", "ball", "dot", "slash", "fullscreen", "wait",
     };
 
-    /// <param name="dataFolder">Where baked icons are kept between starts; null draws them every time.</param>
+    /// <param name="cacheFolder">Where baked icons are kept between starts; null draws them every time.</param>
     /// <param name="size">Texture side the icons are kept at: the full 256, or less where memory is short.</param>
-    public unsafe SpriteAtlas(string? dataFolder = null, int size = S)
+    public unsafe SpriteAtlas(string? cacheFolder = null, int size = S)
     {
         size = Math.Clamp(size, 16, S);
-        var path = dataFolder is null ? null : BakeCache.PathFor(dataFolder, size == S ? "icons" : $"icons-{size}");
+        var path = cacheFolder is null ? null : BakeCache.PathFor(cacheFolder, size == S ? "icons" : $"icons-{size}");
         string key = $"{BakeCache.BuildKey};{size};{string.Join(',', Names)}";
         if (path is null || !Load(path, key))
         {

@@ -136,13 +136,14 @@ public static class TestPattern
     /// Puts balls into the runtime's fluid, packed side by side in rows from the lower left of a block as a
     /// stream would pile up, and switches gravity off so they stay there.
     /// </summary>
-    public static void AddBalls(Runtime rt, int count, float radius = 0.09f, float width = 3f, float left = -1.5f, float bottom = 1f)
+    /// <param name="palette">Packed ball words the balls take in turn; by default four plain colours.</param>
+    public static void AddBalls(Runtime rt, int count, float radius = 0.09f, float width = 3f, float left = -1.5f, float bottom = 1f, uint[]? palette = null)
     {
         var physics = PhysicsWorld.Of(rt);
         physics.Gravity = Vector2.Zero;
         var solver = FluidSystem.Of(rt).Solver;
         int group = solver.DefineGroup(FluidGroup.Default with { Radius = radius, Cohesion = 0f });
-        uint[] palette = { 0xFF3D7CF5u, 0xFF33C1FFu, 0xFF5AD1A0u, 0xFFF7A341u };
+        palette ??= new[] { 0xFF3D7CF5u, 0xFF33C1FFu, 0xFF5AD1A0u, 0xFFF7A341u };
         float step = radius * 2f;
         int perRow = Math.Max(1, (int)(width / step));
         var rng = rt.Random;

@@ -21,6 +21,7 @@ public sealed class UIRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly SpriteAtlas _sprites;
+    private readonly BallSprites? _balls;
     private readonly HashSet<SceneObject> _outlined = new();
     private readonly bool _retained;
     private List<Entry> _entries = new(), _previous = new();
@@ -49,10 +50,12 @@ public sealed class UIRenderer : IDisposable
     /// </summary>
     private readonly record struct Entry(UIDrawItem Item, PixelRect Clip, PixelRect Bounds, Look Look, Outline? Outline);
 
-    public UIRenderer(FontSet fonts, SpriteAtlas sprites, bool retained = false)
+    /// <param name="balls">What draws the level's balls, for the balls shown on the UI; without it they are plain discs.</param>
+    public UIRenderer(FontSet fonts, SpriteAtlas sprites, bool retained = false, BallSprites? balls = null)
     {
         _fonts = fonts;
         _sprites = sprites;
+        _balls = balls;
         _retained = retained;
         // The window library's own vertex shader, so the inputs and the matrix are the ones it feeds.
         _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
@@ -63,6 +66,7 @@ public sealed class UIRenderer : IDisposable
     {
         var screen = rt.Screen;
         var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        if (_balls is not null && rt.FindSystem<Flagflow.Engine.Fluid.BallLooks>() is { } looks) _balls.UseLooks(looks);
         Collect(rt, screen, whole);
         if (_retained) DrawRetained(whole, box);
         else DrawEntries(0, _entries.Count, whole, toLayer: false, box);
@@ -160,6 +164,10 @@ public sealed class UIRenderer : IDisposable
                 b = t.SmallestFontSize;
                 extra = t.ShadowColor;
                 text = t.Content;
+                break;
+            case BallImage ball:
+                kind = 300;
+                extra = Flagflow.Engine.Fluid.FluidSystem.Unpack(ball.Ball);
                 break;
             case Slider slider:
                 kind = 200;
@@ -304,8 +312,17 @@ public sealed class UIRenderer : IDisposable
             // Canvas angles turn counter-clockwise with y up; the screen's y points down.
             if (item.RotationDegrees != 0f) Rlgl.Rotatef(-item.RotationDegrees, 0, 0, 1);
             if (item.MirrorX) Rlgl.Scalef(-1, 1, 1);
-            UseFlat(item.Graphic is not (EText or EImage { Shape: ImageShape.Sprite }));
-            DrawItem(item, w, h, _scale);
+            if (item.Graphic is BallImage ball && _balls is not null)
+            {
+                // The ball shader is its own batch: back to the default one after it, as UseFlat expects.
+                UseFlat(false);
+                _balls.DrawFlat(MathF.Min(w, h), ball.Ball, item.Alpha);
+            }
+            else
+            {
+                UseFlat(item.Graphic is not (EText or EImage { Shape: ImageShape.Sprite }));
+                DrawItem(item, w, h, _scale);
+            }
             if (e.Outline is { } outline)
             {
                 UseFlat(true);
@@ -422,6 +439,13 @@ public sealed class UIRenderer : IDisposable
                     UIShapes.Fill(MathF.Max(fw, 1f), h, MathF.Min(r, fw * 0.5f), fill, fill);
                     Rlgl.PopMatrix();
                 }
+                break;
+            }
+            case BallImage ball:
+            {
+                var c = Flagflow.Engine.Fluid.FluidSystem.Unpack(ball.Ball);
+                var disc = ColorConvert.ToRaylib(new Flagflow.Engine.Color(c.R, c.G, c.B, 1f), item.Alpha);
+                UIShapes.Fill(w, h, MathF.Min(w, h) * 0.5f, disc, disc);
                 break;
             }
             default:

@@ -13,6 +13,10 @@ public sealed class DesktopOptions
     public static readonly string[] Languages = { "English", "Chinese", "Arabic" };
 
     public required string DataDir { get; init; }
+    /// <summary>Where baked pictures are kept between starts (never the data folder); null bakes them every start.</summary>
+    public string? CacheDir { get; init; }
+    /// <summary>Where the log files go; null keeps the log on the console only.</summary>
+    public string? LogDir { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
     /// <summary>True when --windowed set the size; otherwise the window is fitted to the screen it opens on.</summary>
@@ -62,10 +66,15 @@ public sealed class DesktopOptions
                                  also $FLAGFLOW_QUALITY ($FLAGFLOW_UI_LAYER=0 or 1 turns
                                  off or on redrawing the UI only where it changed)
           --frame-report         with --frames: print frame times, allocation and memory at the end
+
+        A value may also follow its option after an = sign: --level=3, --windowed=720x1280.
         """;
 
-    /// <summary>Reads the command line. <paramref name="env"/> looks up environment variables (injected for tests).</summary>
-    public static OptionsParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env)
+    /// <summary>
+    /// Reads the command line. <paramref name="env"/> looks up environment variables and <paramref name="known"/>
+    /// the system's own folders (both injected for tests; without <paramref name="known"/> only the environment counts).
+    /// </summary>
+    public static OptionsParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env, Func<Environment.SpecialFolder, string?>? known = null)
     {
         string? dataDir = null, language = null, screenshot = null;
         int width = DefaultWidth, height = DefaultHeight;
@@ -83,6 +92,7 @@ public sealed class DesktopOptions
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inlineValue = arg[(eq + 1)..]; }
             if (name is "-h") name = "--help";
+            if (name is "--help" or "--version" && inlineValue is not null) return OptionsParseResult.Fail($"{name} takes no value.");
             if (name is "--help") return OptionsParseResult.Help();
             if (name is "--version") return OptionsParseResult.Version();
             if (!seen.Add(name) && IsKnown(name) && name != "--tap") return OptionsParseResult.Fail($"{name} is given more than once.");
@@ -162,15 +172,20 @@ public sealed class DesktopOptions
             chosen = q;
         }
 
-        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR")) ?? PlayerDataFolder.Default(env, PlayerDataFolder.Current);
+        dataDir ??= NonEmpty(env("FLAGFLOW_DATA_DIR")) ?? PlayerDataFolder.Default(env, PlayerDataFolder.Current, known);
         if (dataDir is null) return OptionsParseResult.Fail("cannot tell where your user data folder is (no home folder is set); give one with --data-dir DIR.");
         if (FullPath(dataDir) is not { } fullData) return OptionsParseResult.Fail($"the data folder '{dataDir}' is not a usable path.");
+        // The cache and the log are only worth having: a place that cannot be told means going without.
+        var cacheDir = (NonEmpty(env("FLAGFLOW_CACHE_DIR")) ?? PlayerDataFolder.Cache(env, PlayerDataFolder.Current, known)) is { } c ? FullPath(c) : null;
+        var logDir = (NonEmpty(env("FLAGFLOW_LOG_DIR")) ?? PlayerDataFolder.Logs(env, PlayerDataFolder.Current, known)) is { } g ? FullPath(g) : null;
         string? fullShot = null;
         if (screenshot is not null && (fullShot = FullPath(screenshot)) is null) return OptionsParseResult.Fail($"--screenshot: '{screenshot}' is not a usable path.");
 
         return OptionsParseResult.Ok(new DesktopOptions
         {
             DataDir = fullData,
+            CacheDir = cacheDir,
+            LogDir = logDir,
             WindowWidth = width,
             WindowHeight = height,
             WindowSizeGiven = windowed,

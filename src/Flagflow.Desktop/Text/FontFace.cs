@@ -28,6 +28,9 @@ public sealed class FontFace : IDisposable
     /// <summary>The built-in font spaces its pixel glyphs apart; outline fonts carry their own spacing.</summary>
     private float Spacing(float size) => IsDefault ? size / 10f : 0f;
 
+    /// <summary>Far above the shipped subsets (tens of kilobytes); a bigger file is not one of the game's fonts.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
     /// <summary>The same loaded font drawn at a different size factor (shares the atlas; only one of the two disposes it).</summary>
     public FontFace WithSizeFactor(float factor) => new(Font, _owned, IsDefault, factor) { _ownMemory = _ownMemory };
 
@@ -37,12 +40,18 @@ public sealed class FontFace : IDisposable
     /// Loads a TTF/OTF with every code point given baked in; null when raylib could not read it (it then hands
     /// back its default font silently, which is told apart by the texture).
     /// </summary>
-    /// <param name="dataFolder">Where the baked atlas is kept between starts (keyed by the font file and the code points); null bakes every time.</param>
+    /// <param name="cacheFolder">Where the baked atlas is kept between starts (keyed by the font file and the code points); null bakes every time.</param>
     /// <param name="baked">The atlas already read from the data folder by <see cref="ReadBaked"/>, if it was there.</param>
-    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? dataFolder = null, Baked? baked = null)
+    public static unsafe FontFace? Load(string path, int bakeSize, int[] codepoints, float sizeFactor, string? cacheFolder = null, Baked? baked = null)
     {
         if (!File.Exists(path)) return null;
-        baked ??= ReadBaked(path, bakeSize, codepoints, dataFolder);
+        // The font library opens and reads the file whole: a pipe would block the start, a link to a device never end.
+        if (Flagflow.Engine.Storage.StoredFile.ProblemForOpening(path, MaxFileBytes) is { } problem)
+        {
+            Flagflow.Engine.Log.Warn($"{path}: {problem}.");
+            return null;
+        }
+        baked ??= ReadBaked(path, bakeSize, codepoints, cacheFolder);
         if (baked is not null)
         {
             var font = baked.Font;
@@ -63,7 +72,7 @@ public sealed class FontFace : IDisposable
         if (made.Texture.Id == 0 || made.Texture.Id == Raylib.GetFontDefault().Texture.Id || made.GlyphCount == 0) return null;
         Raylib.GenTextureMipmaps(ref made.Texture);
         Raylib.SetTextureFilter(made.Texture, TextureFilter.Trilinear);
-        if (dataFolder is not null) BakeCache.Save(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints), w => WriteBaked(w, made));
+        if (cacheFolder is not null) BakeCache.Save(CachePath(path, cacheFolder), CacheKey(path, bakeSize, codepoints), w => WriteBaked(w, made));
         return new FontFace(made, owned: true, isDefault: false, sizeFactor);
     }
 
@@ -79,18 +88,18 @@ public sealed class FontFace : IDisposable
     /// The baked atlas for this font and these code points from the data folder, or null when there is none
     /// that matches. Touches no GL, so it may run on another thread while the window opens.
     /// </summary>
-    public static Baked? ReadBaked(string path, int bakeSize, int[] codepoints, string? dataFolder) =>
-        dataFolder is null || !File.Exists(path) ? null : ReadBakedFile(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
+    public static Baked? ReadBaked(string path, int bakeSize, int[] codepoints, string? cacheFolder) =>
+        cacheFolder is null || !File.Exists(path) ? null : ReadBakedFile(CachePath(path, cacheFolder), CacheKey(path, bakeSize, codepoints));
 
     /// <summary>Whether the data folder holds an atlas baked for this font and these code points (only its key is read).</summary>
-    public static bool IsBaked(string path, int bakeSize, int[] codepoints, string? dataFolder)
+    public static bool IsBaked(string path, int bakeSize, int[] codepoints, string? cacheFolder)
     {
-        if (dataFolder is null || !File.Exists(path)) return false;
-        using var reader = BakeCache.Open(CachePath(path, dataFolder), CacheKey(path, bakeSize, codepoints));
+        if (cacheFolder is null || !File.Exists(path)) return false;
+        using var reader = BakeCache.Open(CachePath(path, cacheFolder), CacheKey(path, bakeSize, codepoints));
         return reader is not null;
     }
 
-    private static string CachePath(string path, string dataFolder) => BakeCache.PathFor(dataFolder, "font-" + Path.GetFileNameWithoutExtension(path));
+    private static string CachePath(string path, string cacheFolder) => BakeCache.PathFor(cacheFolder, "font-" + Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Set when the glyph tables were allocated here (from the cache) rather than by raylib.</summary>
     private bool _ownMemory;

@@ -34,48 +34,48 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public sealed record Block(FontFace Face, bool Rtl, float Size, (string Visual, float Width, int Start)[] Lines,
         float LineAdvance, float InkTop, float Height, float Width, bool Fits, EColor?[]? Colors);
 
-    /// <param name="dataFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
+    /// <param name="cacheFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
     /// <summary>
     /// What loading the fonts needs from files: the game's texts, their code points, the main atlas baked on an
     /// earlier start and whether the Arabic one was baked too (its pixels are read when it is first needed, so a
     /// game that shows no Arabic does not hold them). No GL, so it can be read while the window opens.
     /// </summary>
-    public sealed record Source(string ContentFolder, string? DataFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, bool ArabicBaked);
+    public sealed record Source(string ContentFolder, string? CacheFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, bool ArabicBaked);
 
-    public static Source Prepare(string contentFolder, string? dataFolder)
+    public static Source Prepare(string contentFolder, string? cacheFolder)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
         var texts = GameTexts(contentFolder).ToList();
         var codepoints = Codepoints.CollectCodepoints(texts);
-        return new Source(contentFolder, dataFolder, texts, codepoints,
-            FontFace.ReadBaked(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, dataFolder),
-            FontFace.IsBaked(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, dataFolder));
+        return new Source(contentFolder, cacheFolder, texts, codepoints,
+            FontFace.ReadBaked(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, cacheFolder),
+            FontFace.IsBaked(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, cacheFolder));
     }
 
-    public FontSet(string contentFolder, string? dataFolder = null) : this(Prepare(contentFolder, dataFolder)) { }
+    public FontSet(string contentFolder, string? cacheFolder = null) : this(Prepare(contentFolder, cacheFolder)) { }
 
     public FontSet(Source source)
     {
         var fonts = Path.Combine(source.ContentFolder, "fonts");
-        var (texts, codepoints, dataFolder) = (source.Texts, source.Codepoints, source.DataFolder);
+        var (texts, codepoints, cacheFolder) = (source.Texts, source.Codepoints, source.CacheFolder);
         // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
-        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder, source.Main);
+        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, cacheFolder, source.Main);
         if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
         if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
         _main = main ?? FontFace.Default();
         _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
         // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
         // is done now, at a start that is slow anyway, rather than in the middle of play.
-        _arabic = new(() => LoadArabic(fonts, texts, codepoints, dataFolder), LazyThreadSafetyMode.None);
+        _arabic = new(() => LoadArabic(fonts, texts, codepoints, cacheFolder), LazyThreadSafetyMode.None);
         if (!source.ArabicBaked) _ = _arabic.Value;
     }
 
     /// <summary>The face Arabic texts are drawn with and its letter band, loaded on first use.</summary>
     private readonly Lazy<(FontFace Face, (float Top, float Bottom) Ink)> _arabic;
 
-    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? dataFolder)
+    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? cacheFolder)
     {
-        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, dataFolder);
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, cacheFolder);
         if (arabic is null)
         {
             Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");

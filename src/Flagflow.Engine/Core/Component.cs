@@ -5,6 +5,9 @@ namespace Flagflow.Engine;
 /// is created (or its object first becomes active), <see cref="OnStart"/> before its first frame,
 /// <see cref="OnUpdate"/> once per frame, and the contact and pointer hooks as they happen.
 /// </summary>
+// A copied scene object points its components' fields at the copies (SceneObject.RemapFields): every
+// component type keeps its fields through trimming.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -22,13 +22,24 @@ public sealed class Pointer
     private float _nextWheel;
     private bool _hasPosition;
     private bool _swallow;
+    private int _shortClicks;
+    private bool _releaseShortClick;
+
+    /// <summary>At most this many short clicks wait their turn; more in one frame are one burst, not a backlog.</summary>
+    public const int MaxWaitingShortClicks = 2;
 
     /// <summary>Sets what the pointer will report in the coming frame.</summary>
-    public void Feed(Vector2 position, bool down, float wheel = 0f)
+    /// <param name="shortClicks">
+    /// Clicks whose press and release both came since the last frame, so the button's state never showed them
+    /// down (a touchpad's tap-to-click, a quick click). Each is reported as a press on one frame and its
+    /// release on the next, as a held click would be.
+    /// </param>
+    public void Feed(Vector2 position, bool down, float wheel = 0f, int shortClicks = 0)
     {
         _nextPosition = position;
         _nextDown = down;
         _nextWheel += wheel;
+        _shortClicks = Math.Min(MaxWaitingShortClicks, _shortClicks + Math.Max(0, shortClicks));
     }
 
     /// <param name="blocked">
@@ -46,9 +57,32 @@ public sealed class Pointer
             Pressed = Released = Held = false;
             _swallow = _nextDown;
             Wheel = 0f;
+            // A short click during a block is dropped with it, as a held one would be.
+            _shortClicks = 0;
+            _releaseShortClick = false;
+        }
+        else if (_releaseShortClick)
+        {
+            // The second frame of a short click: its release.
+            _releaseShortClick = false;
+            Pressed = false;
+            Released = true;
+            Held = false;
+            Wheel = _nextWheel;
+        }
+        else if (_shortClicks > 0 && !Held && !_nextDown)
+        {
+            _shortClicks--;
+            _releaseShortClick = true;
+            Pressed = true;
+            Released = false;
+            Held = true;
+            Wheel = _nextWheel;
         }
         else
         {
+            // A real press under way overtakes short clicks that came with it.
+            if (_nextDown || Held) _shortClicks = 0;
             Pressed = _nextDown && !Held;
             Released = !_nextDown && Held;
             Held = _nextDown;

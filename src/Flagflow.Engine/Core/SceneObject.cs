@@ -169,6 +169,10 @@ public sealed class SceneObject
         return dst;
     }
 
+    // The walk up BaseType stays among Component's subclasses, whose fields Component's annotation keeps; the
+    // lists made are List<T> of field types the game itself uses, whose parameterless constructor is kept with them.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types of a Component keep their fields through Component's annotation.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> is made, and only for a List<T> field the game already holds.")]
     private static void RemapFields(Component c, Dictionary<object, object> map)
     {
         for (var type = c.GetType(); type is not null && type != typeof(Component); type = type.BaseType)

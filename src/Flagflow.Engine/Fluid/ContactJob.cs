@@ -19,6 +19,9 @@ internal unsafe struct ContactJob
 
     public float StackBias, InvDt, Stiffness;
 
+    /// <summary>Share of the viscosity that also damps balls sliding past each other.</summary>
+    public float Shear;
+
     /// <summary>With one kind of ball these replace the per-ball loads.</summary>
     public float Radius, Pull, Viscosity;
 

@@ -13,7 +13,8 @@ namespace Flagflow.Engine.Fluid;
 /// </summary>
 /// <remarks>
 /// Each contact stops approach (or lets the gap close by the end of the step), pulls a little when the
-/// balls are within reach, damps their relative motion and pushes an overlap apart on positions only.
+/// balls are within reach, damps their relative motion (sliding past each other only by the share
+/// <see cref="FluidSolver.ShearDamping"/> keeps) and pushes an overlap apart on positions only.
 /// Where the own-row run of ball k and the upper run of ball k-1 fit in eight lanes and cannot touch each
 /// other's balls, the AVX2 loop does both in one window: the upper run comes after the own-row run of
 /// ball k-1 and before the own-row run of ball k+1 either way, so the order of effects is unchanged.
@@ -108,8 +109,11 @@ internal static unsafe class FluidContacts
             if (dvn < 0f) dvn = near ? float.MaxNative(dvn, pull * posGap) : 0f;
             dvn = MathF.FusedMultiplyAdd(-dvn, kv, dvn);
             float nx = ex * invd, nz = ez * invd;
-            float dvx = MathF.FusedMultiplyAdd(nx, dvn, -(rvx * kv));
-            float dvz = MathF.FusedMultiplyAdd(nz, dvn, -(rvz * kv));
+            // Damping of the sliding part (kt) and of the rest of the motion along the normal (kn).
+            float kt = kv * job.Shear, kn = kv - kt;
+            float dn = MathF.FusedMultiplyAdd(-(kn * dot), invd, dvn);
+            float dvx = MathF.FusedMultiplyAdd(nx, dn, -(rvx * kt));
+            float dvz = MathF.FusedMultiplyAdd(nz, dn, -(rvz * kt));
             float sep = float.MaxNative(0f, 0f - gap) * push;
             float px = nx * sep, pz = nz * sep;
             vx[k] = MathF.FusedMultiplyAdd(dvx, fj, vx[k]);
@@ -267,8 +271,11 @@ internal static unsafe class FluidContacts
         dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
         var nx = ex * invd;
         var nz = ez * invd;
-        var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
-        var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
+        var kt = kv * Vector256.Create(job.Shear);
+        var kn = kv - kt;
+        var dn = Fma.MultiplyAddNegated(kn * dot, invd, dvn);
+        var dvx = Fma.MultiplySubtract(nx, dn, rvx * kt);
+        var dvz = Fma.MultiplySubtract(nz, dn, rvz * kt);
         var sep = Vector256.MaxNative(zero, zero - gap) * Vector256.Create(job.Stiffness);
         var px = nx * sep;
         var pz = nz * sep;
@@ -306,6 +313,7 @@ internal static unsafe class FluidContacts
         var kBias = Vector256.Create(job.StackBias);
         var kInvDt = Vector256.Create(job.InvDt);
         var kPush = Vector256.Create(job.Stiffness);
+        var kShear = Vector256.Create(job.Shear);
         var kReach = Vector256.Create(FluidSolver.CohesionReach);
         float rsU = job.Radius + job.Radius, lookU = rsU + rsU;
         var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
@@ -388,8 +396,11 @@ internal static unsafe class FluidContacts
             dvn = Fma.MultiplyAddNegated(dvn, kv, dvn);
             var nx = ex * invd;
             var nz = ez * invd;
-            var dvx = Fma.MultiplySubtract(nx, dvn, rvx * kv);
-            var dvz = Fma.MultiplySubtract(nz, dvn, rvz * kv);
+            var kt = kv * kShear;
+            var kn = kv - kt;
+            var dn = Fma.MultiplyAddNegated(kn * dot, invd, dvn);
+            var dvx = Fma.MultiplySubtract(nx, dn, rvx * kt);
+            var dvz = Fma.MultiplySubtract(nz, dn, rvz * kt);
             var sep = Vector256.MaxNative(zero, zero - gap) * kPush;
             var px = nx * sep;
             var pz = nz * sep;

@@ -82,6 +82,20 @@ public sealed class FluidSolver
     /// </summary>
     public float StackBias { get; set; } = 0.9f;
 
+    /// <summary>
+    /// Share of a group's viscosity that also damps balls sliding past each other, from 0 to 1. At 1 (the
+    /// default) a ball is slowed as much along its neighbours as towards them and piles stand in heaps like
+    /// damp sand; at 0 only motion towards or apart is damped, balls slide freely past each other and a pile
+    /// levels out like a liquid (a higher viscosity then settles it as fast). A value that is no number counts as 1.
+    /// </summary>
+    public float ShearDamping
+    {
+        get => _shear;
+        set => _shear = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _shear = 1f;
+
     /// <summary>Fastest a ball may go, in units per second; also bounded so one step stays within the shape grid.</summary>
     public float MaxSpeed { get; set; } = 40f;
 
@@ -452,6 +466,7 @@ public sealed class FluidSolver
                 StackBias = StackBias,
                 InvDt = 1f / dt,
                 Stiffness = Stiffness,
+                Shear = _shear,
                 Radius = g0.Radius,
                 Pull = _gPull[0],
                 Viscosity = g0.Viscosity,
@@ -556,6 +571,10 @@ public sealed class FluidSolver
                         float nx, nz;
                         if (!shapes.Collide(s, ri, ref px, ref pz, qx, qz, out nx, out nz)) continue;
                         hitShape = s; hnx = nx; hnz = nz;
+                        // A ball against a surface that moves must keep up with it, so it never lies at rest there,
+                        // whichever surface it meets last (a ball in a corner meets two).
+                        int mo = shapes.Owner[s];
+                        if (final && mo >= 0 && (shapes.OVx[mo] != 0f || shapes.OVz[mo] != 0f || shapes.OW[mo] != 0f)) touched[i] = 1;
                         // Slide the rest of the way along the surface instead of into it.
                         float dn = stepX * nx + stepZ * nz;
                         if (dn < 0f) { stepX -= dn * nx; stepZ -= dn * nz; }
@@ -564,8 +583,6 @@ public sealed class FluidSolver
                 if (final) { x[i] = px; z[i] = pz; }
                 if (hitShape < 0) continue;
                 int o = shapes.Owner[hitShape];
-                // A ball against a surface that moves must keep up with it, so it never lies at rest there.
-                if (final && o >= 0 && (shapes.OVx[o] != 0f || shapes.OVz[o] != 0f || shapes.OW[o] != 0f)) touched[i] = 1;
                 float nvx = pvx, nvz = pvz;
                 shapes.ContactResponse(hitShape, ri, px, pz, hnx, hnz, ref nvx, ref nvz, in _groups[grp[i]]);
                 vx[i] = nvx; vz[i] = nvz;

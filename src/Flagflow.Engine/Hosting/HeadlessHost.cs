@@ -97,6 +97,19 @@ public sealed class HeadlessHost
     /// <summary>A press and release on the same spot in consecutive frames.</summary>
     public void Tap(Vector2 pixel) { Press(pixel); Release(pixel); }
 
+    /// <summary>
+    /// A click whose press and release both came between two frames (a touchpad's tap, a quick click): runs the
+    /// frame that sees it and the next.
+    /// </summary>
+    public void ShortClick(Vector2 pixel)
+    {
+        _pointer = pixel;
+        _down = false;
+        Runtime.Pointer.Feed(_pointer, _down, shortClicks: 1);
+        Runtime.Frame(FrameDelta);
+        Step();
+    }
+
     /// <summary>Feeds a wheel movement for the next frame and runs it.</summary>
     public void Wheel(float notches) { Runtime.Pointer.Feed(_pointer, _down, notches); Runtime.Frame(FrameDelta); }
 }

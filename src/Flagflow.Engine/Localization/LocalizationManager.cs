@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Flagflow.Engine.Localization;
 
@@ -7,7 +9,7 @@ namespace Flagflow.Engine.Localization;
 /// Texts by term key in the current language, loaded from one terms file. Lookups never throw: a
 /// missing term or translation shows its key, which is easy to spot on screen and never crashes a panel.
 /// </summary>
-public sealed class LocalizationManager
+public sealed partial class LocalizationManager
 {
     private const string FallbackLanguage = "English";
 
@@ -124,6 +126,83 @@ public sealed class LocalizationManager
             }
         }
     }
+
+    /// <summary>
+    /// Checks every text against how its term is shown: a term in <paramref name="valueCounts"/> is formatted
+    /// with that many values, so each of its texts must be a valid pattern that shows every one ({0}, {1}...)
+    /// and asks for no other; every other term is shown as it stands, so a placeholder in it would show raw.
+    /// A translation slip is found at start, naming the term and language, not when its panel is built.
+    /// </summary>
+    /// <exception cref="TermsFileException">A text does not fit its term's use.</exception>
+    public void CheckPlaceholders(IReadOnlyDictionary<string, int> valueCounts)
+    {
+        ArgumentNullException.ThrowIfNull(valueCounts);
+        foreach ((string key, string?[] row) in _file.Texts)
+        {
+            int values = valueCounts.TryGetValue(key, out int n) ? n : 0;
+            for (int i = 0; i < row.Length; i++)
+            {
+                if (string.IsNullOrEmpty(row[i]) || PlaceholderProblem(row[i]!, values) is not { } problem)
+                {
+                    continue;
+                }
+
+                throw new TermsFileException(TermsPath, $"terms.{key}.{_file.Languages[i]}", problem);
+            }
+        }
+    }
+
+    /// <summary>Why <paramref name="text"/> cannot be shown with <paramref name="values"/> values, or null when it can.</summary>
+    public static string? PlaceholderProblem(string text, int values)
+    {
+        if (values == 0)
+        {
+            return FormatItem().Match(text) is { Success: true } m
+                ? $"'{m.Value}' is a placeholder, but this text is shown without values (a term shown with values is listed with their number where the game checks its terms)"
+                : null;
+        }
+
+        CompositeFormat format;
+        try
+        {
+            format = CompositeFormat.Parse(text);
+        }
+        catch (FormatException)
+        {
+            return $"not a valid pattern for {values} value(s): a brace is written twice ({{{{ or }}}}) unless it holds a value's number, {{0}} to {{{values - 1}}}";
+        }
+
+        if (format.MinimumArgumentCount > values)
+        {
+            return $"asks for value {{{format.MinimumArgumentCount - 1}}}, but this text is shown with {values} value(s), {{0}} to {{{values - 1}}}";
+        }
+
+        for (int v = 0; v < values; v++)
+        {
+            if (!Regex.IsMatch(text, $@"(?<!\{{)\{{{v}[,:}}]"))
+            {
+                return $"does not show {{{v}}}, which this text is shown with";
+            }
+        }
+
+        foreach (Match m in Alignment().Matches(text))
+        {
+            if (int.TryParse(m.Groups[1].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int width) && Math.Abs(width) <= TermsFile.MaxTextLength)
+            {
+                continue;
+            }
+
+            return $"'{m.Value}' pads a value wider than any text may be (at most {TermsFile.MaxTextLength})";
+        }
+
+        return null;
+    }
+
+    [GeneratedRegex(@"\{\s*[0-9]+\s*[,:}]")]
+    private static partial Regex FormatItem();
+
+    [GeneratedRegex(@"\{\s*[0-9]+\s*,\s*(-?\s*[0-9]+)")]
+    private static partial Regex Alignment();
 
     private bool TryGet(string term, int language, [NotNullWhen(true)] out string? text)
     {

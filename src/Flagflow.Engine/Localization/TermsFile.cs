@@ -30,18 +30,18 @@ internal sealed class TermsFile
 
     public static TermsFile Load(string path)
     {
-        if (Storage.NativeFiles.KindOf(path) is not (Storage.FileKind.Regular or Storage.FileKind.Missing))
+        byte[]? bytes;
+        try
         {
-            throw new TermsFileException(path, "(file)", "not a regular file");
+            // Read no further than the bound: a link to a device or a file that keeps growing cannot fill the memory.
+            bytes = Storage.StoredFile.ReadBytes(path, MaxFileBytes);
+        }
+        catch (Storage.StoredFileException e)
+        {
+            throw new TermsFileException(path, "(file)", e.Reason, e);
         }
 
-        if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
-        {
-            throw new TermsFileException(path, "(file)", $"larger than {MaxFileBytes} bytes");
-        }
-
-        byte[] bytes = File.ReadAllBytes(path);
-        return Parse(bytes, path);
+        return bytes is null ? throw new FileNotFoundException($"{path}: the terms file is missing", path) : Parse(bytes, path);
     }
 
     public static TermsFile Parse(ReadOnlySpan<byte> json, string path)

@@ -50,31 +50,39 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Deletes temp files that a process killed between writing and renaming left in <paramref name="folder"/>.
-    /// A temp file of another live process is left alone. Returns how many went.
+    /// Deletes what a process killed mid-way left in <paramref name="folder"/>: temp files of a write that did
+    /// not reach its rename (.name.PID.tmp) and the data-folder probe (.write-check.PID, see
+    /// <see cref="DataFolderCheck"/>). What belongs to another live process is left alone. Returns how many went.
     /// </summary>
-    public static int RemoveStaleTemps(string folder)
+    public static int RemoveStaleTemps(string folder) => RemoveStale(folder, ".*.tmp", DataFolderCheck.ProbePattern);
+
+    /// <summary>Deletes the files matching <paramref name="patterns"/> whose name ends in a process id (before an optional .tmp) that is not running.</summary>
+    public static int RemoveStale(string folder, params string[] patterns)
     {
         if (!Directory.Exists(folder)) return 0;
         int removed = 0;
-        IEnumerable<string> temps;
-        try { temps = Directory.EnumerateFiles(folder, ".*.tmp").ToList(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
-        foreach (var temp in temps)
+        var found = new List<string>();
+        try
         {
-            if (OwnerIsAlive(Path.GetFileName(temp))) continue;
-            try { File.Delete(temp); removed++; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Could not remove the stale temp file {temp}: {e.Message}"); }
+            foreach (var pattern in patterns) found.AddRange(Directory.EnumerateFiles(folder, pattern));
         }
-        if (removed > 0) Log.Info($"Removed {removed} temp file(s) an interrupted save left in {folder}.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in found.Distinct(StringComparer.Ordinal))
+        {
+            if (OwnerIsAlive(Path.GetFileName(file))) continue;
+            try { File.Delete(file); removed++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Could not remove the stale file {file}: {e.Message}"); }
+        }
+        if (removed > 0) Log.Info($"Removed {removed} file(s) an interrupted save or check left in {folder}.");
         return removed;
     }
 
     private static bool OwnerIsAlive(string name)
     {
-        // .name.PID.tmp; this process never leaves one of its own behind.
+        // .name.PID.tmp, name.PID.tmp or .write-check.PID; this process never leaves one of its own behind.
         var parts = name.Split('.');
-        if (parts.Length < 4 || !int.TryParse(parts[^2], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return false;
+        int last = parts[^1] == "tmp" ? parts.Length - 2 : parts.Length - 1;
+        if (last < 1 || !int.TryParse(parts[last], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return false;
         if (pid == Environment.ProcessId) return false;
         try
         {

@@ -8,6 +8,9 @@ namespace Flagflow.Engine.Storage;
 /// </summary>
 public static class DataFolderCheck
 {
+    /// <summary>The probe's name is .write-check.PID; one that a kill left behind is removed at the next start.</summary>
+    public const string ProbePattern = ".write-check.*";
+
     /// <summary>Null when the folder is usable, else what is wrong and what to do.</summary>
     public static string? Problem(string folder)
     {

@@ -22,27 +22,59 @@ public static class StoredFile
     /// <summary>The file's text, or null when there is none. Throws <see cref="StoredFileException"/> for anything that is not a readable regular file of valid UTF-8 within <paramref name="maxBytes"/>.</summary>
     public static string? ReadText(string path, int maxBytes = DefaultMaxBytes)
     {
+        var bytes = ReadBytes(path, maxBytes);
+        if (bytes is null) return null;
+        try { return StrictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException e) { throw new StoredFileException(path, "it is not valid UTF-8 text", canSetAside: true, e); }
+    }
+
+    /// <summary>
+    /// The file's bytes, or null when there is none. Throws <see cref="StoredFileException"/> for a folder, a
+    /// device, pipe or socket (or a link to one), a file larger than <paramref name="maxBytes"/> (read no further
+    /// than that, so a file that never ends cannot fill the memory) and a file that cannot be read.
+    /// </summary>
+    public static byte[]? ReadBytes(string path, int maxBytes = DefaultMaxBytes)
+    {
         switch (NativeFiles.KindOf(path))
         {
             case FileKind.Missing: return null;
             case FileKind.Directory: throw new StoredFileException(path, "a folder stands where the file should be", canSetAside: true);
             case FileKind.Special: throw new StoredFileException(path, "it is a device, pipe or socket, not a file", canSetAside: true);
         }
-        byte[] bytes;
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            bytes = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(0L, fs.Length) + 1L)];
+            var bytes = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(0L, fs.Length) + 1L)];
             int total = 0, n;
             while (total < bytes.Length && (n = fs.Read(bytes, total, bytes.Length - total)) > 0) total += n;
             if (total > maxBytes) throw new StoredFileException(path, $"it is larger than {maxBytes} bytes", canSetAside: true);
             Array.Resize(ref bytes, total);
+            return bytes;
         }
         catch (UnauthorizedAccessException e) { throw new StoredFileException(path, "this user may not read it (check the file's owner and permissions)", canSetAside: false, e); }
         catch (FileNotFoundException) { return null; }
         catch (IOException e) { throw new StoredFileException(path, "it cannot be read: " + e.Message, canSetAside: false, e); }
-        try { return StrictUtf8.GetString(bytes); }
-        catch (DecoderFallbackException e) { throw new StoredFileException(path, "it is not valid UTF-8 text", canSetAside: true, e); }
+    }
+
+    /// <summary>
+    /// Why a file another library opens by its path (a font, a sound, an image) must not be handed to it, or null
+    /// when it is a regular file within <paramref name="maxBytes"/>: opening a pipe blocks, and a link to a
+    /// device or a huge file would be read whole.
+    /// </summary>
+    public static string? ProblemForOpening(string path, long maxBytes)
+    {
+        switch (NativeFiles.KindOf(path))
+        {
+            case FileKind.Missing: return "the file is missing";
+            case FileKind.Directory: return "a folder stands where the file should be";
+            case FileKind.Special: return "it is a device, pipe or socket, not a file";
+        }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            return length > maxBytes ? $"it is larger than {maxBytes} bytes" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read: " + e.Message; }
     }
 
     /// <summary>

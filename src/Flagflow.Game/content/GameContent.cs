@@ -16,8 +16,18 @@ public sealed class GameContent
 
     private GameContent(string folder) { Folder = folder; }
 
-    /// <summary>The folder shipped beside the game.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>
+    /// The folder shipped with the game: beside it, or in a macOS bundle in Contents/Resources (code alone may
+    /// sit in Contents/MacOS for the bundle to be signed).
+    /// </summary>
+    public static string DefaultFolder { get; } = FolderFor(AppContext.BaseDirectory);
+
+    public static string FolderFor(string gameFolder)
+    {
+        var beside = Path.Combine(gameFolder, "content");
+        var bundled = Path.GetFullPath(Path.Combine(gameFolder, "..", "Resources", "content"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public string Folder { get; }
 
@@ -34,12 +44,16 @@ public sealed class GameContent
 
     public string PathOf(params string[] parts) => Path.Combine(new[] { Folder }.Concat(parts).ToArray());
 
-    /// <summary>A sound by name from content/sounds; a missing file gives a silent clip and a log line, never a crash.</summary>
+    /// <summary>
+    /// A sound by name from content/sounds: the music is Ogg Vorbis, the effects WAV, so an .ogg of that name
+    /// is taken first. A missing file gives a silent clip and a log line, never a crash.
+    /// </summary>
     public AudioClip Clip(string name, float fallbackLength = 1f)
     {
         if (_clips.TryGetValue(name, out var c)) return c;
-        var path = PathOf("sounds", name + ".wav");
-        try { c = AudioClip.FromWav(path); }
+        var ogg = PathOf("sounds", name + ".ogg");
+        var path = File.Exists(ogg) ? ogg : PathOf("sounds", name + ".wav");
+        try { c = path == ogg ? AudioClip.FromOgg(path) : AudioClip.FromWav(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Warn($"Sound {path} unavailable ({e.Message}); it will be silent.");
@@ -77,21 +91,31 @@ public sealed class GameContent
         };
     }
 
+    /// <summary>Material assets hold a few numbers; a bigger file is not one.</summary>
+    public const int MaxAssetBytes = 64 * 1024;
+
     private JsonDocument OpenAsset(string name, out string file)
     {
         file = name + ".json";
         var path = PathOf(file.Split('/'));
-        try
+        string? text;
+        try { text = Engine.Storage.StoredFile.ReadText(path, MaxAssetBytes); }
+        catch (Engine.Storage.StoredFileException e) { throw new LevelFormatException(file, "(file)", e.Reason, e); }
+        if (text is null) throw new LevelFormatException(file, "(file)", "the file is missing");
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { throw new LevelFormatException(file, $"(line {e.LineNumber + 1})", "not valid JSON: " + e.Message, e); }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
             doc.Dispose();
             throw new LevelFormatException(file, "(top level)", "expected an object");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        if (Engine.Storage.JsonStrings.FirstUnreadable(doc.RootElement) is { } bad)
         {
-            throw new LevelFormatException(file, "(file)", e.Message, e);
+            doc.Dispose();
+            throw new LevelFormatException(file, bad, Engine.Storage.JsonStrings.Reason);
         }
+        return doc;
     }
 
     private static float Number(JsonElement root, string file, string field)

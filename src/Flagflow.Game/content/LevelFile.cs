@@ -74,6 +74,7 @@ public static partial class LevelFile
         {
             var r = new Reader(file);
             var root = doc.RootElement;
+            if (Engine.Storage.JsonStrings.FirstUnreadable(root) is { } bad) throw new LevelFormatException(file, bad, Engine.Storage.JsonStrings.Reason);
             r.Expect(root, JsonValueKind.Object, "(top level)");
             r.AllowOnly(root, "(top level)", "ballNum", "resultWaitTime", "gravity", "emitters", "walls", "flags", "borders", "devices", "clouds", "hint", "solution");
             var devices = r.List(root, "devices", LevelLimits.MaxDevices, (e, p) => ReadDevice(r, e, p));

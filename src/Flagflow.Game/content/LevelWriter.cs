@@ -49,5 +49,5 @@ public static class LevelWriter
     /// <summary>The shortest text that reads back as the same float.</summary>
     private static string N(float v) => (v == 0f ? 0f : v).ToString("R", CultureInfo.InvariantCulture);
 
-    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    private static string Quote(string s) => "\"" + System.Text.Json.JsonEncodedText.Encode(s) + "\"";
 }

@@ -23,6 +23,18 @@ public sealed class DataManager : Component
     public const int VolumeStep = 5;
     /// <summary>Set when the player turned off pausing and muting while the window is in the background.</summary>
     public static bool isBackgroundPauseOff;
+    // The player's totals, shown by the finale; kept beside the values above under keys of their own.
+    public static int flagsKnocked;
+    public static int coinsEarned;
+    public static int daysSignedIn;
+    /// <summary>The highest level won (the unlocked level stops at the last one, so it cannot tell).</summary>
+    public static int passedLevelNum;
+    public static bool isFinaleShown;
+
+    private static SkinWardrobe? _wardrobe;
+
+    /// <summary>The player's ball skins, read from the store with the rest.</summary>
+    public static SkinWardrobe wardrobe => _wardrobe ??= new SkinWardrobe(Prefs);
 
     /// <summary>Scene setting: wipe the whole store at every start.</summary>
     public bool isClearData;
@@ -66,7 +78,12 @@ public sealed class DataManager : Component
             if (_wallet is null || !ReferenceEquals(_walletStore, Prefs))
             {
                 _walletStore = Prefs;
-                _wallet = new Wallet(Prefs, () => moneyCount, v => moneyCount = v, amount => Task.instance?.MoneyEvent(amount));
+                _wallet = new Wallet(Prefs, () => moneyCount, v => moneyCount = v, amount =>
+                {
+                    // Inside the credit's write: the balance and the total earned never part.
+                    CountCoinsEarned(amount);
+                    Task.instance?.MoneyEvent(amount);
+                });
             }
             return _wallet;
         }
@@ -85,6 +102,18 @@ public sealed class DataManager : Component
         ReadAssetData();
         ReadTaskData();
         ReadVolumeData();
+        ReadTotals();
+        _wardrobe = new SkinWardrobe(Prefs);
+    }
+
+    /// <summary>A negative total can only be damage: it reads as none.</summary>
+    private static void ReadTotals()
+    {
+        flagsKnocked = Math.Max(0, Prefs.GetInt("flagsKnocked"));
+        coinsEarned = Math.Max(0, Prefs.GetInt("coinsEarned"));
+        daysSignedIn = Math.Max(0, Prefs.GetInt("daysSignedIn"));
+        passedLevelNum = Math.Max(0, Prefs.GetInt("passedLevelNum"));
+        isFinaleShown = ReadSwitch("finaleShown");
     }
 
     private static void ReadVolumeData()
@@ -157,6 +186,29 @@ public sealed class DataManager : Component
         Prefs.SetString("taskTime", taskTime.ToString(TaskTimeCulture));
     }
 
+    private static void CountCoinsEarned(int amount) { coinsEarned = Add(coinsEarned, amount); Prefs.SetInt("coinsEarned", coinsEarned); }
+
+    public static void CountFlag() { flagsKnocked = Add(flagsKnocked, 1); Prefs.SetInt("flagsKnocked", flagsKnocked); }
+    public static void CountSignIn() { daysSignedIn = Add(daysSignedIn, 1); Prefs.SetInt("daysSignedIn", daysSignedIn); }
+
+    public static void UpdateAndSavePassedLevel(int num)
+    {
+        if (passedLevelNum >= num) return;
+        passedLevelNum = num;
+        Prefs.SetInt("passedLevelNum", passedLevelNum);
+    }
+
+    /// <summary>Levels the player has passed: the highest won, or for progress older than that count, the ones behind the open level.</summary>
+    public static int LevelsPassed => Math.Max(passedLevelNum, unlockLevelNum - 1);
+
+    public static void SaveFinaleShown()
+    {
+        isFinaleShown = true;
+        Prefs.SetInt("finaleShown", 1);
+    }
+
+    private static int Add(int total, int more) => (int)Math.Min((long)total + more, int.MaxValue);
+
     internal static void ResetStatics()
     {
         instance = null;
@@ -168,5 +220,8 @@ public sealed class DataManager : Component
         taskTime = DateTime.MinValue;
         musicVolume = soundVolume = FullVolume;
         isBackgroundPauseOff = false;
+        flagsKnocked = coinsEarned = daysSignedIn = passedLevelNum = 0;
+        isFinaleShown = false;
+        _wardrobe = null;
     }
 }

@@ -138,10 +138,16 @@ public sealed class OwnLevels
 
     private void WriteMeta(string id, Meta meta)
     {
-        var fields = new Dictionary<string, object?> { ["title"] = meta.Title };
-        if (meta.Proved is { } h) fields["proved"] = h;
-        if (meta.Share is { } s) fields["share"] = s;
-        AtomicFile.WriteAllText(MetaPath(id), JsonSerializer.Serialize(fields) + "\n");
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("title", meta.Title);
+            if (meta.Proved is { } h) w.WriteString("proved", h);
+            if (meta.Share is { } share) w.WriteNumber("share", share);
+            w.WriteEndObject();
+        }
+        AtomicFile.WriteAllText(MetaPath(id), System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
     }
 
     private static string CleanTitle(string title, string id)

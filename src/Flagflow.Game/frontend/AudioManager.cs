@@ -11,6 +11,8 @@ public sealed class AudioManager : Component
     public AudioSource BGMSource = null!;
     public AudioClip mainBGM = null!;
     public AudioClip gameBGM = null!;
+    /// <summary>The level tracks, taken in turn by level number; <see cref="gameBGM"/> is the one now chosen.</summary>
+    public AudioClip[] gameBGMTracks = [];
     public AudioSource clickSource = null!;
     public AudioSource switchSource = null!;
     public AudioSource rewardSource = null!;
@@ -43,7 +45,18 @@ public sealed class AudioManager : Component
     public bool isAway;
 
     public void PlayMainBGM() => PlayMusic(mainBGM, 0.4f);
-    public void PlayGameBGM() => PlayMusic(gameBGM, 0.2f);
+    public void PlayGameBGM()
+    {
+        if (gameBGMTracks.Length > 0) gameBGM = GameBGMFor(Config.curLevelNum);
+        PlayMusic(gameBGM, 0.2f);
+    }
+
+    /// <summary>Level 1 plays the first track, level 2 the second, and so on round, so an evening hears them all.</summary>
+    public AudioClip GameBGMFor(int levelNumber)
+    {
+        int n = gameBGMTracks.Length;
+        return gameBGMTracks[(((levelNumber - 1) % n) + n) % n];
+    }
 
     private void PlayMusic(AudioClip clip, float volume)
     {

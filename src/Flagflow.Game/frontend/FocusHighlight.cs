@@ -28,6 +28,7 @@ public sealed class FocusHighlight : Component
         var focus = Runtime.Focus;
         focus.RightToLeft = Config.curLanguage == Config.Language.Arabic;
         Target = null;
+        if (GameControler.instance is null && _reach.Count > 0) _reach.Clear();
         if (!Runtime.InputBlocked && Runtime.Input.LastDevice != InputDevice.Pointer)
         {
             if (focus.Visible && focus.Focused is { } f) RingControl(f);
@@ -55,16 +56,26 @@ public sealed class FocusHighlight : Component
         Target = go;
     }
 
-    /// <summary>A ring round the piece as the camera sees it, as wide as its pick area.</summary>
-    private void RingPiece(Device d)
+    /// <summary>How far each piece's pick area reaches from its centre; a piece keeps its shape, so once is enough.</summary>
+    private readonly Dictionary<Device, float> _reach = new();
+
+    private static float ReachOf(Device d)
     {
-        if (Camera.Main is not { } cam) return;
         var centre = d.Transform.Position;
         float reach = 0.5f;
         if (d.Object.Transform.Find("Pick") is { } pick)
             foreach (var c in pick.Object.GetComponents<PolygonCollider>())
                 foreach (var pt in c.Points)
                     reach = MathF.Max(reach, Vector3.Distance(pick.TransformPoint(new Vector3(pt.X, 0f, pt.Y)), centre));
+        return reach;
+    }
+
+    /// <summary>A ring round the piece as the camera sees it, as wide as its pick area.</summary>
+    private void RingPiece(Device d)
+    {
+        if (Camera.Main is not { } cam) return;
+        var centre = d.Transform.Position;
+        if (!_reach.TryGetValue(d, out float reach)) _reach[d] = reach = ReachOf(d);
         var screen = Runtime.Screen;
         var a = UIDrawList.ScreenToCanvas(screen, cam.WorldToScreenPoint(centre).Pixel);
         var b = UIDrawList.ScreenToCanvas(screen, cam.WorldToScreenPoint(centre + new Vector3(reach, 0f, 0f)).Pixel);

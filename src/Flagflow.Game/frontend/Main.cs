@@ -69,12 +69,8 @@ public sealed class Main : Component
         QuitAsk.instance?.QuitBtnOnclick();
     }
 
-    /// <summary>The shop is not part of the game: its button only ever says so.</summary>
-    public void ShopBtnOnclick()
-    {
-        AudioManager.instance.PlayClickSound();
-        Tip.ShowComingSoonTip();
-    }
+    /// <summary>Opens the shop of ball skins (built with the hub, after the menu that holds this button).</summary>
+    public void ShopBtnOnclick() => Shop.instance?.ShopBtnOnclick();
 
     /// <summary>Bound only in builds that hold the sample scene; the setup checks, not this handler.</summary>
     public void SampleSceneOnclick() => SceneLoader.instance.LoadScene(SampleSceneName);

@@ -42,6 +42,7 @@ public sealed class Tip : Component
     public static void ShowComingSoonTip() => Show("ComingSoon");
     public static void ShowADTip() => Show("ADTip");
     public static void ShowUnlockLevelTip() => Show("UnlockLevelTip");
+    public static void ShowNotEnoughCoinsTip() => Show("NotEnoughCoins");
 
     private static void Show(string term) => instance?.ShowTip(Localization.Text(term));
 }

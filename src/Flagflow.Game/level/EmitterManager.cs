@@ -40,7 +40,14 @@ public sealed class EmitterManager : Component
 
     public void IniEmitter()
     {
-        foreach (var e in emitterList) e.Configure(emitterColor, Config.EMISSION_SPEED, ballNum, emitterMaterial, collisionMaterial);
+        var skin = DataManager.wardrobe.Equipped;
+        var looks = BallLooks.Of(Runtime);
+        foreach (var e in emitterList)
+        {
+            e.Configure(emitterColor, Config.EMISSION_SPEED, ballNum, emitterMaterial, collisionMaterial);
+            // The default skin is the level's own colour; any other colours each ball as it leaves.
+            if (skin != BallSkins.Default) skin.ApplyTo(e.Renderer, looks);
+        }
     }
 
     public void Emission()

@@ -38,7 +38,12 @@ public sealed class Flag : Component
         var model = flagModel.Transform;
         model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(() => model.TweenScale(0f, 0.2f).SetEase(Ease.Linear));
         if (game.curFlagNum >= game.tarFlagNum) game.GetPlayResultInAdvance();
-        Task.instance?.FlagEvent();
+        // The total and the flag task: one write.
+        using (DataManager.BeginAction())
+        {
+            DataManager.CountFlag();
+            Task.instance?.FlagEvent();
+        }
         AudioManager.instance.PlayFlagSound();
     }
 }

@@ -38,6 +38,22 @@ public sealed partial class Game : Component
     /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
     public static KeptPlacement? keptPlacement;
 
+    public SceneObject milestonePanel = null!;
+    public SceneObject milestoneWindow = null!;
+    public BallImage milestoneBall = null!;
+    public Text milestoneName = null!;
+    public Text milestoneText = null!;
+    public SceneObject finalePanel = null!;
+    public SceneObject finaleWindow = null!;
+    /// <summary>Levels passed, flags knocked, coins earned, days signed in.</summary>
+    public Text[] finaleValues = Array.Empty<Text>();
+    /// <summary>The names of the totals: they start on the side their icon is, the right in Arabic.</summary>
+    public Text[] finaleLabels = Array.Empty<Text>();
+    /// <summary>The skin this win gave, shown once the reward is taken.</summary>
+    public BallSkin? milestoneGift;
+    /// <summary>This is the first win of the last level: the finale follows the reward.</summary>
+    public bool isFinaleDue;
+
     [GeneratedRegex(@"\d+")]
     private static partial Regex Digits();
 
@@ -226,14 +242,18 @@ public sealed partial class Game : Component
 
     private void Victory()
     {
-        // The reward, the next level and the day's win and game tasks: one write, all or nothing.
+        // The reward, the next level, the level passed, a milestone's skin and the day's win and game tasks:
+        // one write, all or nothing.
         using (DataManager.BeginAction())
         {
             DataManager.UpdateAndSaveMoneyData(rewardCount);
             DataManager.UpdateAndSaveLevelData(Config.curLevelNum + 1);
+            DataManager.UpdateAndSavePassedLevel(Config.curLevelNum);
+            if (BallSkins.MilestoneOf(Config.curLevelNum) is { } gift && DataManager.wardrobe.Grant(gift)) milestoneGift = gift;
             Task.instance?.WinEvent();
             Task.instance?.GameEvent();
         }
+        isFinaleDue = !DataManager.isFinaleShown && !Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1));
         victoryPanel.SetActive(true);
         AudioManager.instance.PlayVictorySound();
         var dimmer = victoryPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The victory panel has no image.");
@@ -265,12 +285,82 @@ public sealed partial class Game : Component
         ShowNextChoices();
     }
 
+    /// <summary>After the reward: a milestone's skin, then the finale, then the way on.</summary>
     private void ShowNextChoices()
     {
         doubleBtn.SetActive(false);
         singleBtn.SetActive(false);
+        if (milestoneGift is not null) ShowMilestone();
+        else if (isFinaleDue) ShowFinale();
+        else ShowWayOn();
+    }
+
+    private void ShowWayOn()
+    {
         victoryReplayBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
         nextBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
+    }
+
+    private void ShowMilestone()
+    {
+        var gift = milestoneGift!;
+        milestoneBall.Ball = gift.Packed(Engine.Fluid.BallLooks.Of(Runtime), 0);
+        SetTerm(milestoneName, gift.Term);
+        SetTerm(milestoneText, "MilestoneText", gift.Milestone);
+        milestonePanel.SetActive(true);
+        AudioManager.instance.PlayRewardSound();
+        milestoneWindow.Transform.TweenScale(Main.PanelScale(milestoneWindow.GetComponent<Graphic>()!.Height), Config.UI_DISPLAY_DURATION).SetEase(Ease.OutBack).SetUnscaled();
+    }
+
+    public void MilestoneUseBtnOnclick()
+    {
+        AudioManager.instance.PlaySwitchSound();
+        if (milestoneGift is { } gift) DataManager.wardrobe.Equip(gift);
+        CloseMilestone();
+    }
+
+    public void MilestoneLaterBtnOnclick()
+    {
+        AudioManager.instance.PlayClickSound();
+        CloseMilestone();
+    }
+
+    private void CloseMilestone()
+    {
+        if (milestoneGift is null) return;
+        milestoneGift = null;
+        milestoneWindow.Transform.TweenScale(0f, Config.UI_HIDE_DURATION).SetEase(Ease.InBack).SetUnscaled().OnComplete(() =>
+        {
+            milestonePanel.SetActive(false);
+            if (isFinaleDue) ShowFinale();
+            else ShowWayOn();
+        });
+    }
+
+    /// <summary>Shown once, on the first win of the last level; stored as it opens.</summary>
+    private void ShowFinale()
+    {
+        isFinaleDue = false;
+        DataManager.SaveFinaleShown();
+        int[] totals = { DataManager.LevelsPassed, DataManager.flagsKnocked, DataManager.coinsEarned, DataManager.daysSignedIn };
+        for (int i = 0; i < finaleValues.Length && i < totals.Length; i++) finaleValues[i].Content = Config.IntegerFormat(totals[i]);
+        bool rtl = RightToLeft.Reads(Localization.Current?.CurrentLanguage);
+        foreach (var label in finaleLabels) label.Align = rtl ? TextAlign.Right : TextAlign.Left;
+        victoryPanel.SetActive(false);
+        finalePanel.SetActive(true);
+        ribbonEffect?.Play();
+        AudioManager.instance.PlayVictorySound();
+        finaleWindow.Transform.TweenScale(Main.PanelScale(finaleWindow.GetComponent<Graphic>()!.Height), 0.6f).SetEase(Ease.OutBack).SetUnscaled();
+    }
+
+    public void FinaleHomeBtnOnclick() => PauseBtnOnclick();
+
+    private static void SetTerm(Text text, string term, params object[] args)
+    {
+        var loc = text.GetComponent<Localize>()!;
+        loc.term = term;
+        loc.args = args;
+        loc.Refresh();
     }
 
     public void DoubleBtnOnclick()

@@ -66,6 +66,14 @@ public sealed class GameControler : Component
     protected override void OnUpdate()
     {
         var pointer = Runtime.Pointer;
+        // Under the pause menu the board takes no input: presses there belong to the menu. A piece caught in
+        // the hand when it opened is let go onto its grid, since its release would never be seen.
+        if (PauseMenu.instance is { isOpen: true })
+        {
+            if (selectDevice is not null && isDragging && !isAdsorbing && !isBlock) ReleaseAndSnap();
+            else if (isBlock && !isRebound) Rebound();
+            return;
+        }
         if (!Playing && pointer.Released && selectDevice is not null && !isBlock) ReleaseAndSnap();
         else if (isBlock && !isRebound) Rebound();
         else if (!Playing && !isAdsorbing && !isDragging && pointer.Pressed) Press();

@@ -42,12 +42,16 @@ public sealed partial class AdsConfig
 
     public AdUnits Units(bool testMode) => testMode ? test : production;
 
+    /// <summary>The settings are a few hundred bytes; a bigger file is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public static AdsConfig Load(string path)
     {
         var file = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new AdsFileException(file, "(file)", e.Message, e); }
+        string? text;
+        try { text = Engine.Storage.StoredFile.ReadText(path, MaxFileBytes); }
+        catch (Engine.Storage.StoredFileException e) { throw new AdsFileException(file, "(file)", e.Reason, e); }
+        if (text is null) throw new AdsFileException(file, "(file)", "the file is missing");
         return Parse(file, text);
     }
 
@@ -60,6 +64,7 @@ public sealed partial class AdsConfig
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new AdsFileException(file, "(top level)", "expected an object");
+            if (Engine.Storage.JsonStrings.FirstUnreadable(root) is { } bad) throw new AdsFileException(file, bad, Engine.Storage.JsonStrings.Reason);
             var c = new AdsConfig();
             c.isTestMode = Bool(file, root, "isTestMode");
             var units = Child(file, root, "adUnits", "adUnits");

@@ -14,6 +14,13 @@ public sealed class Localize : LanguageFollower
         var text = GetComponent<Text>();
         if (text is null) return;
         var pattern = Localization.Text(term);
-        text.Content = args.Length == 0 ? pattern : string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args);
+        if (args.Length == 0) { text.Content = pattern; return; }
+        try { text.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args); }
+        catch (FormatException)
+        {
+            // The terms file is checked at start; a term used with values it was not checked for shows as it stands.
+            Log.Warn($"The text of '{term}' cannot show {args.Length} value(s): '{pattern}'.");
+            text.Content = pattern;
+        }
     }
 }

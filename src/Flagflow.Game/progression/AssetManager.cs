@@ -51,6 +51,17 @@ public sealed class AssetManager : Component
 
     public void UpdateMoney() => mainMoneyText.Content = Config.IntegerFormat(DataManager.moneyCount);
 
+    /// <summary>Seconds the counter takes to count down to a balance that was spent from.</summary>
+    public const float CountDownTime = 0.6f;
+
+    /// <summary>Counts the counter down from <paramref name="from"/> to the balance, so a purchase is seen paid.</summary>
+    public void CountDown(int from)
+    {
+        int to = DataManager.moneyCount;
+        Runtime.TweenValue(from, to, CountDownTime, v => mainMoneyText.Content = Config.IntegerFormat((int)MathF.Round(v)), mainMoneyText.Object)
+            .SetEase(Ease.OutQuad).SetUnscaled().OnComplete(UpdateMoney);
+    }
+
     public void MainMoneyBtnOnclick()
     {
         if (Main.curUIPanel != Main.UIPanel.Main) return;

@@ -119,11 +119,13 @@ public sealed class DailySignIn : Component
         // A second press of a button about to hide, or a make-up ad paid when nothing is left to make up.
         if (!calendar.CanSignIn) return;
         AudioManager.instance.PlayRewardSound();
-        // The coins, the record and today's sign-in task reach disk in one write: a crash pays all or nothing.
+        // The coins, the record, the count of days and today's sign-in task reach disk in one write: a crash
+        // pays all or nothing.
         using (DataManager.BeginAction())
         {
             AssetManager.instance!.MoneyFly(NextReward);
             calendar.RecordSignIn();
+            DataManager.CountSignIn();
             Task.instance?.SignInEvent();
         }
         AssetManager.instance!.mainMoneyCanvas.Enabled = true;

@@ -69,6 +69,12 @@ public sealed class Task : Component
         instance = this;
     }
 
+    // Money, flag, win and fail events look the board up through instance: a board that is gone must not answer.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnStart()
     {
         InitializeData();

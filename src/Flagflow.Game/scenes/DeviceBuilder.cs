@@ -86,25 +86,69 @@ public static class DeviceBuilder
             else
                 PieceLook.Prism(model, p.Points, DeviceHeight, new Vector3(0f, DeviceHeight / 2f, 0f), color);
         }
-        if (op == Device.OperateType.Rotate) TurnMarker(model);
+        if (op == Device.OperateType.Rotate) TurnMarker(model, PivotOnPiece(parts) ? DeviceHeight + 0.02f : FloorMarkerHeight);
         else SlideMarkers(model, parts, op, yaw);
     }
 
-    /// <summary>A pivot with a curved arrow round it: this piece turns.</summary>
-    private static void TurnMarker(SceneObject model)
+    /// <summary>How high a turn marker lying on open floor stands: below anything that stands there.</summary>
+    public const float FloorMarkerHeight = 0.012f;
+
+    /// <summary>
+    /// A pivot with a curved arrow round it: this piece turns. It stands on the piece where the piece covers its
+    /// pivot; where the pivot is open floor (the middle of a ring), what stands there may be a flag, so the
+    /// marker lies flat on the floor, under it, and its arrow shows round it.
+    /// </summary>
+    private static void TurnMarker(SceneObject model, float top)
     {
-        const float top = DeviceHeight + 0.02f;
+        bool flat = top <= FloorMarkerHeight;
         PieceLook.Add(model, ShapeKind.Cylinder, new Vector3(0.2f, top, 0f), new Vector3(0f, top / 2f, 0f), LevelPalette.Marker);
 
         const float inner = 0.3f, outer = 0.37f, start = 40f, sweep = 250f;
-        PieceLook.Arc(model, inner, outer, start, sweep, 0.05f, new Vector3(0f, top, 0f), LevelPalette.Marker);
+        float thick = flat ? top : 0.05f, at = flat ? top / 2f : top;
+        PieceLook.Arc(model, inner, outer, start, sweep, thick, new Vector3(0f, at, 0f), LevelPalette.Marker);
 
         // The arrow head at the end of the sweep, pointing on round the circle.
         var end = start + sweep;
         var mid = PlaneShapes.OnCircle(Vector2.Zero, (inner + outer) / 2f, end);
         var along = PlaneShapes.OnCircle(Vector2.Zero, 1f, end + 90f);
         var across = PlaneShapes.OnCircle(Vector2.Zero, 1f, end);
-        PieceLook.Prism(model, new[] { mid + across * 0.12f, mid + along * 0.16f, mid - across * 0.12f }, 0.05f, new Vector3(0f, top, 0f), LevelPalette.Marker);
+        PieceLook.Prism(model, new[] { mid + across * 0.12f, mid + along * 0.16f, mid - across * 0.12f }, thick, new Vector3(0f, at, 0f), LevelPalette.Marker);
+    }
+
+    /// <summary>Whether a part of the piece lies under its pivot, the origin of its own frame.</summary>
+    public static bool PivotOnPiece(IReadOnlyList<DevicePart> parts)
+    {
+        foreach (var p in parts)
+        {
+            if (p.IsArc)
+            {
+                float d = p.Center.Length();
+                if (MathF.Abs(d - p.Radius) > DeviceWall / 2f) continue;
+                // On the rim's circle: the pivot is covered where the rim runs.
+                if (d == 0f) return true;
+                float yaw = MathF.Atan2(-p.Center.X, -p.Center.Y) * Euler.Rad2Deg;
+                float from = ((yaw - p.Start) % 360f + 360f) % 360f;
+                if (from <= p.Sweep) return true;
+            }
+            else if (InsideConvex(p.Points, Vector2.Zero)) return true;
+        }
+        return false;
+    }
+
+    private static bool InsideConvex(Vector2[] points, Vector2 q)
+    {
+        int sign = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            float cross = (b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X);
+            int s = cross > 0f ? 1 : cross < 0f ? -1 : 0;
+            if (s == 0) continue;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
     }
 
     /// <summary>Two arrow heads on the piece's sides along the world axis it slides on (a sliding piece never turns).</summary>

@@ -23,21 +23,38 @@ public static class LevelMap
     private const float FirstY = 330f, LowerStep = 136f, UpperStep = 99f;
     private const int LastLowerLevel = 26;
     private const float RoadWidth = 58f, EdgeWidth = 76f;
-    private static readonly float[] Zigzag = { -300f, -150f, 0f, 150f, 300f, 150f, 0f, -150f };
+    // The road's sway, as shares of its half width: out to one side and back across to the other.
+    private static readonly float[] Zigzag = { -1f, -0.5f, 0f, 0.5f, 1f, 0.5f, 0f, -0.5f };
+    /// <summary>How far the road sways from the middle when the screen leaves room for it.</summary>
+    public const float FullSway = 300f;
+    /// <summary>The widest thing on the road, the milestone ring, reaches this far from a level's point.</summary>
+    public const float RoadReach = 98f;
+    /// <summary>The least gap between anything on the road and what stands beside the map.</summary>
+    public const float ClearGap = 16f;
 
     /// <summary>Where the road meets level n, in content coordinates; point 0 is where the road starts.</summary>
-    public static Vector2 Point(int n)
+    public static Vector2 Point(int n, float sway = FullSway)
     {
         float y = n <= LastLowerLevel
             ? FirstY + (n - 1) * LowerStep
             : FirstY + (LastLowerLevel - 1) * LowerStep + (n - LastLowerLevel) * UpperStep;
-        return new Vector2(Zigzag[((n - 1) % 8 + 8) % 8], y);
+        return new Vector2(Zigzag[((n - 1) % 8 + 8) % 8] * sway, y);
     }
 
-    public static LevelSelect Build(Transform canvas)
+    /// <summary>
+    /// How far the road may sway from the middle so that everything on it stays left of <paramref name="clearRight"/>
+    /// (the left edge of what stands over the map on the right, in canvas units from the middle) and on screen.
+    /// The road stays centred: the map keeps its balance, and scenery on both sides keeps clear of it.
+    /// </summary>
+    public static float SwayFor(float wide, float clearRight) =>
+        Math.Clamp(Math.Min(clearRight, wide * 0.5f) - ClearGap - RoadReach, 0f, FullSway);
+
+    /// <param name="clearRight">Where the hub's menu column begins, in canvas units from the middle: no level lies under it.</param>
+    public static LevelSelect Build(Transform canvas, float clearRight = float.PositiveInfinity)
     {
         var rt = canvas.Object.Runtime;
         float wide = Config.SCREEN_WIDE_ADAPT > 0f ? Config.SCREEN_WIDE_ADAPT : rt.Screen.CanvasWidth;
+        float sway = SwayFor(wide, clearRight);
 
         // The viewport catches presses anywhere on the map, so a drag can start on empty ground too.
         var viewport = UiKit.Box(canvas, "LevelSelect", 0, 0, 6000, Config.CANVAS_HEIGHT, Color.Clear, ImageShape.Rect);
@@ -57,22 +74,24 @@ public static class LevelMap
         var road = UiKit.Node(content, "Road").Transform;
         for (int i = 0; i < ButtonCount; i++)
         {
-            Capsule(edges, $"Edge{i}", Point(i), Point(i + 1), EdgeWidth, MapArt.RoadEdge);
-            select.roadImgList.Add(Capsule(road, $"Road{i}", Point(i), Point(i + 1), RoadWidth, Color.White));
+            Capsule(edges, $"Edge{i}", Point(i, sway), Point(i + 1, sway), EdgeWidth, MapArt.RoadEdge);
+            select.roadImgList.Add(Capsule(road, $"Road{i}", Point(i, sway), Point(i + 1, sway), RoadWidth, Color.White));
         }
         var rings = UiKit.Node(content, "Milestones").Transform;
         for (int j = 0; 8 * j + 8 <= ButtonCount; j++)
         {
-            var p = Point(8 * j + 8);
+            var p = Point(8 * j + 8, sway);
             var ring = UiKit.Box(rings, $"Milestone{j}", p.X, p.Y, 196, 196, Color.White, ImageShape.Circle);
             ring.PointerTarget = false;
             select.roadImgList_.Add(ring);
         }
+        var gifts = UiKit.Node(content, "MilestoneGifts").Transform;
 
-        BuildStart(content);
+        BuildStart(content, sway);
         var levels = UiKit.Node(content, "LevelBtns").Transform;
-        for (int n = 1; n <= ButtonCount; n++) select.levelBtnList.Add(LevelButton(levels, n, select));
-        BuildFinish(content);
+        for (int n = 1; n <= ButtonCount; n++) select.levelBtnList.Add(LevelButton(levels, n, sway, select));
+        BuildFinish(content, sway);
+        BuildGifts(gifts, rt, sway);
 
         // Keys and pad walk the road in order, the view scrolling along clear of the top bar and the banner.
         var walk = viewport.Object.AddComponent<FocusList>();
@@ -86,9 +105,9 @@ public static class LevelMap
         return select;
     }
 
-    private static Button LevelButton(Transform parent, int n, LevelSelect select)
+    private static Button LevelButton(Transform parent, int n, float sway, LevelSelect select)
     {
-        var p = Point(n);
+        var p = Point(n, sway);
         var shadow = UiKit.Box(parent, $"LevelShadow{n}", p.X, p.Y - 64f, ButtonSize * 0.86f, 34f, MapArt.Shadow, ImageShape.Rounded, 17f);
         shadow.PointerTarget = false;
         var face = UiKit.Box(parent, $"LevelBtn{n}", p.X, p.Y, ButtonSize, ButtonSize, Color.White, ImageShape.Circle);
@@ -182,18 +201,44 @@ public static class LevelMap
         }
     }
 
-    private static void BuildStart(Transform content)
+    private static void BuildStart(Transform content, float sway)
     {
-        var p = Point(0);
+        var p = Point(0, sway);
         var plate = UiKit.Box(content, "StartPlate", p.X, p.Y, 96, 96, UiKit.Paper, ImageShape.Circle);
         plate.PointerTarget = false;
         UiKit.Icon(plate.Transform, "StartFlag", 6, 2, 62, "flag", UiKit.Accent);
     }
 
-    /// <summary>A star past the last level: the end of the road for now.</summary>
-    private static void BuildFinish(Transform content)
+    /// <summary>
+    /// Beside each milestone ring, the ball skin its level gives, on a little plate; ticked once the player has it.
+    /// Drawn over the level buttons so the badge is never hidden by the level it belongs to.
+    /// </summary>
+    private static void BuildGifts(Transform parent, Runtime rt, float sway)
     {
-        var last = Point(ButtonCount);
+        var looks = Engine.Fluid.BallLooks.Of(rt);
+        for (int n = 8; n <= ButtonCount; n += 8)
+        {
+            if (BallSkins.MilestoneOf(n) is not { } skin) continue;
+            var p = Point(n, sway);
+            // On the ring's inner side: the outer side of a ring on the right runs under the menu column.
+            float dx = p.X > 0f ? -92f : 92f;
+            var plate = UiKit.Box(parent, $"MilestoneGift{n}", p.X + dx, p.Y + 66f, 86, 86, Color.White, ImageShape.Circle);
+            plate.PointerTarget = false;
+            plate.Object.AddComponent<Outline>().Color = MapArt.RoadEdge;
+            var ball = UiKit.Node(plate.Transform, "Ball").AddComponent<BallImage>();
+            ball.Width = ball.Height = 70f;
+            ball.Ball = skin.Packed(looks, 0);
+            if (!DataManager.wardrobe.Owns(skin)) continue;
+            var tick = UiKit.Box(plate.Transform, "Owned", 30, -30, 38, 38, UiKit.Green, ImageShape.Circle);
+            tick.PointerTarget = false;
+            UiKit.Icon(tick.Transform, "Tick", 0, 0, 26, "check");
+        }
+    }
+
+    /// <summary>A star past the last level: the end of the road for now.</summary>
+    private static void BuildFinish(Transform content, float sway)
+    {
+        var last = Point(ButtonCount, sway);
         var glow = UiKit.Box(content, "FinishGlow", last.X + 230f, last.Y + 20f, 150, 150, new Color(1f, 1f, 1f, 0.45f), ImageShape.Circle);
         glow.PointerTarget = false;
         UiKit.Icon(glow.Transform, "FinishStar", 0, 0, 120, "star");

@@ -36,6 +36,8 @@ public static class LevelUi
 
         BuildFailPanel(c, game);
         BuildVictoryPanel(c, game);
+        BuildMilestonePanel(c, game);
+        BuildFinalePanel(c, game);
         var pause = BuildPausePanel(c, pauseBtn);
         // Over the top bar's buttons, so Esc and the focus keep to the menu; the settings open over it in turn.
         pause.pausePanel.AddComponent<SortingOverride>().Order = PauseOrder;
@@ -125,5 +127,87 @@ public static class LevelUi
         panel.Object.SetActive(false);
         game.victoryPanel = panel.Object;
         game.victoryWindow = window.Object;
+    }
+
+    /// <summary>Above the way home, so Esc answers the panel first.</summary>
+    private const int AfterRewardOrder = 20;
+
+    /// <summary>The skin a milestone level gives, shown after its reward.</summary>
+    private static void BuildMilestonePanel(Transform c, Game game)
+    {
+        var panel = UiKit.Box(c, "MilestonePanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0.6f), ImageShape.Rect);
+        panel.Object.AddComponent<SortingOverride>().Order = AfterRewardOrder;
+        var window = UiKit.Box(panel.Transform, "MilestoneWindow", 0, 60, 820, 860, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        var w = window.Transform;
+        var banner = UiKit.Box(w, "Banner", 0, 380, 680, 140, UiKit.Accent, ImageShape.Rounded, 70f);
+        banner.PointerTarget = false;
+        UiKit.Label(banner.Transform, "MilestoneTitle", 0, 0, 640, 120, 68, Color.White, term: "MilestoneTitle");
+        var glow = UiKit.Box(w, "Glow", 0, 170, 260, 260, new Color(1f, 0.86f, 0.4f, 0.35f), ImageShape.Circle);
+        glow.PointerTarget = false;
+        var ball = UiKit.Node(w, "MilestoneBall", 0, 170).AddComponent<BallImage>();
+        ball.Width = ball.Height = 190f;
+        game.milestoneBall = ball;
+        game.milestoneName = UiKit.Label(w, "MilestoneName", 0, -5, 740, 90, 64, UiKit.Ink, term: BallSkins.Default.Term);
+        game.milestoneText = UiKit.Label(w, "MilestoneText", 0, -90, 740, 70, 40, UiKit.Muted, term: "MilestoneText");
+        var use = UiKit.Button(w, "MilestoneUseBtn", 170, -270, 320, 130, UiKit.Green, "SkinEquip", game.MilestoneUseBtnOnclick, icon: "check", textSize: 50);
+        var later = UiKit.Button(w, "MilestoneLaterBtn", -170, -270, 320, 130, UiKit.Muted, "MilestoneLater", game.MilestoneLaterBtnOnclick, textSize: 50);
+        later.AddComponent<BackKey>();
+        use.AddComponent<RightToLeft>();
+        later.AddComponent<RightToLeft>();
+        panel.Object.SetActive(false);
+        game.milestonePanel = panel.Object;
+        game.milestoneWindow = window.Object;
+    }
+
+    /// <summary>The end of the road: a celebration, the player's totals, the promise of more, and the way home.</summary>
+    private static void BuildFinalePanel(Transform c, Game game)
+    {
+        var panel = UiKit.Box(c, "FinalePanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0.72f), ImageShape.Rect);
+        panel.Object.AddComponent<SortingOverride>().Order = AfterRewardOrder;
+        var window = UiKit.Box(panel.Transform, "FinaleWindow", 0, -10, 860, 1200, UiKit.Paper, ImageShape.Rounded, 56f);
+        window.Transform.LocalScale = Vector3.Zero;
+        var w = window.Transform;
+        var banner = UiKit.Box(w, "Banner", 0, 540, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
+        banner.PointerTarget = false;
+        UiKit.Label(banner.Transform, "FinaleTitle", 0, 0, 660, 130, 76, Color.White, term: "FinaleTitle");
+        var star = UiKit.Box(w, "StarGlow", 0, 360, 200, 200, new Color(1f, 0.86f, 0.4f, 0.45f), ImageShape.Circle);
+        star.PointerTarget = false;
+        UiKit.Icon(star.Transform, "Star", 0, 0, 160, "star", UiKit.Gold);
+
+        (string term, string icon)[] rows = { ("FinaleLevels", "check"), ("FinaleFlags", "flag"), ("FinaleCoins", "coin"), ("FinaleDays", "calendar") };
+        game.finaleValues = new Text[rows.Length];
+        game.finaleLabels = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 190f - 120f * i;
+            var row = UiKit.Box(w, "FinaleRow" + i, 0, y, 740, 100, Color.FromHex("#F4EADB"), ImageShape.Rounded, 50f);
+            row.PointerTarget = false;
+            var icon = UiKit.Icon(row.Transform, "Icon", -310, 0, 64, rows[i].icon, rows[i].icon == "coin" ? null : UiKit.Accent);
+            icon.Object.AddComponent<RightToLeft>();
+            var label = UiKit.Label(row.Transform, "Label", -40, 0, 440, 80, 42, UiKit.Ink, term: rows[i].term);
+            label.Align = TextAlign.Left;
+            label.Object.AddComponent<RightToLeft>();
+            game.finaleLabels[i] = label;
+            var value = UiKit.Label(row.Transform, "FinaleValue", 270, 0, 180, 80, 50, UiKit.Ink, content: "0");
+            value.Object.AddComponent<RightToLeft>();
+            game.finaleValues[i] = value;
+        }
+        UiKit.Label(w, "FinaleMore", 0, -330, 780, 80, 46, UiKit.Accent, term: "FinaleMore");
+        var home = UiKit.Button(w, "FinaleHomeBtn", 0, -480, 480, 140, UiKit.Blue, "Home", game.FinaleHomeBtnOnclick, icon: "home");
+        home.AddComponent<BackKey>();
+        // Over the window: the streamers are small and fall past the text.
+        var confetti = UiKit.Node(panel.Transform, "Celebration");
+        var fall = confetti.AddComponent<Celebration>();
+        fall.width = 1300f;
+        Color[] colors = { UiKit.Accent, UiKit.Gold, UiKit.Green, UiKit.Blue, Color.FromHex("#D86CE0"), Color.White };
+        for (int i = 0; i < 48; i++)
+        {
+            var piece = UiKit.Box(confetti.Transform, "Piece", 0, 0, i % 3 == 0 ? 22 : 14, i % 3 == 0 ? 22 : 34, colors[i % colors.Length], i % 3 == 0 ? ImageShape.Circle : ImageShape.Rounded, 5f);
+            piece.PointerTarget = false;
+        }
+        panel.Object.SetActive(false);
+        game.finalePanel = panel.Object;
+        game.finaleWindow = window.Object;
     }
 }

@@ -16,6 +16,8 @@ public static class MainScene
     public const string Name = "Main";
     /// <summary>Canvas units at the bottom of the screen that no control may use: the banner's place.</summary>
     public const float BannerHeight = 160f;
+    /// <summary>The menu button's centre from the screen's right edge, and the width of the panel that folds out below it.</summary>
+    public const float MenuInset = 100f, MenuPanelWidth = 184f;
 
     public static void Build(Runtime rt)
     {
@@ -25,7 +27,9 @@ public static class MainScene
         var c = canvas.Transform;
         float wide = Config.SCREEN_WIDE_ADAPT > 0f ? Config.SCREEN_WIDE_ADAPT : rt.Screen.CanvasWidth;
 
-        LevelMap.Build(c);
+        // The menu folds out down the right edge and may stay open: the map keeps its levels clear of that column.
+        float menuX = wide * 0.5f - MenuInset;
+        LevelMap.Build(c, clearRight: menuX - MenuPanelWidth * 0.5f);
 
         // A soft fade under the top bar so the map scrolls out of sight behind it.
         var shade = UiKit.Box(c, "TopShade", 0, 850, 6000, 220, new Color(1f, 1f, 1f, 0.55f), ImageShape.Rect);
@@ -35,7 +39,7 @@ public static class MainScene
         var assets = BuildAddMoney(rt, c);
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
         var setting = SettingPanel.Build(c);
-        var (signInTip, taskTip) = BuildMenu(c, main, setting, wide * 0.5f - 100f, 852f);
+        var (signInTip, taskTip) = BuildMenu(c, main, setting, menuX, 852f);
         var myLevels = Editor.MyLevels.Build(c);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
@@ -49,6 +53,7 @@ public static class MainScene
         signIn.signInTipImg = signInTip;
         var board = TaskBoard.Build(c);
         board.taskBtnTipImg = taskTip;
+        ShopPanel.Build(c);
         ToFront(myLevels.panel.Transform);
         ToFront(myLevels.ask.window.Transform);
         ToFront(myLevels.confirmPanel.Transform);
@@ -132,7 +137,7 @@ public static class MainScene
 
         // The window unfolds from the menu button: its origin is the button's centre.
         var window = UiKit.Node(root.Transform, "MenuWindow");
-        var menuPanel = UiKit.Box(window.Transform, "MenuPanel", 0, -440, 184, 740, new Color(1f, 0.973f, 0.933f, 0.94f), ImageShape.Rounded, 92f);
+        var menuPanel = UiKit.Box(window.Transform, "MenuPanel", 0, -440, MenuPanelWidth, 740, new Color(1f, 0.973f, 0.933f, 0.94f), ImageShape.Rounded, 92f);
         (string name, string icon, string term, Color color, Action onClick)[] items =
         {
             // The calendar and the board are built after the menu, so their buttons reach them through the hub's instances.

@@ -90,8 +90,9 @@ public static class PersistentSetup
         var content = GameContent.Of(rt);
         audio.BGMSource = go.AddComponent<AudioSource>();
         audio.BGMSource.Loop = true;
-        audio.mainBGM = content.Clip("main_bgm", 24f);
-        audio.gameBGM = content.Clip("game_bgm", 24f);
+        audio.mainBGM = content.Clip("main_bgm", 102f);
+        audio.gameBGMTracks = [content.Clip("game_bgm", 125f), content.Clip("game_bgm_2", 127f), content.Clip("game_bgm_3", 126f)];
+        audio.gameBGM = audio.gameBGMTracks[0];
         var group = new SceneObject(rt, "SoundSources", go.Transform);
         audio.soundSourceParent = group;
         AudioSource Effect(string name, float volume)
@@ -101,7 +102,7 @@ public static class PersistentSetup
             s.Volume = volume;
             return s;
         }
-        // Every clip is mastered to the same peak; the effects sit a little under full level so clicks stay soft.
+        // Every effect is mastered to the same loudness; they sit a little under full level so clicks stay soft.
         audio.clickSource = Effect("click", 0.45f);
         audio.switchSource = Effect("switch", 0.45f);
         audio.rewardSource = Effect("reward", 0.6f);

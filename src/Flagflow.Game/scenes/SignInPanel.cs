@@ -47,6 +47,9 @@ public static class SignInPanel
         signIn.signInConfirmBtn = UiKit.Button(w, "SignInConfirmBtn", 0, -530, 520, 130, UiKit.Green, "SignIn", signIn.ConfirmBtnOnclick, icon: "check");
         signIn.reissueBtn = UiKit.Button(w, "ReissueBtn", 0, -530, 520, 130, UiKit.Blue, "Reissue", signIn.ReissueBtnOnclick, icon: "calendar");
         signIn.reissueBtn.SetActive(false);
+        // The keys and pad land on today's check-in (or the make-up) when the calendar comes up.
+        signIn.signInConfirmBtn.AddComponent<DefaultFocus>();
+        signIn.reissueBtn.AddComponent<DefaultFocus>();
         return signIn;
     }
 

@@ -221,7 +221,7 @@ public class FluidSolverTests
         for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
     }
 
-    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "dropped and thrown" };
+    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "dropped and thrown", "sliding free" };
 
     [Theory]
     [MemberData(nameof(ContactScenes))]
@@ -234,6 +234,14 @@ public class FluidSolverTests
             {
                 case "one kind":
                     return FluidScenes.BoxWithBlock(600, 0.05f);
+                case "sliding free":
+                {
+                    // Only motion along the normal damped, half of it: the sliding part takes its own path.
+                    FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
+                    s.ShearDamping = 0.25f;
+                    s.SetGroup(0, s.GetGroup(0) with { Viscosity = 0.5f });
+                    return s;
+                }
                 case "three passes":
                 {
                     // Passes run two at a time where they can: an odd count leaves one on its own.
@@ -291,5 +299,43 @@ public class FluidSolverTests
         s.AddParticle(g, 0.5f, 0.5f, 0f, 0f);
         for (int step = 0; step < 60; step++) s.Step(Dt);
         Assert.Equal(0, s.Count);
+    }
+
+    [Fact]
+    public void Without_shear_damping_a_released_column_levels_out_instead_of_standing_in_a_heap()
+    {
+        // A column of balls against the left wall of a flat box, released: the surface's slope after 10 s.
+        static double SlopeAfterRelease(float shear, float viscosity)
+        {
+            const float width = 4f, r = 0.05f;
+            var s = new FluidSolver(800) { ShearDamping = shear };
+            s.AddPolygon(-1, FluidScenes.Rect(-2.3f, -0.3f, 2.3f, 0f));
+            s.AddPolygon(-1, FluidScenes.Rect(-2.3f, 0f, -2f, 8f));
+            s.AddPolygon(-1, FluidScenes.Rect(2f, 0f, 2.3f, 8f));
+            int g = s.DefineGroup(FluidGroup.Default with { Radius = r, Viscosity = viscosity });
+            for (int i = 0; i < 800; i++)
+            {
+                // Nudged a little sideways, as no real column stands exactly square.
+                float nudge = (i * 37 % 11 - 5) * 0.001f;
+                s.AddParticle(g, -width / 2f + r * (2 * (i % 16) + 1) + nudge, r * (2 * (i / 16) + 1), 0f, 0f);
+            }
+            for (int step = 0; step < 600; step++) s.Step(Dt);
+            // A line through the highest ball of each column of 0.2 across the middle 80 % of the box.
+            var top = new float[16];
+            for (int i = 0; i < s.Count; i++)
+            {
+                int c = (int)MathF.Floor((s.X[i] + 1.6f) / 0.2f);
+                if (c >= 0 && c < top.Length) top[c] = MathF.Max(top[c], s.Z[i]);
+            }
+            double mx = 0, mz = 0, sxz = 0, sxx = 0;
+            for (int c = 0; c < top.Length; c++) { mx += c; mz += top[c]; }
+            mx /= top.Length; mz /= top.Length;
+            for (int c = 0; c < top.Length; c++) { sxz += (c - mx) * (top[c] - mz); sxx += (c - mx) * (c - mx); }
+            return Math.Atan(Math.Abs(sxz / sxx / 0.2)) * 180 / Math.PI;
+        }
+
+        double sand = SlopeAfterRelease(1f, FluidGroup.Default.Viscosity), liquid = SlopeAfterRelease(0f, 0.5f);
+        Assert.True(liquid < 8, $"liquid surface at {liquid:F1} degrees, sand at {sand:F1}");
+        Assert.True(sand > 3 * liquid, $"sand {sand:F1} against liquid {liquid:F1} degrees");
     }
 }

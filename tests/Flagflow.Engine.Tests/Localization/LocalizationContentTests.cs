@@ -124,6 +124,75 @@ public sealed partial class LocalizationContentTests
         Assert.True(missing.Count == 0, "run tools/fonts/build-fonts.sh; missing:\n" + string.Join("\n", missing));
     }
 
+    // A desktop game is played with a mouse or a touchpad: no text may speak of fingers, taps, swipes or touching.
+    // Words of the pieces' own motion ("slide", 滑动 as a piece's sliding) and of dragging or clicking are fine.
+    private static readonly string[] EnglishTouchWords = ["finger", "fingers", "tap", "taps", "tapping", "swipe", "swipes", "touch", "touching"];
+    private static readonly string[] ChineseTouchWords = ["手指", "轻触", "轻点", "点按", "触摸", "触屏", "滑屏", "划动"];
+    // Arabic words are matched without their short vowels and shadda; "finger" in any form, "touch" as whole words.
+    private static readonly string[] ArabicFingerStems = ["إصبع", "اصبع", "أصابع", "اصابع"];
+    private static readonly string[] ArabicTouchWords = ["المس", "المسها", "المسي", "لمس", "اللمس", "لمسة", "بلمسة", "مرر", "مررها"];
+
+    public static TheoryData<string, string, bool> TouchWordCases => new()
+    {
+        { "English", "Drag a piece, then tap Play", true },
+        { "English", "Swipe the map", true },
+        { "English", "Drag a piece, then click Play", false },
+        { "English", "This piece slides: drag it along its track", false },
+        { "Chinese", "用手指拖动", true },
+        { "Chinese", "轻触开始", true },
+        { "Chinese", "这个机关能滑动：沿轨道拖动它", false },
+        { "Arabic", "حرّك إصبعك حول الحلقة", true },
+        { "Arabic", "المس الزر", true },
+        { "Arabic", "مرّر الخريطة", true },
+        { "Arabic", "المستوى {0}", false },
+        { "Arabic", "حرّك المؤشر حول الحلقة", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchWordCases))]
+    public void TheTouchWordCheckFindsTouchWordsAndLeavesMouseWords(string language, string text, bool touch)
+    {
+        Assert.Equal(touch, SpeaksOfTouch(language, text));
+    }
+
+    [Fact]
+    public void NoTextSpeaksOfFingersTapsOrSwipes()
+    {
+        var found = new List<string>();
+        foreach (string term in Shipped.Terms)
+        {
+            foreach (string language in Shipped.Languages)
+            {
+                if (Shipped.TryGetTranslation(term, language, out string? text) && SpeaksOfTouch(language, text))
+                {
+                    found.Add($"{term} ({language}): {text}");
+                }
+            }
+        }
+
+        Assert.True(found.Count == 0, "touch words on a desktop:\n" + string.Join("\n", found));
+    }
+
+    private static bool SpeaksOfTouch(string language, string text)
+    {
+        switch (language)
+        {
+            case "Chinese":
+                return ChineseTouchWords.Any(text.Contains);
+            case "Arabic":
+                string bare = ArabicMarks().Replace(text, "");
+                return ArabicFingerStems.Any(bare.Contains) || Words().Matches(bare).Any(m => ArabicTouchWords.Contains(m.Value));
+            default:
+                return Words().Matches(text).Any(m => EnglishTouchWords.Contains(m.Value.ToLowerInvariant()));
+        }
+    }
+
+    [GeneratedRegex(@"[\u064B-\u065F\u0670]")]
+    private static partial Regex ArabicMarks();
+
+    [GeneratedRegex(@"\w+")]
+    private static partial Regex Words();
+
     [GeneratedRegex(@"\{(\d+)(?:[,:][^}]*)?\}")]
     private static partial Regex Placeholder();
 }

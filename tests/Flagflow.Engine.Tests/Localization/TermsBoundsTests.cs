@@ -24,7 +24,7 @@ public class TermsBoundsTests
         using var dir = new TempDirectory();
         var fifo = dir.File("terms.json");
         Process.Start("mkfifo", fifo)!.WaitForExit();
-        Assert.Contains("not a regular file", Assert.Throws<TermsFileException>(() => TermsFile.Load(fifo)).Message);
-        Assert.Contains("not a regular file", Assert.Throws<TermsFileException>(() => TermsFile.Load(dir.Path)).Message);
+        Assert.Contains("pipe", Assert.Throws<TermsFileException>(() => TermsFile.Load(fifo)).Message);
+        Assert.Contains("a folder stands", Assert.Throws<TermsFileException>(() => TermsFile.Load(dir.Path)).Message);
     }
 }

@@ -54,6 +54,22 @@ public class PhysicsBodyTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void A_body_falls_with_its_share_of_gravity(float scale)
+    {
+        using var t = new TestRuntime();
+        var ball = Place(t.Runtime, "Ball", 0f, 0f);
+        Body(ball, BodyKind.Dynamic, gravityScale: scale);
+        ball.AddComponent<CircleCollider>().Radius = 0.25f;
+        float g = PhysicsWorld.Of(t.Runtime).Gravity.Length();
+        t.Host.RunSeconds(0.5f);
+        // A free fall of half a second: g t^2 / 2, give or take the steps' rounding.
+        Assert.Equal(-scale * g * 0.125f, ball.Transform.Position.Z, scale * g * 0.125f * 0.05f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_kinematic_body_moved_by_a_tween_pushes_a_dynamic_one(bool turn)
@@ -84,6 +100,41 @@ public class PhysicsBodyTests
         else Assert.True(start.X + moved.X > 2.65f, $"pushed ahead of the slider: moved {moved}");
         Assert.Equal(turn ? 90f : 0f, device.Transform.Yaw, 3);
         Assert.Equal(turn ? 0f : 2f, device.Transform.Position.X, 5);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_or_turned_by_its_transform_moves_at_that_speed_and_hands_it_on()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var slider = Place(rt, "Slider", 0f, 0f);
+        var srb = Body(slider, BodyKind.Kinematic);
+        Box(slider, 0.4f, 1f);
+        var crate = Place(rt, "Crate", 0.5f, 0f);
+        var crb = Body(crate, BodyKind.Dynamic, gravityScale: 0f);
+        Box(crate, 0.4f, 0.4f);
+
+        // Two units a second, set straight on the transform each frame as a drag would.
+        const float speed = 2f;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            slider.Transform.Position = new Vector3(speed * frame / 60f, 0f, 0f);
+            t.Host.Step();
+            if (frame > 2) Assert.Equal(speed, srb.Velocity.X, 3);
+        }
+        // The crate left ahead of the slider at its speed; with no damping it keeps it once the slider stops.
+        t.Host.Run(30);
+        Assert.InRange(crb.Velocity.X, 0.9f * speed, 1.5f * speed);
+
+        // Turned the same way, half a turn a second, it spins at that rate.
+        const float rate = 180f;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            slider.Transform.Rotation = Euler.FromYaw(rate * frame / 60f);
+            t.Host.Step();
+            if (frame > 2) Assert.Equal(rate, srb.AngularVelocity, 1);
+        }
     }
 
     [Theory]

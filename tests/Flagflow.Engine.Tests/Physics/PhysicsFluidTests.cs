@@ -10,6 +10,34 @@ namespace Flagflow.Engine.Tests.Physics;
 public class PhysicsFluidTests
 {
     [Fact]
+    public void A_stream_of_looks_colours_the_balls_by_order_of_emission_and_a_plain_look_packs_as_its_colour()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var fluid = FluidSystem.Of(rt);
+        var looks = BallLooks.Of(rt);
+        var red = new Color(1f, 0f, 0f);
+        Assert.Equal(FluidSystem.Pack(red), BallLooks.Pack(red, 0));
+        int striped = looks.CodeOf(BallFinish.Striped, Color.White);
+        Assert.Equal(striped, looks.CodeOf(BallFinish.Striped, Color.White));
+        Assert.Equal(0, looks.CodeOf(BallFinish.Plain, Color.White));
+        uint a = BallLooks.Pack(red, striped), b = BallLooks.Pack(new Color(0f, 0f, 1f), 0);
+        Assert.Equal((striped, 0), (BallLooks.CodeIn(a), BallLooks.CodeIn(b)));
+
+        var e = Emitter(rt, 0f, 0f, 90f, 12, red);
+        var look = e.GetComponent<ParticleRenderer>()!;
+        look.Stream = new[] { a, b };
+        look.StreamRun = 3;
+        e.Enabled = true;
+        t.Host.Run(30);
+        Assert.Equal(12, fluid.Count);
+        // Rows of three leave one after another: the row furthest along came first.
+        var rows = Enumerable.Range(0, 12).OrderByDescending(i => fluid.X[i]).Select(i => fluid.Colors[i]).Chunk(3).ToArray();
+        Assert.Equal(new[] { a, b, a, b }, rows.Select(r => r.Distinct().Single()));
+    }
+
+    [Fact]
     public void An_emitter_releases_its_count_steadily_along_its_forward_in_its_colour_then_stops()
     {
         using var t = new TestRuntime();
@@ -178,6 +206,98 @@ public class PhysicsFluidTests
             Assert.True(flag.Transform.Position.X > 1.01f);
         }
         else Assert.Equal(1f, flag.Transform.Position.X);
+    }
+
+    /// <summary>Where a light body ends after a stream hits it, given how many links point at it.</summary>
+    private static Vector3 PushedBody(int links)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var flag = Place(rt, "Flag", 1f, 0f);
+        Body(flag, BodyKind.Dynamic, gravityScale: 0f, damping: 0.5f, mass: 0.2f);
+        Box(flag, 0.6f, 0.6f);
+        flag.AddComponent<ParticleCollider>();
+        // A second link on a child of the same body, as a piece whose parts each carry one.
+        var part = Place(rt, "Part", 0f, 0f, parent: flag.Transform);
+        if (links >= 1) flag.AddComponent<ParticleBodyLink>();
+        if (links >= 2) part.AddComponent<ParticleBodyLink>();
+        Emitter(rt, -1f, 0f, 90f, 300).Enabled = true;
+        t.Host.Run(90);
+        return flag.Transform.Position;
+    }
+
+    [Fact]
+    public void A_stream_hitting_a_body_off_its_centre_turns_it()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
+        var flag = Place(rt, "Flag", 1f, 0f);
+        var rb = Body(flag, BodyKind.Dynamic, gravityScale: 0f, damping: 0.5f, mass: 0.2f);
+        Box(flag, 0.3f, 1.2f);
+        flag.AddComponent<ParticleCollider>();
+        flag.AddComponent<ParticleBodyLink>();
+        // Along +x into the upper half of a tall body: its top is pushed on, so it turns +z towards +x.
+        Emitter(rt, -1f, 0.4f, 90f, 300).Enabled = true;
+        t.Host.Run(90);
+        Assert.True(rb.AngularVelocity > 20f, $"turning at {rb.AngularVelocity} degrees a second");
+    }
+
+    [Fact]
+    public void A_body_with_two_links_takes_the_stream_once_not_twice()
+    {
+        var once = PushedBody(1);
+        Assert.True(once.X > 1.01f, $"the stream pushed it to {once}");
+        Assert.Equal(once, PushedBody(2));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Balls_on_a_slowly_moving_floor_ride_on_it_instead_of_coming_to_rest_inside_it(bool turn)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        // A bowl whose floor is a kinematic body, lifted or tilted slower than any ball may move and still lie at rest.
+        var floor = Place(rt, "Floor", 0f, 0f);
+        Body(floor, BodyKind.Kinematic);
+        Box(floor, 2f, 0.4f);
+        floor.AddComponent<ParticleCollider>();
+        Wall(rt, "Left", -1.1f, 1f, 0.2f, 3f);
+        Wall(rt, "Right", 1.1f, 1f, 0.2f, 3f);
+        Emitter(rt, 0f, 1.5f, 180f, 120, speed: 2f).Enabled = true;
+        var fluid = FluidSystem.Of(rt);
+        t.Host.RunSeconds(4f);
+        Assert.Equal(120, fluid.Count);
+
+        if (turn) floor.Transform.TweenYaw(3f, 10f).SetEase(Ease.Linear);
+        else floor.Transform.TweenPositionZ(0.2f, 10f).SetEase(Ease.Linear);
+        t.Host.RunSeconds(1f);
+        var beforeX = new float[fluid.Count];
+        var beforeZ = new float[fluid.Count];
+        int onFloor = 0, stood = 0;
+        float deepest = 0f;
+        for (int step = 0; step < 480; step++)
+        {
+            fluid.X.CopyTo(beforeX);
+            fluid.Z.CopyTo(beforeZ);
+            t.Host.Step();
+            for (int i = 0; i < fluid.Count; i++)
+            {
+                // The balls lying on the floor, the ones in its corners by the walls too, measured in the floor's frame.
+                var local = floor.Transform.InverseTransformPoint(new Vector3(fluid.X[i], 0f, fluid.Z[i]));
+                float gap = local.Z - fluid.Radius[i] - 0.2f;
+                if (gap > 0.0005f || MathF.Abs(local.X) > 1f) continue;
+                onFloor++;
+                deepest = MathF.Min(deepest, gap);
+                if (fluid.X[i] == beforeX[i] && fluid.Z[i] == beforeZ[i]) stood++;
+            }
+        }
+        Assert.True(onFloor > 1000, $"only {onFloor} ball steps on the floor");
+        // Each step the floor carries them along: none stands still and sinks in until it wakes.
+        Assert.Equal(0, stood);
+        Assert.True(deepest > -0.001f, $"a ball sank {-deepest} into the moving floor");
     }
 
     [Theory]

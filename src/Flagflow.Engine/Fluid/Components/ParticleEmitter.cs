@@ -80,7 +80,8 @@ public class ParticleEmitter : Component
         var origin = new Vector2(p.X, p.Z);
         float speed = EmissionSpeed;
         var velocity = dir * speed;
-        uint color = FluidSystem.Pack(GetComponent<ParticleRenderer>()?.ParticleColor ?? Color.White);
+        var look = GetComponent<ParticleRenderer>();
+        uint white = FluidSystem.Pack(Color.White);
         int lanes = Math.Max(1, NozzleWidth);
         // A still nozzle would stack every row on the last; it keeps a pace of at least one unit a second.
         _travel += MathF.Max(speed, 1f) * dt;
@@ -93,6 +94,7 @@ public class ParticleEmitter : Component
                 float across = (lane - (lanes - 1) * 0.5f) * spacing;
                 // Rows due earlier in the step have already moved on by the rest of the step.
                 var at = origin + right * across + dir * _travel;
+                uint color = look?.PackedAt(Emitted + lane) ?? white;
                 fluid.Solver.AddParticle(group, at.X, at.Y, velocity.X, velocity.Y, color);
             }
             Emitted += n;

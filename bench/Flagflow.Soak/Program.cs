@@ -1,0 +1,3 @@
+using Flagflow.Soak;
+
+return Soak.Run(args);
