@@ -148,59 +148,64 @@ public sealed class DesktopHost
         var shortClicks = new ShortClicks();
         double firstFrameMs = 0;
 
-        int frame = 0, sceneFrame = 0;
-        var scene0 = runtime.Scenes.Active;
-        // The game may end itself (its quit question): the frame that asked has run and saved what it changed.
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        // What the last frames changed is on disk before the process ends, however the loop ends.
+        try
         {
-            stats.BeginFrame();
-            // The press queue is drained once a frame: the window's own keys first, the rest to the game.
-            var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k), k => Raylib.IsKeyPressedRepeat(k));
-            if (keys.ToggleFullscreen) _window.ToggleFullscreen();
-            if (keys.ToggleFrameTimes) overlay.Visible = !overlay.Visible;
-            int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-            // The game sees only its letterbox: its screen is the box, and the pointer is given in the box's pixels.
-            box.Update(w, h);
-            runtime.Screen.Width = box.Box.Width;
-            runtime.Screen.Height = box.Box.Height;
-            int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
-            FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
-            FeedScriptedTaps(runtime, box, frame + 1, w, h);
-            if (BeforeFrame is { } before && !before(runtime)) return 0;
-            runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
-            audio.Sync(runtime);
-            stats.EndPhase(FrameStats.Phase.Simulation);
+            int frame = 0, sceneFrame = 0;
+            var scene0 = runtime.Scenes.Active;
+            // The game may end itself (its quit question): the frame that asked has run and saved what it changed.
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            {
+                stats.BeginFrame();
+                // The press queue is drained once a frame: the window's own keys first, the rest to the game.
+                var keys = KeyPresses.Read(() => Raylib.GetKeyPressed(), k => Raylib.IsKeyDown(k), k => Raylib.IsKeyPressedRepeat(k));
+                if (keys.ToggleFullscreen) _window.ToggleFullscreen();
+                if (keys.ToggleFrameTimes) overlay.Visible = !overlay.Visible;
+                int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+                // The game sees only its letterbox: its screen is the box, and the pointer is given in the box's pixels.
+                box.Update(w, h);
+                runtime.Screen.Width = box.Box.Width;
+                runtime.Screen.Height = box.Box.Height;
+                int clicks = shortClicks.Frame(rawPresses?.Read(Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused()) ?? 0, Raylib.IsMouseButtonPressed(MouseButton.Left));
+                FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
+                FeedScriptedTaps(runtime, box, frame + 1, w, h);
+                if (BeforeFrame is { } before && !before(runtime)) return 0;
+                runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
+                audio.Sync(runtime);
+                stats.EndPhase(FrameStats.Phase.Simulation);
 
-            Raylib.BeginDrawing();
-            box.BeginFrame();
-            scene.Draw(runtime, box.Box.Width, box.Box.Height, box);
-            stats.EndPhase(FrameStats.Phase.Scene);
-            ui.Draw(runtime, box);
-            box.EndFrame();
-            overlay.Draw();
-            stats.EndPhase(FrameStats.Phase.UI);
-            frame++;
-            // The report measures the scene that is up from a second after it came: the boot screen before the hub
-            // and the frame that builds a scene are start-up, not play.
-            if (!ReferenceEquals(runtime.Scenes.Active, scene0)) { scene0 = runtime.Scenes.Active; sceneFrame = frame; }
-            bool last = _options.Frames is { } n && frame >= n;
-            bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
-            long workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            stats.EndFrame(workEnd);
-            if (frame == 1 && _options.FrameReport)
-            {
-                Step("first_frame");
-                firstFrameMs = SinceProcessStart();
-                _jitToFirstFrame = (System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount());
+                Raylib.BeginDrawing();
+                box.BeginFrame();
+                scene.Draw(runtime, box.Box.Width, box.Box.Height, box);
+                stats.EndPhase(FrameStats.Phase.Scene);
+                ui.Draw(runtime, box);
+                box.EndFrame();
+                overlay.Draw();
+                stats.EndPhase(FrameStats.Phase.UI);
+                frame++;
+                // The report measures the scene that is up from a second after it came: the boot screen before the hub
+                // and the frame that builds a scene are start-up, not play.
+                if (!ReferenceEquals(runtime.Scenes.Active, scene0)) { scene0 = runtime.Scenes.Active; sceneFrame = frame; }
+                bool last = _options.Frames is { } n && frame >= n;
+                bool saved = !last || _options.ScreenshotPath is not { } path || Save(path);
+                long workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                stats.EndFrame(workEnd);
+                if (frame == 1 && _options.FrameReport)
+                {
+                    Step("first_frame");
+                    firstFrameMs = SinceProcessStart();
+                    _jitToFirstFrame = (System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount());
+                }
+                if (last)
+                {
+                    if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
+                    return saved ? 0 : 1;
+                }
             }
-            if (last)
-            {
-                if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height));
-                return saved ? 0 : 1;
-            }
+            return 0;
         }
-        return 0;
+        finally { runtime.Prefs.Flush(); }
     }
 
     /// <summary>
@@ -225,6 +230,8 @@ public sealed class DesktopHost
     private GameOptions GameOptionsFor(int width, int height, Flagflow.Engine.UI.ITextMeasurer? measurer) => new()
     {
         TextMeasurer = measurer,
+        // Saves go to disk from a thread of their own: a win never holds up a frame for its flushes.
+        WriteBehind = true,
         PlayerCulture = System.Globalization.CultureInfo.CurrentCulture,
         DataFolder = _options.DataDir,
         WindowMode = _window,

@@ -27,6 +27,7 @@ public static class GameApp
             ScreenHeight = options.ScreenHeight,
             CanvasHeight = Config.CANVAS_HEIGHT,
             TextMeasurer = options.TextMeasurer,
+            WriteBehind = options.WriteBehind,
         });
         GameLayers.Define(rt);
         rt.Input.Bind(Controls.Table);

@@ -30,4 +30,6 @@ public sealed class GameOptions
     public System.Globalization.CultureInfo? PlayerCulture { get; init; }
     /// <summary>Measures text with the window's real fonts; null estimates.</summary>
     public Engine.UI.ITextMeasurer? TextMeasurer { get; init; }
+    /// <summary>Player data is written from a thread of its own once a frame (the window does this; see <see cref="Engine.Storage.PreferenceStore.EndFrame"/>).</summary>
+    public bool WriteBehind { get; init; }
 }

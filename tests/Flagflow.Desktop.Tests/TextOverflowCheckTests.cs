@@ -40,6 +40,8 @@ public class TextOverflowCheckTests
         // The title of the highest level, the widest the number gets.
         ("LevelNumText", (_, lang) => new[] { lang == "Chinese" ? "第40关" : "Level 40" }),
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),
+        ("TaskContentText", (m, lang) => Enum.GetValues<Flagflow.Game.Task.TaskType>().Select(t => Term(m, Flagflow.Game.Task.Term(t), lang))),
+        ("TaskProcessText", (_, _) => new[] { "(100 / 100)" }),
         // The editor's palette: every piece, and the walls and borders by shape.
         ("PaletteLabel", (m, lang) => Enum.GetNames<Flagflow.Game.Device.DeviceType>().Select(t => Term(m, "Piece" + t, lang))
             .Concat(Enum.GetNames<Flagflow.Game.Levels.WallShape>().SelectMany(s => new[] { "KindWall", "KindBorder" }.Select(k => Term(m, k, lang) + " · " + Term(m, "Shape" + s, lang))))),
@@ -47,8 +49,21 @@ public class TextOverflowCheckTests
         ("ProofProgress", (m, lang) => new[] { "ProofsPassed", "ProofsFailedDraft", "ProofsFailed" }.Select(t => Term(m, t, lang))),
     };
 
+    /// <summary>
+    /// The small screen every text must stay readable on: a 1280x800 handheld in full screen, where a canvas
+    /// unit is this many pixels (the box is as tall as the screen).
+    /// </summary>
+    private static readonly float HandheldScale = Letterbox.Fit(1280, 800).Height / (float)Config.CANVAS_HEIGHT;
+
     /// <summary>The widest a growing box may get: the narrowest canvas, less a margin each side.</summary>
     private const float WidestBox = 1080f - 2 * 30f;
+
+    /// <summary>A window as the desktop has one: the panels then show what only a window has (full screen, quit).</summary>
+    private sealed class Window : IWindowMode
+    {
+        public bool IsFullscreen { get; private set; }
+        public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+    }
 
     private static string Term(LocalizationManager m, string term, string language) =>
         m.TryGetTranslation(term, language, out var text) ? text : term;
@@ -67,7 +82,7 @@ public class TextOverflowCheckTests
             var data = System.IO.Path.Combine(Path.GetTempPath(), "flagflow-fit-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = content, TextMeasurer = fonts, RandomSeed = 1 });
+                var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = content, TextMeasurer = fonts, RandomSeed = 1, WindowMode = new Window() });
                 var host = new HeadlessHost(rt);
                 var manager = ((TermsLocalization)Localization.Current!).Manager;
                 var seen = new HashSet<(string, string)>();
@@ -96,6 +111,31 @@ public class TextOverflowCheckTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [WindowFact]
+    public void A_text_under_the_readable_size_is_drawn_at_it_where_its_box_has_room_and_still_fits_where_not()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "readable size check");
+        try
+        {
+            using var fonts = new FontSet(System.IO.Path.Combine(AppContext.BaseDirectory, "content"));
+            float floor = fonts.ReadableSizePx, factor = fonts.ReadableLayout("x", false, floor, floor, 999, 999).Size / floor;
+            // 9 px of lower-case is a little over half the size in any sane face.
+            Assert.InRange(floor, 12f, 24f);
+            // A menu label of 30 units in a 1280x800 box (12.5 px, may shrink to 7.5): room enough, so readable.
+            var roomy = fonts.ReadableLayout("Settings", false, 12.5f, 7.5f, 120f, 40f);
+            Assert.True(roomy.Fits);
+            Assert.Equal(floor, roomy.Size / factor, 0.01f);
+            // Larger than the readable size: drawn as it is.
+            Assert.Equal(30f, fonts.ReadableLayout("Settings", false, 30f, 18f, 400f, 80f).Size / factor, 0.01f);
+            // A box too small for the readable size: shrinks below it and fits rather than overflows.
+            var tight = fonts.ReadableLayout("Settings", false, 12.5f, 7.5f, 50f, 20f);
+            Assert.True(tight.Fits);
+            Assert.InRange(tight.Size / factor, 7.5f, floor - 0.01f);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     private static void Check(Runtime rt, FontSet fonts, LocalizationManager manager, HashSet<(string, string)> seen, List<string> problems)
     {
         rt.ForEachObject(o =>
@@ -114,6 +154,12 @@ public class TextOverflowCheckTests
                     foreach (var (name, make) in CodeSetTexts)
                         if (name == o.Name) texts.AddRange(make(manager, lang).Select(t => (lang, t)));
                 }
+                // A key cap shows its action's key or pad button.
+                if (o.Transform.Parent?.Object.GetComponent<PromptCap>() is { } cap)
+                    texts.AddRange(new[] { Controls.PromptFor(cap.keyAction, InputDevice.Keyboard), Controls.PromptFor(cap.padAction, InputDevice.Pad) }
+                        .OfType<string>().Select(t => ("Any", t)));
+                // Anything else (a coin count, a level number) as it shows now.
+                if (texts.Count == 0 && text.Content.Length > 0) texts.Add(("Now", text.Content));
                 foreach (var (lang, content) in texts)
                     if (seen.Add((PathOf(o), lang + content))) CheckOne(o, text, lang, content, fonts, problems);
             }
@@ -131,11 +177,22 @@ public class TextOverflowCheckTests
             float boxWidth = grow.FixedWidth ? (o.GetComponent<Image>() ?? o.Transform.Parent!.Object.GetComponent<Image>())!.Width : block.Width + 2 * grow.PadX;
             if (!block.Fits) problems.Add($"{where}: a word does not fit the {wrapAt:0}-unit line");
             if (boxWidth > WidestBox) problems.Add($"{where}: grows to {boxWidth:0} units, wider than the screen");
+            // The box is measured at the text's own size, so that size must be readable on the small screen.
+            if (text.FontSize * HandheldScale < fonts.ReadableSizePx - 0.05f)
+                problems.Add($"{where}: size {text.FontSize:0} is {text.FontSize * HandheldScale:0.0} px at 1280x800, under the readable {fonts.ReadableSizePx:0} px");
             return;
         }
         var fit = fonts.Layout(content, text.RichText, text.FontSize, text.SmallestFontSize, text.Width, text.Height);
         if (!fit.Fits)
             problems.Add($"{where}: overflows its {text.Width:0}x{text.Height:0} box even at size {text.SmallestFontSize:0} ({fit.Lines.Length} lines, {fit.Width:0}x{fit.Height:0})");
+        // As the window draws it at 1280x800: in pixels, readable or larger, and still inside the box.
+        float s = HandheldScale, floor = fonts.ReadableSizePx;
+        var small = fonts.Layout(content, text.RichText, MathF.Max(text.FontSize * s, floor), MathF.Max(text.SmallestFontSize * s, floor), text.Width * s, text.Height * s);
+        if (!small.Fits)
+        {
+            var line = fonts.Layout(content, text.RichText, floor, floor, float.MaxValue, float.MaxValue);
+            problems.Add($"{where}: at 1280x800 its {text.Width:0}x{text.Height:0} box cannot hold it at the readable {floor / s:0} units (own size {text.FontSize:0}, {small.Lines.Length} lines, {small.Width / s:0}x{small.Height / s:0}; one line is {line.Width / s:0}x{line.Height / s:0})");
+        }
     }
 
     private static string PathOf(SceneObject o)

@@ -34,7 +34,9 @@ public class CrashTests
         for (int k = 0; k < kills; k++)
         {
             bool locking = k % 2 == 0;
-            using var child = Start(dir.Path, locking);
+            // Every other pair written behind, as the game writes: the writer thread is killed mid-write too.
+            bool behind = k / 2 % 2 == 1;
+            using var child = Start(dir.Path, locking, behind);
             var first = child.StandardOutput.ReadLine();
             Assert.Equal("start " + expected.ToString(CultureInfo.InvariantCulture), first);
             long printed = expected;
@@ -57,7 +59,9 @@ public class CrashTests
             Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
             var entry = store.GetString("n", "0");
             long held = long.Parse(entry.Split(':')[0], CultureInfo.InvariantCulture);
-            Assert.True(held == printed || held == printed + 1, $"kill {k}: the file holds {held}, the last save printed was {printed}");
+            // Written behind, the values after the last flush may or may not have reached the file yet.
+            int ahead = behind ? BehindPrintEvery : 1;
+            Assert.True(held >= printed && held <= printed + ahead, $"kill {k}: the file holds {held}, the last save printed was {printed}");
             if (held > 0) Assert.Equal(new string('x', (int)(held * 37 % 4000)), entry.Split(':')[1]);
             if (held == printed) last++; else next++;
             expected = held;
@@ -67,13 +71,17 @@ public class CrashTests
         return (kills, last, next, temps);
     }
 
-    private static Process Start(string folder, bool locking)
+    /// <summary>As the save loop prints every fourth value written behind.</summary>
+    private const int BehindPrintEvery = 4;
+
+    private static Process Start(string folder, bool locking, bool behind)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Flagflow.SaveLoop.dll"));
         psi.ArgumentList.Add(folder);
         if (locking) psi.ArgumentList.Add("--lock");
+        if (behind) psi.ArgumentList.Add("--behind");
         return Process.Start(psi)!;
     }
 

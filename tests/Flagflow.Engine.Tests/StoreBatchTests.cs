@@ -41,6 +41,76 @@ public class StoreBatchTests
         Assert.Equal(new[] { "prefs.json" }, WritesIn(dir.Path, () => store.SetInt("moneyCount", 501)));
     }
 
+    [Fact]
+    public void Written_behind_a_frame_hands_over_one_write_without_garbage_and_the_writer_keeps_the_order()
+    {
+        using var dir = new TempDirectory();
+        var store = new PreferenceStore(dir.File("prefs.json"), writeBehind: true);
+        store.SetInt("moneyCount", 1);
+        store.EndFrame();
+        store.Flush();
+        int game = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        void OnWriter(string _) { lock (threads) threads.Add(Environment.CurrentManagedThreadId); }
+        AtomicFile.Written += OnWriter;
+        try
+        {
+            var writes = WritesIn(dir.Path, () =>
+            {
+                // Two actions and a lone change in one frame: nothing reaches disk until the frame ends.
+                using (store.Batch()) { store.SetInt("moneyCount", 500); store.SetFile("Task.SaveData", "claimed"); }
+                using (store.Batch()) store.SetInt("unlockLevelNum", 4);
+                store.SetString("note", "paid");
+                Assert.False(File.Exists(dir.File("Task.SaveData")));
+                Assert.Equal(0, ThreadAllocations.During(store.EndFrame));
+                store.Flush();
+            });
+            Assert.Equal(new[] { "prefs.json", "Task.SaveData" }, writes);
+        }
+        finally { AtomicFile.Written -= OnWriter; }
+        Assert.DoesNotContain(game, threads);
+        var again = new PreferenceStore(dir.File("prefs.json"));
+        Assert.Equal((500, 4, "paid", "claimed"), (again.GetInt("moneyCount"), again.GetInt("unlockLevelNum"), again.GetString("note"), again.FileCopy("Task.SaveData")));
+        Assert.Equal("claimed", File.ReadAllText(dir.File("Task.SaveData")));
+        // A batch still open at the end of a frame waits for the frame it closes in.
+        var open = store.Batch();
+        store.SetInt("moneyCount", 600);
+        Assert.Empty(WritesIn(dir.Path, () => { store.EndFrame(); store.Flush(); }));
+        Assert.Equal(new[] { "prefs.json" }, WritesIn(dir.Path, () => { open.Dispose(); store.EndFrame(); store.Flush(); }));
+    }
+
+    [Fact]
+    public void Written_behind_a_failed_write_is_told_on_the_game_thread_and_its_files_wait_for_the_next()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("prefs.json");
+        var store = new PreferenceStore(path, writeBehind: true);
+        var told = new List<(string, int)>();
+        store.SaveFailed += e => told.Add((e, Environment.CurrentManagedThreadId));
+        // A folder in the file's place makes every rename onto it fail.
+        Directory.CreateDirectory(path);
+        var log = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = line => { lock (log) log.Add(line); };
+        try
+        {
+            store.SetFile("A.SaveData", "new");
+            store.Flush();
+            store.SetInt("moneyCount", 5);
+            store.Flush();
+        }
+        finally { Log.Sink = sink; }
+        Assert.Equal(Environment.CurrentManagedThreadId, Assert.Single(told).Item2);
+        Assert.NotNull(store.SaveError);
+        Assert.False(File.Exists(dir.File("A.SaveData")));
+        Directory.Delete(path);
+        store.SetInt("moneyCount", 6);
+        store.Flush();
+        Assert.Null(store.SaveError);
+        Assert.Equal("new", File.ReadAllText(dir.File("A.SaveData")));
+        Assert.Equal(6, new PreferenceStore(path).GetInt("moneyCount"));
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("stale")]

@@ -40,7 +40,7 @@ public class ButtonPressTests
         Assert.Equal(new Vector3(squeezedX, 0.9f, 0.9f), Rounded(btn.Transform.LocalScale));
         g.Host.RunSeconds(0.1f);
         Assert.Equal(new Vector3(restoredX, 1f, 1f), Rounded(btn.Transform.LocalScale));
-        Assert.False(ani.tweener!.IsActive);
+        Assert.False(ani.tweener.IsActive);
 
         g.Host.Release();
         Assert.True(Menu.isClick);
@@ -55,14 +55,14 @@ public class ButtonPressTests
         var p = Hub.PixelOf(btn);
         g.Host.Press(p);
         g.Host.RunSeconds(0.15f);                       // half way back up
-        var release = ani.tweener!;
+        var release = ani.tweener;
         g.Host.Release(p);
         var x = btn.Transform.LocalScale.X;
         Assert.InRange(x, 0.91f, 0.99f);
 
         g.Host.Press(p);
         Assert.False(release.IsActive);
-        Assert.NotSame(release, ani.tweener);
+        Assert.NotEqual(release, ani.tweener);
         Assert.Equal(x, btn.Transform.LocalScale.X, 4);  // starts from the scale reached, not from 1
         g.Host.Step();
         Assert.True(btn.Transform.LocalScale.X < x);

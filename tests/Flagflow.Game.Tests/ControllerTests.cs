@@ -165,8 +165,8 @@ public class ControllerTests
         g.Host.Run(6);
         g.Host.Press(Pixel(-2.3f, 0f));
         g.Host.Release();
-        Assert.NotSame(first, Controller.adsorbTweener);
-        Assert.False(first!.IsActive);
+        Assert.NotEqual(first, Controller.adsorbTweener);
+        Assert.False(first.IsActive);
         Assert.Equal(lets + 2, AudioManager.instance.letSource.PlayCount);
         // The restarted snap runs its whole time from the second release.
         g.Host.RunSeconds(0.25f);

@@ -64,37 +64,81 @@ public class FrameAllocationTests
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 40));
 
+    /// <summary>A level's frames with player data written behind, as the window writes it.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_allocates_nothing_per_frame_before_during_and_after_play(int level)
+    public void A_level_allocates_nothing_per_frame_before_during_and_after_play_through_the_reward_and_on(int level)
     {
-        using var g = new GameFixture(startLevel: level);
+        _ = OneWinPlayed.Value;
+        using var g = new GameFixture(startLevel: level, writeBehind: true);
         g.Host.Step();
         Assert.Equal(0, AllocatedOver(g));
         var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{level}.json"));
         var driver = new LevelDriver(g.Host);
         foreach (var step in data.Solution) Assert.Null(driver.Apply(step));
         driver.PressPlay();
-        Assert.True(LongestAllocatingRunInPlay(g) < 5, "something allocates on every frame of play");
+        var (longest, largest) = AllocationInPlay(g);
+        Assert.True(longest < 5, "something allocates on every frame of play");
+        // A flag knocked and the win are stored; the texts and the disk are the writer's, off this thread.
+        Assert.True(largest < 4096, $"a frame of play allocated {largest} bytes");
+        Assert.False(Game.instance!.isFail);
+
+        // The result panel grows, the reward counts up and the way to decline comes: not a byte on any frame.
+        for (int frame = 0; frame < 240; frame++) Assert.Equal(0, AllocatedOn(g));
+        Assert.Equal(1f, Game.instance.singleBtn.Transform.LocalScale.X, 3);
+        Game.instance.SingleBtnOnclick();
+        Assert.Equal(0, AllocatedOver(g));
+
+        // On to the next level (the last goes home), built behind the transition: its frames make nothing either.
+        if (level < 40) Game.instance.NextBtnOnclick();
+        else Game.instance.PauseBtnOnclick();
+        Hub.WaitForSwitch(g);
+        Assert.Equal(level < 40 ? $"Level{level + 1}" : "Main", g.Runtime.Scenes.Active.Name);
         Assert.Equal(0, AllocatedOver(g));
     }
 
     /// <summary>
-    /// Plays to the end and gives the longest run of frames in a row that each allocated. A ball let out, a
-    /// flag knocked or the end of the level may make a little garbage once; what happens on every step (the
-    /// physics, the balls, a flag that moves) must make none, or the run would last as long as the motion.
+    /// One win played through its result panel before any level is counted: what the runtime sets up once per
+    /// process on first use (its sort helpers, say) is start-up, not a frame's garbage.
     /// </summary>
-    private static int LongestAllocatingRunInPlay(GameFixture g)
+    private static readonly Lazy<bool> OneWinPlayed = new(() =>
+    {
+        using var g = new GameFixture(startLevel: 1, writeBehind: true);
+        g.Host.Step();
+        var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level1.json"));
+        var driver = new LevelDriver(g.Host);
+        foreach (var step in data.Solution) driver.Apply(step);
+        driver.PressPlay();
+        g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 30);
+        g.Host.Run(240);
+        return true;
+    });
+
+    private static long AllocatedOn(GameFixture g)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// Plays to the end and gives the longest run of frames in a row that each allocated, and the most one frame
+    /// allocated. A ball let out, a flag knocked or the end of the level may make a little garbage once; what
+    /// happens on every step (the physics, the balls, a flag that moves) must make none, or the run would last as
+    /// long as the motion.
+    /// </summary>
+    private static (int Longest, long Largest) AllocationInPlay(GameFixture g)
     {
         int run = 0, longest = 0;
+        long largest = 0;
         for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            g.Host.Step();
-            if (GC.GetAllocatedBytesForCurrentThread() != before) longest = Math.Max(longest, ++run);
+            long bytes = AllocatedOn(g);
+            largest = Math.Max(largest, bytes);
+            if (bytes != 0) longest = Math.Max(longest, ++run);
             else run = 0;
         }
         Assert.True(Game.instance!.isEnd);
-        return longest;
+        return (longest, largest);
     }
 }

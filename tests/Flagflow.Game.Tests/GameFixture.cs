@@ -10,7 +10,7 @@ namespace Flagflow.Game.Tests;
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(string? dataFolder = null, int? startLevel = null, IWallClock? clock = null, string? language = null,
-        Func<Runtime, AdsConfig, IAdsSdk>? ads = null, AdsConfig? adsConfig = null, string? contentFolder = null)
+        Func<Runtime, AdsConfig, IAdsSdk>? ads = null, AdsConfig? adsConfig = null, string? contentFolder = null, bool writeBehind = false)
     {
         // Unless a test brings its own network, no ad ever fills until the test says so.
         Ads = new ScriptedAds();
@@ -28,6 +28,7 @@ public sealed class GameFixture : IDisposable
             Language = language,
             AdsConfig = adsConfig,
             MakeAds = ads ?? ((_, _) => Ads),
+            WriteBehind = writeBehind,
         });
         Host = new HeadlessHost(Runtime);
     }
@@ -62,6 +63,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        Runtime.Prefs.Flush();
         if (!OwnsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

@@ -42,7 +42,7 @@ public class HubJourneyTests
         // Still not signed in today: the calendar opens again, and the panel left open in the level is forgotten.
         Assert.Equal(Main.UIPanel.SignIn, Main.curUIPanel);
         Assert.Same(audio.mainBGM, audio.BGMSource.Clip);
-        Assert.NotNull(Hub.Map().levelBtnTweener);
+        Assert.True(Hub.Map().levelBtnTweener.IsActive);
         Hub.CloseCalendar(g);
 
         g.Host.Tap(Hub.PixelOf(Hub.Map().levelBtnList[0].Object));
@@ -89,7 +89,7 @@ public class HubJourneyTests
         Hub.WaitForSwitch(g);
         Assert.Equal("Main", g.Runtime.Scenes.Active.Name);
         var map = Hub.Map();
-        Assert.NotNull(map.levelBtnTweener);
+        Assert.True(map.levelBtnTweener.IsActive);
         Assert.True(map.levelBtnList[1].Object.GetComponentInChildren<Engine.UI.Outline>()!.Enabled);
         Assert.False(map.levelBtnList[0].Object.GetComponentInChildren<Engine.UI.Outline>()!.Enabled);
         Assert.Equal("205", Hub.Object("MainMoneyText").GetComponent<Engine.UI.Text>()!.Content);

@@ -104,7 +104,7 @@ public class HubTests
         Hub.PressEscape(g);
         Assert.Equal(new[] { "UpperClose" }, pressed);
         Assert.True(upper.GetComponent<BtnAni>()!.tweener is { IsActive: true });
-        Assert.Null(lower.GetComponent<BtnAni>()!.tweener);
+        Assert.Equal(default, lower.GetComponent<BtnAni>()!.tweener);
 
         g.Host.RunSeconds(0.25f);                    // the press animation has played out
         upper.Transform.LocalScale = Vector3.Zero;   // a panel folded away

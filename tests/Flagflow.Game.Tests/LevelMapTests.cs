@@ -52,7 +52,7 @@ public class LevelMapTests
             }
             else Assert.Equal(Vector3.One, s);
         }
-        if (current == 0) Assert.Null(map.levelBtnTweener);
+        if (current == 0) Assert.False(map.levelBtnTweener.IsActive);
     }
 
     [Fact]

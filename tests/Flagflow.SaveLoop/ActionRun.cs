@@ -27,6 +27,8 @@ public static class ActionRun
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             RandomSeed = 7,
             WallClock = new ManualWallClock(Now),
+            // As the window runs it: the writes come from the store's writer, in the same order.
+            WriteBehind = true,
         });
         var host = new HeadlessHost(rt);
         if (action == "make-up")
@@ -59,6 +61,8 @@ public static class ActionRun
                 if (action == "double") Game.Game.instance.GetPlayResult();
                 break;
         }
+        // Everything up to the action is on disk before it starts.
+        rt.Prefs.Flush();
         AtomicFile.Written += path =>
         {
             Console.WriteLine("wrote " + Path.GetFileName(path));
@@ -91,6 +95,7 @@ public static class ActionRun
                 AssetManager.instance!.AddMoney();
                 break;
         }
+        rt.Prefs.Flush();
         Console.WriteLine("done");
     }
 

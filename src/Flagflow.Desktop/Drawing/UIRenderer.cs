@@ -22,9 +22,10 @@ public sealed class UIRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly SpriteAtlas _sprites;
     private readonly BallSprites? _balls;
-    private readonly HashSet<SceneObject> _outlined = new();
+    // Sized for a screen with its panels up, so a panel coming up does not grow them on its first frame.
+    private readonly HashSet<SceneObject> _outlined = new(64);
     private readonly bool _retained;
-    private List<Entry> _entries = new(), _previous = new();
+    private List<Entry> _entries = new(512), _previous = new(512);
     private readonly DamageList _damage = new();
     private RenderTexture2D _layer;
     private bool _layerValid;
@@ -67,9 +68,27 @@ public sealed class UIRenderer : IDisposable
         var screen = rt.Screen;
         var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
         if (_balls is not null && rt.FindSystem<Flagflow.Engine.Fluid.BallLooks>() is { } looks) _balls.UseLooks(looks);
+        if (!ReferenceEquals(rt.Scenes.Active, _textsLaidOutFor)) LayOutTexts(rt, screen);
         Collect(rt, screen, whole);
         if (_retained) DrawRetained(whole, box);
         else DrawEntries(0, _entries.Count, whole, toLayer: false, box);
+    }
+
+    private Scene? _textsLaidOutFor;
+
+    /// <summary>
+    /// With a new scene, lays out every text it holds, shown or not, at the size it is drawn: the panels that come
+    /// up later (the result, the reward) then find their layouts made and draw their first frame without garbage.
+    /// </summary>
+    private void LayOutTexts(Runtime rt, ScreenInfo screen)
+    {
+        _textsLaidOutFor = rt.Scenes.Active;
+        float scale = screen.Height / screen.CanvasHeight;
+        foreach (var text in rt.AllComponents<EText>())
+        {
+            if (string.IsNullOrEmpty(text.Content) || text.Height <= 0f || text.FontSize * scale < 1f) continue;
+            _fonts.Layout(text.Content, text.RichText, text.FontSize * scale, text.SmallestFontSize * scale, text.Width * scale, text.Height * scale);
+        }
     }
 
     /// <summary>

@@ -27,6 +27,16 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public const string MainFontFile = "NotoSansCJKsc-Bold.subset.otf";
     public const string ArabicFontFile = "NotoSansArabic-Bold.subset.ttf";
 
+    /// <summary>The lower-case letters of any text drawn are at least this tall on screen, room allowing.</summary>
+    public const float ReadableLowerCasePx = 9f;
+
+    /// <summary>
+    /// The drawn size whose lower-case letters are <see cref="ReadableLowerCasePx"/> tall in the main face. A
+    /// text meant to be smaller on screen (a small window, a small label) is drawn at this size where its box
+    /// has the room, so a handheld screen stays readable; where it has not, it shrinks as its own rule allows.
+    /// </summary>
+    public float ReadableSizePx { get; }
+
     /// <summary>
     /// A text laid out in its box, made once per text, size and box rather than every frame: the face and size
     /// it is drawn at, its lines shaped and measured, its markup colours by character, and whether it fits.
@@ -64,6 +74,9 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
         _main = main ?? FontFace.Default();
         _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
+        var (xTop, xBottom) = _main.LetterInk(new[] { (int)'x' });
+        float xHeight = (xBottom - xTop) * _main.SizeFactor;
+        ReadableSizePx = MathF.Ceiling(ReadableLowerCasePx / (xHeight is > 0.3f and < 1f ? xHeight : 0.56f));
         // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
         // is done now, at a start that is slow anyway, rather than in the middle of play.
         _arabic = new(() => LoadArabic(fonts, texts, codepoints, cacheFolder), LazyThreadSafetyMode.None);
@@ -183,11 +196,19 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         return new TextExtent(b.Width, b.Height, b.Lines.Length);
     }
 
-    /// <summary>Draws text into a w x h box centred on the current origin, shrunk to fit it down to <paramref name="minPx"/>.</summary>
+    /// <summary>
+    /// The layout a text is drawn with: at its size, or at <see cref="ReadableSizePx"/> where that is larger, and
+    /// shrunk as far as its box needs down to <paramref name="minPx"/>. A box with the room never draws below
+    /// the readable size; one without it still fits rather than overflows.
+    /// </summary>
+    public Block ReadableLayout(string content, bool rich, float sizePx, float minPx, float w, float h) =>
+        Layout(content, rich, MathF.Max(sizePx, ReadableSizePx), minPx, w, h);
+
+    /// <summary>Draws text into a w x h box centred on the current origin, readable where it has the room (<see cref="ReadableLayout"/>).</summary>
     public void Draw(string content, bool rich, float sizePx, float minPx, RColor color, float w, float h, TextAlign align, RColor? shadow)
     {
         if (string.IsNullOrEmpty(content) || sizePx < 1f || color.A == 0) return;
-        var block = Layout(content, rich, sizePx, minPx, w, h);
+        var block = ReadableLayout(content, rich, sizePx, minPx, w, h);
         var face = block.Face;
         float size = block.Size;
         // Centred on the letters' ink, not on the face's nominal line box.

@@ -17,6 +17,8 @@ internal sealed class ComponentLifecycle
     public void Added(Component c)
     {
         _components.Add(c);
+        // The frame's snapshots grow with the list, here (where a scene is being built), not in a frame's walk.
+        if (_updateBuffer.Capacity < _components.Capacity) { _updateBuffer.Capacity = _components.Capacity; _startBuffer.Capacity = _components.Capacity; }
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.Object.ActiveInHierarchy) Create(c);
     }
@@ -34,15 +36,28 @@ internal sealed class ComponentLifecycle
     public void Activated(SceneObject go)
     {
         if (!go.ActiveInHierarchy) return;
-        SceneObject.Walk(go, o =>
+        var list = SceneObject.RentList();
+        Activate(go, list);
+        SceneObject.ReturnList(list);
+    }
+
+    /// <summary>Creates or enables the components of <paramref name="o"/> and below; <paramref name="list"/> is scratch room.</summary>
+    private void Activate(SceneObject o, List<Component> list)
+    {
+        if (o.ActiveSelf)
         {
-            if (!o.ActiveSelf) return;
-            foreach (var c in o.Components.ToArray())
+            // A copy: a hook may add or remove components of the object it runs on.
+            int from = list.Count;
+            o.CopyComponents(list);
+            for (int i = from; i < list.Count; i++)
             {
+                var c = list[i];
                 if (c.phase == ComponentPhase.New) { if (_deferDepth == 0) Create(c); }
                 else if (c.Enabled && !c.enableNotified && o.ActiveInHierarchy) { c.enableNotified = true; c.OnEnable(); }
             }
-        });
+            list.RemoveRange(from, list.Count - from);
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++) Activate(o.Transform.GetChild(i).Object, list);
     }
 
     /// <summary>Objects made inside <paramref name="build"/> get their creation calls only when it is over, so references wired after creation are seen.</summary>

@@ -5,6 +5,8 @@ public sealed class Routines
 {
     private readonly GameClock _clock;
     private readonly List<Routine> _running = new();
+    // The frame's snapshot, reused: a copy every frame would be garbage.
+    private readonly List<Routine> _snapshot = new();
 
     internal Routines(GameClock clock) { _clock = clock; }
 
@@ -23,8 +25,9 @@ public sealed class Routines
 
     internal void Run()
     {
-        var snapshot = _running.ToArray();
-        foreach (var r in snapshot)
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        foreach (var r in _snapshot)
         {
             if (!r.IsRunning || r.SteppedFrame == _clock.FrameCount) continue;
             if (r.Owner.IsDestroyed || !r.Owner.Object.ActiveInHierarchy) { Stop(r); continue; }
@@ -32,6 +35,7 @@ public sealed class Routines
             else if ((r.WakeUnscaled ? _clock.UnscaledTime : _clock.Time) < r.WakeAt) continue;
             Step(r);
         }
+        _snapshot.Clear();
     }
 
     private void Step(Routine r)
@@ -50,6 +54,7 @@ public sealed class Routines
 
     internal void StopOwnedBy(Component owner)
     {
-        foreach (var r in _running.Where(r => r.Owner == owner).ToList()) Stop(r);
+        for (int i = _running.Count - 1; i >= 0; i--)
+            if (i < _running.Count && _running[i].Owner == owner) Stop(_running[i]);
     }
 }

@@ -45,7 +45,7 @@ public sealed class Runtime
         TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         Random = new EngineRandom(options.RandomSeed);
         WallClock = options.WallClock ?? new SystemWallClock();
-        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"));
+        Prefs = new PreferenceStore(Path.Combine(DataFolder, "prefs.json"), options.WriteBehind);
         Lifecycle = new ComponentLifecycle();
         Events = new EventSystem(this);
         Focus = new FocusSystem(this);
@@ -134,6 +134,8 @@ public sealed class Runtime
         Tweens.Update();
         Scenes.ProcessLoads();
         Lifecycle.RunStarts();
+        Scenes.RaiseReady();
+        Prefs.EndFrame();
     }
 
     private void RunFixedSteps()

@@ -13,4 +13,6 @@ public sealed class RuntimeOptions
     public float? CanvasHeight { get; init; }
     /// <summary>How text is measured for widgets that size themselves to it; null estimates without fonts.</summary>
     public UI.ITextMeasurer? TextMeasurer { get; init; }
+    /// <summary>The preference store writes from a thread of its own, once a frame, so no frame waits for a disk (see <see cref="Storage.PreferenceStore.EndFrame"/>).</summary>
+    public bool WriteBehind { get; init; }
 }

@@ -46,12 +46,44 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        var before = new List<Component>();
-        if (!value && ActiveInHierarchy) Walk(this, go => before.AddRange(go._components));
-        _activeSelf = value;
-        if (value) Runtime.Lifecycle.Activated(this);
-        else foreach (var c in before) if (c.enableNotified) { c.enableNotified = false; c.OnDisable(); }
+        if (value)
+        {
+            _activeSelf = true;
+            Runtime.Lifecycle.Activated(this);
+            return;
+        }
+        var before = RentList();
+        if (ActiveInHierarchy) CollectComponents(this, before);
+        _activeSelf = false;
+        foreach (var c in before) if (c.enableNotified) { c.enableNotified = false; c.OnDisable(); }
+        ReturnList(before);
     }
+
+    // Lists lent for one walk over a hierarchy and given back: panels shown and hidden make no garbage.
+    // Nested walks (a hook that shows or hides another object) each get their own.
+    [ThreadStatic] private static Stack<List<Component>>? _lists;
+
+    internal static List<Component> RentList()
+    {
+        var lists = _lists ??= new Stack<List<Component>>();
+        return lists.Count > 0 ? lists.Pop() : new List<Component>(64);
+    }
+
+    internal static void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        (_lists ??= new Stack<List<Component>>()).Push(list);
+    }
+
+    /// <summary>Adds the components of <paramref name="go"/> and of everything below it, active or not.</summary>
+    private static void CollectComponents(SceneObject go, List<Component> into)
+    {
+        into.AddRange(go._components);
+        for (int i = 0; i < go.Transform.ChildCount; i++) CollectComponents(go.Transform.GetChild(i).Object, into);
+    }
+
+    /// <summary>A copy of this object's own components, into a list the caller owns.</summary>
+    internal void CopyComponents(List<Component> into) => into.AddRange(_components);
 
     internal static void Walk(SceneObject go, Action<SceneObject> visit)
     {

@@ -30,6 +30,21 @@ public sealed class Scenes
     /// <summary>A scene's objects are gone; raised before the next scene is built.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>
+    /// Raised at the end of the frame that built a scene, once its objects have started: systems build here
+    /// what they would otherwise build lazily on the scene's first step, so play starts with nothing to make.
+    /// </summary>
+    public event Action<Scene>? SceneReady;
+
+    private Scene? _readyDue;
+
+    internal void RaiseReady()
+    {
+        if (_readyDue is not { } scene) return;
+        _readyDue = null;
+        if (scene == Active) SceneReady?.Invoke(scene);
+    }
+
     internal Scene SceneForNewObjects => _building ?? Active;
 
     /// <summary>Adds a scene to the build. The builder creates the scene's objects and wires them.</summary>
@@ -88,5 +103,6 @@ public sealed class Scenes
         finally { _building = null; }
         scene.IsLoaded = true;
         _runtime.Lifecycle.FlushDeferredCreate();
+        _readyDue = scene;
     }
 }

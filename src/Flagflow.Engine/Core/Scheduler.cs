@@ -3,10 +3,11 @@ namespace Flagflow.Engine;
 /// <summary>Named calls on game time. A call dies with its owner; cancelling a name drops every pending call of it.</summary>
 public sealed class Scheduler
 {
-    private sealed record Entry(Component Owner, string Name, double Due, long Seq, Action Action);
+    // Values in a list kept for the run: scheduling a call makes no garbage.
+    private readonly record struct Entry(Component Owner, string Name, double Due, long Seq, Action Action);
 
     private readonly GameClock _clock;
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries = new(32);
     private long _seq;
 
     internal Scheduler(GameClock clock) { _clock = clock; }
@@ -19,8 +20,18 @@ public sealed class Scheduler
         _entries.Add(new Entry(owner, name, _clock.Time + Math.Max(0f, delay), _seq++, action));
     }
 
-    public void Cancel(Component owner, string name) => _entries.RemoveAll(e => e.Owner == owner && e.Name == name);
-    public bool IsPending(Component owner, string name) => _entries.Exists(e => e.Owner == owner && e.Name == name);
+    // Plain loops: a predicate that captures the owner would be garbage at every call.
+    public void Cancel(Component owner, string name)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+            if (_entries[i].Owner == owner && _entries[i].Name == name) _entries.RemoveAt(i);
+    }
+
+    public bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _entries) if (e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
 
     internal void Run()
     {
@@ -29,15 +40,23 @@ public sealed class Scheduler
         var limit = _seq;
         while (true)
         {
-            Entry? next = null;
-            foreach (var e in _entries)
-                if (e.Due <= now && e.Seq < limit && (next is null || e.Due < next.Due || (e.Due == next.Due && e.Seq < next.Seq))) next = e;
-            if (next is null) return;
-            _entries.Remove(next);
+            int at = -1;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.Due > now || e.Seq >= limit) continue;
+                if (at < 0 || e.Due < _entries[at].Due || (e.Due == _entries[at].Due && e.Seq < _entries[at].Seq)) at = i;
+            }
+            if (at < 0) return;
+            var next = _entries[at];
+            _entries.RemoveAt(at);
             if (next.Owner.IsDestroyed || !next.Owner.Object.ActiveInHierarchy) continue;
             next.Action();
         }
     }
 
-    internal void DropOwnedBy(Component owner) => _entries.RemoveAll(e => e.Owner == owner);
+    internal void DropOwnedBy(Component owner)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--) if (_entries[i].Owner == owner) _entries.RemoveAt(i);
+    }
 }

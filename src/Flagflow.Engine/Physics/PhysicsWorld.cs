@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Runtime = runtime;
         _world = new World(new AVector2(_gravity.X, _gravity.Y));
+        // A new scene's bodies and fixtures are made with the scene, not on its first step.
+        runtime.Scenes.SceneReady += _ => SyncStructure();
     }
 
     /// <summary>The world of a runtime, made on first use.</summary>

@@ -14,6 +14,13 @@ namespace Flagflow.Engine.Storage;
 /// in between) is completed from its copy when the store is next opened. So the store's write is the one
 /// moment an action happens: before it, none of the action is on disk; after it, all of it is.
 /// </para>
+/// <para>
+/// Written behind (the game's own store): a change only marks the store; <see cref="EndFrame"/> hands what the
+/// frame changed to a writer thread of the store's own as one write, so a frame writes each file at most once
+/// and never waits for a disk. The writer keeps the same order (the store, then its files), so a process killed
+/// at any moment finds every file whole and every action either done or not begun. <see cref="Flush"/> waits
+/// for it (the game calls it as it closes).
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -22,20 +29,26 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> _filesToWrite = new(StringComparer.Ordinal);
     private int _batchDepth;
     private bool _changedInBatch;
+    private readonly Writer? _writer;
+    private bool _dirty;
 
     /// <summary>Key prefix of the copy of a file kept beside the store.</summary>
     public const string FileCopyPrefix = "file:";
     /// <summary>Key of the names of the files the last write was followed by, '|' between them.</summary>
     public const string PendingFilesKey = "file:pending";
 
-    public PreferenceStore(string path)
+    public PreferenceStore(string path, bool writeBehind = false)
     {
         FilePath = Path.GetFullPath(path);
         Folder = Path.GetDirectoryName(FilePath)!;
         AtomicFile.RemoveStaleTemps(Folder);
         Load();
         CompletePendingFiles();
+        if (writeBehind) _writer = new Writer(this);
     }
+
+    /// <summary>Changes reach disk from a writer thread, once per frame; see <see cref="EndFrame"/>.</summary>
+    public bool WritesBehind => _writer is not null;
 
     public string FilePath { get; }
 
@@ -95,8 +108,10 @@ public sealed class PreferenceStore
         return new BatchScope(this);
     }
 
-    /// <summary>The end of a <see cref="Batch"/>: disposing it writes what the batch changed.</summary>
-    public sealed class BatchScope : IDisposable
+    /// <summary>The end of a <see cref="Batch"/>: disposing it writes what the batch changed. A value, so an action makes no garbage.</summary>
+#pragma warning disable CA1815 // Never compared: it only closes its batch.
+    public struct BatchScope : IDisposable
+#pragma warning restore CA1815
     {
         private PreferenceStore? _store;
         internal BatchScope(PreferenceStore store) { _store = store; }
@@ -146,6 +161,40 @@ public sealed class PreferenceStore
     {
         if (_batchDepth > 0) _changedInBatch = true;
         else Save();
+    }
+
+    /// <summary>
+    /// The end of a frame: a store written behind hands this frame's changes to its writer as one write, and
+    /// reports a write that failed since. A batch still open waits for a later frame. Nothing for a store
+    /// written at once.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (_writer is null) return;
+        if (_dirty && _batchDepth == 0)
+        {
+            _dirty = false;
+            _writer.Hand(_ints, _strings, _filesToWrite);
+            _filesToWrite.Clear();
+        }
+        TakeWriteResult();
+    }
+
+    /// <summary>Hands over what is not yet written and waits until the writer has it on disk.</summary>
+    public void Flush()
+    {
+        if (_writer is null) return;
+        EndFrame();
+        _writer.WaitIdle();
+        TakeWriteResult();
+    }
+
+    private void TakeWriteResult()
+    {
+        if (_writer!.TakeResult() is not { } result) return;
+        bool first = SaveError is null;
+        SaveError = result.Error;
+        if (result.Error is not null && first) SaveFailed?.Invoke(result.Error);
     }
 
     public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
@@ -203,6 +252,7 @@ public sealed class PreferenceStore
 
     private void Save()
     {
+        if (_writer is not null) { _dirty = true; return; }
         // The names of the files this write stands for: the next open completes any of them it did not reach.
         _ints.Remove(PendingFilesKey);
         if (_filesToWrite.Count > 0) _strings[PendingFilesKey] = string.Join('|', _filesToWrite.Keys.Order(StringComparer.Ordinal));
@@ -281,5 +331,128 @@ public sealed class PreferenceStore
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>What the writer last finished: null error when the write went through.</summary>
+    private sealed record WriteResult(string? Error);
+
+    /// <summary>
+    /// Puts a store written behind on disk, on a pool thread. The game thread copies the entries into a buffer
+    /// it reuses (no garbage, no disk); the writer swaps that buffer for its own and writes from it, so a
+    /// hand-over made while a write runs waits for the next round, the newest entries winning.
+    /// </summary>
+    private sealed class Writer : IThreadPoolWorkItem
+    {
+        private readonly PreferenceStore _store;
+        private readonly object _gate = new();
+        private Snapshot _handed = new(), _writing = new();
+        private bool _hasHanded, _running, _failing;
+        private WriteResult? _result;
+
+        public Writer(PreferenceStore store) { _store = store; }
+
+        // Room for a player's whole store up front: a buffer that grew would be garbage on the frame it grew.
+        private sealed class Snapshot
+        {
+            public readonly List<KeyValuePair<string, int>> Ints = new(256);
+            public readonly List<KeyValuePair<string, string>> Strings = new(256);
+            public readonly Dictionary<string, string> Files = new(16, StringComparer.Ordinal);
+        }
+
+        public void Hand(Dictionary<string, int> ints, Dictionary<string, string> strings, Dictionary<string, string> files)
+        {
+            lock (_gate)
+            {
+                var s = _handed;
+                s.Ints.Clear();
+                s.Strings.Clear();
+                foreach (var p in ints) s.Ints.Add(p);
+                foreach (var p in strings) if (!string.Equals(p.Key, PendingFilesKey, StringComparison.Ordinal)) s.Strings.Add(p);
+                // Files of a hand-over the writer has not taken yet still need writing: the newest text wins.
+                foreach (var p in files) s.Files[p.Key] = p.Value;
+                _hasHanded = true;
+                if (_running) return;
+                _running = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void WaitIdle()
+        {
+            lock (_gate) { while (_running) Monitor.Wait(_gate); }
+        }
+
+        public WriteResult? TakeResult()
+        {
+            if (Volatile.Read(ref _result) is null) return null;
+            lock (_gate)
+            {
+                var r = _result;
+                _result = null;
+                return r;
+            }
+        }
+
+        public void Execute()
+        {
+            while (true)
+            {
+                Snapshot s;
+                lock (_gate)
+                {
+                    if (!_hasHanded)
+                    {
+                        _running = false;
+                        Monitor.PulseAll(_gate);
+                        return;
+                    }
+                    (_writing, _handed) = (_handed, _writing);
+                    _handed.Files.Clear();
+                    _hasHanded = false;
+                    s = _writing;
+                }
+                string? error = Write(s);
+                lock (_gate)
+                {
+                    if (error is not null)
+                    {
+                        // The files wait for the next write that goes through, as their copies in the store do.
+                        foreach (var p in s.Files) _handed.Files.TryAdd(p.Key, p.Value);
+                        _failing = true;
+                        _result = new WriteResult(error);
+                    }
+                    else if (_failing)
+                    {
+                        _failing = false;
+                        _result = new WriteResult(null);
+                    }
+                }
+            }
+        }
+
+        private string? Write(Snapshot s)
+        {
+            var ints = new Dictionary<string, int>(s.Ints.Count, StringComparer.Ordinal);
+            foreach (var p in s.Ints) ints[p.Key] = p.Value;
+            var strings = new Dictionary<string, string>(s.Strings.Count + 1, StringComparer.Ordinal);
+            foreach (var p in s.Strings) strings[p.Key] = p.Value;
+            if (s.Files.Count > 0) strings[PendingFilesKey] = string.Join('|', s.Files.Keys.Order(StringComparer.Ordinal));
+            var text = Serialize(ints, strings, CheckOf(ints, strings));
+            try { AtomicFile.WriteAllText(_store.FilePath, text); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not save {_store.FilePath} ({e.Message}); the values are kept and the next change tries again.");
+                return e.Message;
+            }
+            foreach (var (name, fileText) in s.Files.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                try { AtomicFile.WriteAllText(Path.Combine(_store.Folder, name), fileText); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Could not save {name} ({e.Message}); its copy in {Path.GetFileName(_store.FilePath)} completes it at the next start.");
+                }
+            }
+            return null;
+        }
     }
 }

@@ -19,14 +19,15 @@ public sealed class FocusSystem
     private const float RowTolerance = 40f;
 
     private readonly Runtime _rt;
-    private readonly List<SceneObject> _candidates = new();
-    private readonly List<SceneObject> _history = new();
+    // Sized for a busy panel up front: a list that grew as a panel came up would be garbage on that frame.
+    private readonly List<SceneObject> _candidates = new(64);
+    private readonly List<SceneObject> _history = new(17);
     private Vector2 _lastPointer;
     /// <summary>Whether the player could see the focus before this frame: a first move only shows where it is.</summary>
     private bool _wasShown;
     /// <summary>Whether the player put the focus where it is (or it went back to where they had it), not a default.</summary>
     private bool _chosen;
-    private HashSet<SceneObject> _defaultsShown = new(), _defaultsBefore = new();
+    private HashSet<SceneObject> _defaultsShown = new(16), _defaultsBefore = new(16);
 
     private readonly Comparison<SceneObject> _readingOrder;
 

@@ -11,15 +11,20 @@ public static class UIDrawList
     private readonly record struct Layer(int Order, int Seq, SceneObject Root, float Alpha, bool Blocks, bool Interactable);
     private readonly record struct Span(int Order, int Seq, int Start, int Count);
 
-    /// <summary>The lists one build works in, kept per thread so a frame's builds allocate nothing once warm.</summary>
+    /// <summary>
+    /// The lists one build works in, kept per thread so a frame's builds allocate nothing once warm. Room for a
+    /// screen with its panels up is made at once: a list that grew as a panel came would be garbage then.
+    /// </summary>
     private sealed class Buffers
     {
-        public readonly List<Layer> Queue = new();
-        public readonly List<Span> Spans = new();
-        public readonly List<UIDrawItem> Walked = new();
-        public readonly List<UIDrawItem> Items = new();
+        public readonly List<Layer> Queue = new(16);
+        public readonly List<Span> Spans = new(16);
+        public readonly List<UIDrawItem> Walked = new(Room);
+        public readonly List<UIDrawItem> Items = new(Room);
         public int Seq;
     }
+
+    private const int Room = 512;
 
     [ThreadStatic] private static Buffers? _buffers;
 

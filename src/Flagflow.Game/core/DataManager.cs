@@ -168,7 +168,7 @@ public sealed class DataManager : Component
     public static void UpdateAndSaveLevelData(int num)
     {
         if (unlockLevelNum >= num) return;
-        if (!Runtime.Current.Scenes.Exists("Level" + num.ToString(CultureInfo.InvariantCulture))) return;
+        if (!Runtime.Current.Scenes.Exists(Game.LevelScene(num))) return;
         unlockLevelNum = num;
         Prefs.SetInt("unlockLevelNum", unlockLevelNum);
     }

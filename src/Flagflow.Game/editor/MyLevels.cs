@@ -262,17 +262,17 @@ public sealed class MyLevels : Component
         for (int i = 0; i < RowsPerPage; i++)
         {
             int row = i;
-            float y = 380 - 200 * i;
-            var back = UiKit.Box(w, $"Row{i + 1}", 0, y, 920, 184, new Color(0.93f, 0.89f, 0.83f, 1f), ImageShape.Rounded, 28f);
+            float y = 385 - 210 * i;
+            var back = UiKit.Box(w, $"Row{i + 1}", 0, y, 920, 200, new Color(0.93f, 0.89f, 0.83f, 1f), ImageShape.Rounded, 28f);
             var r = back.Transform;
-            var title = UiKit.Label(r, "Title", -140, 44, 600, 70, 44, UiKit.Ink);
+            var title = UiKit.Label(r, "Title", -140, 60, 600, 64, 44, UiKit.Ink);
             title.Align = TextAlign.Left;
-            var status = UiKit.Label(r, "Status", -140, -2, 600, 50, 32, UiKit.Muted);
+            var status = UiKit.Label(r, "Status", -140, 8, 600, 50, 38, UiKit.Muted);
             status.Align = TextAlign.Left;
             status.Bold = false;
             title.Object.AddComponent<RightToLeft>();
             status.Object.AddComponent<RightToLeft>();
-            var play = UiKit.Button(r, "PlayBtn", 340, 30, 200, 100, UiKit.Green, "Play", () => my.PlayBtnOnclick(row), textSize: 40);
+            var play = UiKit.Button(r, "PlayBtn", 340, 40, 200, 96, UiKit.Green, "Play", () => my.PlayBtnOnclick(row), textSize: 40);
             play.AddComponent<RightToLeft>();
             (string name, string term, Color color, Action on)[] small =
             {
@@ -282,16 +282,16 @@ public sealed class MyLevels : Component
                 ("DeleteBtn", "Delete", SignInPanel.TipRed, () => my.DeleteBtnOnclick(row)),
             };
             for (int k = 0; k < small.Length; k++)
-                UiKit.Button(r, small[k].name, -345 + 172 * k, -58, 164, 58, small[k].color, small[k].term, small[k].on, textSize: 30).AddComponent<RightToLeft>();
+                UiKit.Button(r, small[k].name, -330 + 220 * k, -55, 210, 76, small[k].color, small[k].term, small[k].on, textSize: 38).AddComponent<RightToLeft>();
             rows.Add(new Row { root = back.Object, title = title, status = status, playBtn = play });
         }
         my.rows = rows.ToArray();
-        my.prevPageBtn = UiKit.Button(w, "PrevPageBtn", -330, -640, 220, 100, UiKit.Muted, "PrevPage", () => my.PageBtnOnclick(-1), textSize: 40);
+        my.prevPageBtn = UiKit.Button(w, "PrevPageBtn", -330, -660, 220, 100, UiKit.Muted, "PrevPage", () => my.PageBtnOnclick(-1), textSize: 40);
         my.prevPageBtn.AddComponent<RightToLeft>();
-        my.nextPageBtn = UiKit.Button(w, "NextPageBtn", 330, -640, 220, 100, UiKit.Muted, "NextPage", () => my.PageBtnOnclick(+1), textSize: 40);
+        my.nextPageBtn = UiKit.Button(w, "NextPageBtn", 330, -660, 220, 100, UiKit.Muted, "NextPage", () => my.PageBtnOnclick(+1), textSize: 40);
         my.nextPageBtn.AddComponent<RightToLeft>();
-        my.pageText = UiKit.Label(w, "PageText", 0, -640, 360, 80, 40, UiKit.Ink);
-        UiKit.Label(w, "DropHint", 0, -540, 900, 60, 32, UiKit.Muted, term: "DropHint").Bold = false;
+        my.pageText = UiKit.Label(w, "PageText", 0, -660, 360, 80, 40, UiKit.Ink);
+        UiKit.Label(w, "DropHint", 0, -570, 900, 60, 38, UiKit.Muted, term: "DropHint").Bold = false;
 
         my.ask = TextAsk.Build(c, "MyLevelsAsk");
 

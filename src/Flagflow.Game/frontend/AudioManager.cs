@@ -32,6 +32,8 @@ public sealed class AudioManager : Component
     protected override void OnStart()
     {
         foreach (var s in EffectSources()) _effectBase[s] = s.Volume;
+        // A few one-shot sources ready before the first flag falls.
+        while (_idleOneShots.Count < OneShotsReady) _idleOneShots.Add(Object.AddComponent<AudioSource>());
         UpdateMusicState();
         UpdateSoundState();
         UpdateVolume();
@@ -80,6 +82,7 @@ public sealed class AudioManager : Component
     // The window in the background: the game goes quiet (and a level pauses) until it has the focus again.
     protected override void OnUpdate()
     {
+        FreeEndedOneShots();
         bool away = !Runtime.HasFocus && !DataManager.isBackgroundPauseOff;
         if (away == isAway) return;
         isAway = away;
@@ -123,16 +126,44 @@ public sealed class AudioManager : Component
         Haptics.Play(Haptics.Kind.MediumImpact);
     }
 
-    /// <summary>A fresh source outside the effect group, its volume fixed by the setting now, removed by timer.</summary>
+    // One-shot sources are kept and reused once their time is up, so a flag knocked makes no garbage.
+    private const int OneShotsReady = 4, OneShotsRoom = 32;
+    private readonly List<AudioSource> _idleOneShots = new(OneShotsRoom);
+    private readonly List<AudioSource> _liveOneShots = new(OneShotsRoom);
+    private readonly List<double> _liveUntil = new(OneShotsRoom);
+
+    /// <summary>A source outside the effect group, its volume fixed by the setting now, freed when its time is up.</summary>
     private void PlayOneShot(AudioClip clip, float lifetime)
     {
-        var source = Object.AddComponent<AudioSource>();
+        AudioSource source;
+        if (_idleOneShots.Count > 0)
+        {
+            source = _idleOneShots[^1];
+            _idleOneShots.RemoveAt(_idleOneShots.Count - 1);
+        }
+        else source = Object.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = DataManager.isSoundMute || isAway ? 0f : DataManager.soundVolume / 100f;
         source.Play();
-        ScheduleCall("RemoveOneShot", lifetime, () => SceneObject.Destroy(source));
+        _liveOneShots.Add(source);
+        _liveUntil.Add(Runtime.Clock.Time + Math.Max(0f, lifetime));
     }
 
-    /// <summary>The one-shot sources now alive (for the output and tests).</summary>
-    public int OneShotCount => Object.GetComponents<AudioSource>().Count();
+    private void FreeEndedOneShots()
+    {
+        var now = Runtime.Clock.Time;
+        for (int i = _liveOneShots.Count - 1; i >= 0; i--)
+        {
+            if (_liveUntil[i] > now) continue;
+            var source = _liveOneShots[i];
+            source.Stop();
+            source.Clip = null;
+            _liveOneShots.RemoveAt(i);
+            _liveUntil.RemoveAt(i);
+            if (!source.IsDestroyed) _idleOneShots.Add(source);
+        }
+    }
+
+    /// <summary>The sources on this object now in use: the one-shots still within their time and the rest.</summary>
+    public int OneShotCount => Object.GetComponents<AudioSource>().Count() - _idleOneShots.Count;
 }

@@ -10,19 +10,22 @@ namespace Flagflow.Game;
 /// </summary>
 public sealed class BtnAni : Component
 {
-    public Tween? tweener;
+    public TweenRef tweener;
+    private Action? _release;
 
     protected override void OnPointerPress() => Press();
 
     /// <summary>Squeezes from wherever the button stands now, cutting short a squeeze or release under way.</summary>
     public void Press()
     {
-        tweener?.Kill();
+        tweener.Kill();
         var shrinkX = Transform.LocalScale.X > 0 ? 0.9f : -0.9f;
-        tweener = Transform.TweenScale(new Vector3(shrinkX, 0.9f, 0.9f), 0.1f).SetUnscaled().OnComplete(() =>
-        {
-            var backX = Transform.LocalScale.X > 0 ? 1f : -1f;
-            tweener = Transform.TweenScale(new Vector3(backX, 1f, 1f), 0.1f).SetUnscaled();
-        });
+        tweener = Transform.TweenScale(new Vector3(shrinkX, 0.9f, 0.9f), 0.1f).SetUnscaled().OnComplete(_release ??= Release);
+    }
+
+    private void Release()
+    {
+        var backX = Transform.LocalScale.X > 0 ? 1f : -1f;
+        tweener = Transform.TweenScale(new Vector3(backX, 1f, 1f), 0.1f).SetUnscaled();
     }
 }

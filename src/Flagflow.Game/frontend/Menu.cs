@@ -18,7 +18,7 @@ public sealed class Menu : Component
     public static bool isShow;
     public static bool isClick;
 
-    public Tween? showTweener;
+    public TweenRef showTweener;
 
     protected override void OnStart()
     {
@@ -32,7 +32,7 @@ public sealed class Menu : Component
         AudioManager.instance.PlayClickSound();
         isClick = true;
         isShow = !isShow;
-        showTweener?.Kill();
+        showTweener.Kill();
         // A fresh tween from wherever the last one stood, always over the full duration.
         showTweener = menuWindow.Transform.TweenScale(isShow ? 1f : 0f, TOGGLE_DURATION).SetEase(Ease.Linear);
     }

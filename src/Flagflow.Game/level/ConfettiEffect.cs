@@ -29,10 +29,14 @@ public sealed class ConfettiEffect : Component
     public ReadOnlySpan<Piece> Pieces => _pieces;
     public bool IsPlaying { get; private set; }
 
+    // Made with the level: the burst at a win then only refills them.
+    protected override void OnStart() { if (_pieces.Length != Count) _pieces = new Piece[Count]; }
+
     public void Play()
     {
         var rng = Runtime.Random;
-        _pieces = new Piece[Count];
+        // The same pieces each time: a burst at every win would otherwise be garbage.
+        if (_pieces.Length != Count) _pieces = new Piece[Count];
         var origin = Transform.Position;
         for (int i = 0; i < Count; i++)
         {

@@ -16,6 +16,7 @@ public sealed class Flag : Component
 
     protected override void OnStart()
     {
+        _shrinkModel = ShrinkModel;
         flagRig = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Flag '{Object.Name}' has no rigid body.");
     }
 
@@ -28,6 +29,10 @@ public sealed class Flag : Component
         Hit(game);
     }
 
+    private Action _shrinkModel = null!;
+
+    private void ShrinkModel() => flagModel.Transform.TweenScale(0f, 0.2f).SetEase(Ease.Linear);
+
     private void Hit(Game game)
     {
         game.curFlagNum++;
@@ -36,7 +41,7 @@ public sealed class Flag : Component
         SceneObject.Destroy(GetComponent<ParticleBodyLink>());
         flagRig.Velocity = Vector3.Zero;
         var model = flagModel.Transform;
-        model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(() => model.TweenScale(0f, 0.2f).SetEase(Ease.Linear));
+        model.TweenScale(4f, 0.4f).SetEase(Ease.Linear).OnComplete(_shrinkModel);
         if (game.curFlagNum >= game.tarFlagNum) game.GetPlayResultInAdvance();
         // The total and the flag task: one write.
         using (DataManager.BeginAction())

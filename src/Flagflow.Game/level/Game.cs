@@ -57,7 +57,16 @@ public sealed partial class Game : Component
     [GeneratedRegex(@"\d+")]
     private static partial Regex Digits();
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        // Made with the level, so the win and its panels make none.
+        _getPlayResult = GetPlayResult;
+        _rewardPresentation = RewardPresentation;
+        _doubleBtnPause = DoubleBtnPause;
+        _showSingleBtn = ShowSingleBtn;
+        _settleRewardText = SettleRewardText;
+    }
 
     protected override void OnDestroy() => Runtime.Focus.Suspended = false;
 
@@ -160,14 +169,16 @@ public sealed partial class Game : Component
         playBtn.Transform.TweenScale(0f, 0.3f).SetUnscaled();
         EmitterManager.instance?.Emission();
         playBtn.Transform.TweenScale(0f, 0.1f).SetEase(Ease.InBack).SetUnscaled();
-        ScheduleCall(nameof(GetPlayResult), ResultWaitTime(), GetPlayResult);
+        ScheduleCall(nameof(GetPlayResult), ResultWaitTime(), _getPlayResult);
     }
 
     /// <summary>Seconds from play to the result: the level's own wait, or the game's when the level sets none.</summary>
     public static float ResultWaitTime() =>
         EmitterManager.instance?.resultWaitTime is > 0f and var own ? own : Config.RESULT_WAITTING_TIME;
 
-    public void GetPlayResultInAdvance() => ScheduleCall(nameof(GetPlayResult), 3f, GetPlayResult);
+    private Action _getPlayResult = null!;
+
+    public void GetPlayResultInAdvance() => ScheduleCall(nameof(GetPlayResult), 3f, _getPlayResult);
 
     public void GetPlayResult()
     {
@@ -258,26 +269,33 @@ public sealed partial class Game : Component
         AudioManager.instance.PlayVictorySound();
         var dimmer = victoryPanel.GetComponent<Image>() ?? throw new InvalidOperationException("The victory panel has no image.");
         dimmer.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
-        victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(RewardPresentation);
+        victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(_rewardPresentation);
         ribbonEffect?.Play();
     }
+
+    // The result panel's steps, made once: a delegate made per win would be garbage on the frame it shows.
+    private Action _rewardPresentation = null!, _doubleBtnPause = null!, _showSingleBtn = null!, _settleRewardText = null!;
 
     private void RewardPresentation()
     {
         RewardCountTextAni();
-        doubleBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
-            // The button is already grown: this second tween is the pause before the way to decline appears.
-            doubleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
-                singleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled()));
+        doubleBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled().OnComplete(_doubleBtnPause);
     }
+
+    // The button is already grown: this second tween is the pause before the way to decline appears.
+    private void DoubleBtnPause() =>
+        doubleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled().OnComplete(_showSingleBtn);
+
+    private void ShowSingleBtn() => singleBtn.Transform.TweenScale(1f, 1f).SetEase(Ease.Linear).SetUnscaled();
 
     public void RewardCountTextAni()
     {
         rewardCountText.Transform.LocalScale = new System.Numerics.Vector3(3f);
         rewardCountText.RichText = true;
-        rewardCountText.TweenText(rewardCountTextStr, 0f).SetEase(Ease.Linear).SetUnscaled().OnComplete(() =>
-            rewardCountText.Transform.TweenScale(1f, 1f).SetUnscaled());
+        rewardCountText.TweenText(rewardCountTextStr, 0f).SetEase(Ease.Linear).SetUnscaled().OnComplete(_settleRewardText);
     }
+
+    private void SettleRewardText() => rewardCountText.Transform.TweenScale(1f, 1f).SetUnscaled();
 
     public void SingleBtnOnclick()
     {
@@ -384,7 +402,14 @@ public sealed partial class Game : Component
         ShowNextChoices();
     }
 
-    private static string LevelScene(int n) => "Level" + n.ToString(CultureInfo.InvariantCulture);
+    private static readonly string?[] LevelSceneNames = new string?[128];
+
+    /// <summary>The scene name of level <paramref name="n"/>, made once: a win and Next ask for it.</summary>
+    internal static string LevelScene(int n)
+    {
+        if ((uint)n >= (uint)LevelSceneNames.Length) return "Level" + n.ToString(CultureInfo.InvariantCulture);
+        return LevelSceneNames[n] ??= "Level" + n.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void NextBtnOnclick()
     {

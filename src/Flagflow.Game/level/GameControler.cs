@@ -41,7 +41,7 @@ public sealed class GameControler : Component
     public bool isAdsorbing;
     public bool isBlock;
     public bool isRebound;
-    public Tween? adsorbTweener;
+    public TweenRef adsorbTweener;
     public bool isPositive;
     public int positiveMultiple;
     public int positiveCount;
@@ -190,7 +190,7 @@ public sealed class GameControler : Component
         }
         else
         {
-            adsorbTweener?.Kill();
+            adsorbTweener.Kill();
             isAdsorbing = false;
             CancelCall(nameof(SelectDeviceTriggerRecover));
             SelectDeviceTriggerRecover();
@@ -333,7 +333,7 @@ public sealed class GameControler : Component
     {
         var device = selectDevice!;
         var t = device.Transform;
-        adsorbTweener?.Kill();
+        adsorbTweener.Kill();
         AudioManager.instance.PlayLetSound();
         isAdsorbing = true;
         switch (selectDeviceOpType)
@@ -364,7 +364,7 @@ public sealed class GameControler : Component
         AudioManager.instance.PlayLetSound();
         isRebound = true;
         isAdsorbing = true;
-        adsorbTweener?.Kill();
+        adsorbTweener.Kill();
         if (device is null) { ResetSelection(); return; }
         var t = device.Transform;
         switch (selectDeviceOpType)

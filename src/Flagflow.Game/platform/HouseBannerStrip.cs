@@ -42,14 +42,14 @@ public sealed class HouseBannerStrip
         {
             var (icon, term, color) = Promos[i];
             var row = UiKit.Node(c, "HouseBannerRow", 0, y);
-            var badge = UiKit.Box(row.Transform, "HouseBannerBadge", -412f, 0, 124, 56, UiKit.Gold, ImageShape.Rounded, 28f);
+            var badge = UiKit.Box(row.Transform, "HouseBannerBadge", -440f, 0, 124, 64, UiKit.Gold, ImageShape.Rounded, 28f);
             badge.PointerTarget = false;
-            UiKit.Label(badge.Transform, "HouseBannerBadgeText", 0, 0, 116, 52, 30, UiKit.Ink, term: "AdLabel");
-            var disc = UiKit.Box(row.Transform, "HouseBannerArt", -290f, 0, 110, 110, color, ImageShape.Circle);
+            UiKit.Label(badge.Transform, "HouseBannerBadgeText", 0, 0, 116, 62, 38, UiKit.Ink, term: "AdLabel");
+            var disc = UiKit.Box(row.Transform, "HouseBannerArt", -322f, 0, 100, 100, color, ImageShape.Circle);
             disc.PointerTarget = false;
-            UiKit.Icon(disc.Transform, "HouseBannerIcon", 0, 0, 66, icon);
-            UiKit.Label(row.Transform, "HouseBannerText", 90f, 0, 620, 120, 38, UiKit.Ink, term: term);
-            if (testUnit) UiKit.Label(row.Transform, "HouseBannerTest", 440f, 0, 100, 50, 28, UiKit.Muted, content: "TEST");
+            UiKit.Icon(disc.Transform, "HouseBannerIcon", 0, 0, 60, icon);
+            UiKit.Label(row.Transform, "HouseBannerText", 136f, 0, 788, 120, 38, UiKit.Ink, term: term);
+            if (testUnit) UiKit.Label(row.Transform, "HouseBannerTest", 460f, h * 0.5f - 30f, 110, 50, 38, UiKit.Muted, content: "TEST");
             _rows[i] = row.Transform;
         }
         // Built mid-run, the labels came alive before their terms were set.

@@ -29,7 +29,7 @@ public sealed class LevelSelect : Component
     public List<Image> roadImgList = new();
     /// <summary>Connector j goes with road piece 8 j + 7.</summary>
     public List<Image> roadImgList_ = new();
-    public Tween? levelBtnTweener;
+    public TweenRef levelBtnTweener;
 
     protected override void OnStart()
     {
@@ -41,7 +41,7 @@ public sealed class LevelSelect : Component
 
     public void UpdateLevelBtn()
     {
-        levelBtnTweener?.Kill();
+        levelBtnTweener.Kill();
         var unlock = DataManager.unlockLevelNum;
         for (int i = 0; i < levelBtnList.Count; i++)
         {

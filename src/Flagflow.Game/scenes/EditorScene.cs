@@ -56,15 +56,16 @@ public static class EditorScene
         };
         for (int i = 0; i < commands.Length; i++)
         {
-            var b = UiKit.Button(c, commands[i].name, -445 + 178 * i, 752, 170, 88, commands[i].color, commands[i].term, commands[i].on, textSize: 32);
+            var b = UiKit.Button(c, commands[i].name, -445 + 178 * i, 752, 170, 100, commands[i].color, commands[i].term, commands[i].on, textSize: 38);
             b.AddComponent<RightToLeft>();
+            WideLabel(b, 170f);
         }
 
-        var status = UiKit.Box(c, "EditorStatusBox", 0, -652, 1040, 70, SignInPanel.TipRed, ImageShape.Rounded, 35f);
+        var status = UiKit.Box(c, "EditorStatusBox", 0, -640, 1040, 66, SignInPanel.TipRed, ImageShape.Rounded, 33f);
         status.PointerTarget = false;
         status.Object.AddComponent<SortingOverride>().Order = 5;
         status.Object.SetActive(false);
-        view.statusText = UiKit.Label(status.Transform, "EditorStatus", 0, 0, 1010, 64, 30, Color.White);
+        view.statusText = UiKit.Label(status.Transform, "EditorStatus", 0, 0, 1020, 64, 38, Color.White);
         view.statusText.Bold = false;
         view.keepSolutionBtn = UiKit.Button(c, "KeepSolutionBtn", 0, 600, 520, 90, UiKit.Gold, "KeepSolution", view.KeepSolutionBtnOnclick, textSize: 36);
         view.keepSolutionBtn.SetActive(false);
@@ -79,11 +80,11 @@ public static class EditorScene
         view.dragMarker = marker;
 
         // The bottom: what is selected and its tools, the level's line.
-        var info = UiKit.Box(c, "EditorInfo", 0, -652, 1040, 70, new Color(0.18f, 0.23f, 0.31f, 0.8f), ImageShape.Rounded, 35f);
+        var info = UiKit.Box(c, "EditorInfo", 0, -640, 1040, 66, new Color(0.18f, 0.23f, 0.31f, 0.8f), ImageShape.Rounded, 35f);
         info.PointerTarget = false;
-        view.selectionText = UiKit.Label(info.Transform, "EditorSelection", 0, 0, 1010, 64, 30, Color.White);
+        view.selectionText = UiKit.Label(info.Transform, "EditorSelection", 0, 0, 1010, 64, 38, Color.White);
         view.selectionText.Bold = false;
-        var tools = UiKit.Node(c, "EditorTools", 0, -740);
+        var tools = UiKit.Node(c, "EditorTools", 0, -733);
         view.toolRow = tools;
         (string name, string term, Color color, Action on)[] toolButtons =
         {
@@ -96,12 +97,22 @@ public static class EditorScene
             ("DeleteBtn", "Delete", SignInPanel.TipRed, view.DeleteBtnOnclick),
         };
         for (int i = 0; i < toolButtons.Length; i++)
-            UiKit.Button(tools.Transform, toolButtons[i].name, -456 + 152 * i, 0, 146, 84, toolButtons[i].color, toolButtons[i].term, toolButtons[i].on, textSize: 28).AddComponent<RightToLeft>();
+        {
+            var b = UiKit.Button(tools.Transform, toolButtons[i].name, -456 + 152 * i, 0, 150, 120, toolButtons[i].color, toolButtons[i].term, toolButtons[i].on, textSize: 38);
+            b.AddComponent<RightToLeft>();
+            WideLabel(b, 150f);
+        }
 
         BuildPalette(c, view);
         BuildLevelWindow(c, view);
         BuildProofWindow(c, view);
         view.ask = TextAsk.Build(c, "EditorAsk");
+    }
+
+    /// <summary>A narrow button's label may use nearly all of its width (the kit keeps a wide margin).</summary>
+    private static void WideLabel(SceneObject button, float width)
+    {
+        if (button.Transform.Find("Label")?.Object.GetComponent<Text>() is { } t) t.Width = width - 12f;
     }
 
     private static Transform Window(Transform c, string name, float h, out SceneObject panel, EditorView view)
@@ -120,15 +131,15 @@ public static class EditorScene
     private static void BuildPalette(Transform c, EditorView view)
     {
         var items = EditorPalette.Items;
-        const int columns = 3;
+        const int columns = 2;
         int rows = (items.Count + columns - 1) / columns;
-        float h = 200f + rows * 74f;
+        float h = 190f + rows * 104f;
         var w = Window(c, "Palette", h, out view.paletteWindow, view);
         UiKit.Label(w, "PaletteTitle", -80, h / 2f - 60f, 700, 90, 52, UiKit.Ink, term: "AddObject");
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            float x = -320 + 320 * (i % columns), y = h / 2f - 160f - 74f * (i / columns);
+            float x = -245 + 490 * (i % columns), y = h / 2f - 160f - 104f * (i / columns);
             var color = item.Kind switch
             {
                 EditorKind.Device => UiKit.Blue,
@@ -137,8 +148,8 @@ public static class EditorScene
                 EditorKind.Wall => UiKit.Muted,
                 _ => SignInPanel.TipRed,
             };
-            var btn = UiKit.Button(w, "Item" + item.Label, x, y, 310, 66, color, null, () => view.PaletteItemOnclick(item));
-            var label = UiKit.Label(btn.Transform, "PaletteLabel", 0, 0, 296, 60, 28, Color.White, content: "");
+            var btn = UiKit.Button(w, "Item" + item.Label, x, y, 484, 96, color, null, () => view.PaletteItemOnclick(item));
+            var label = UiKit.Label(btn.Transform, "PaletteLabel", 0, 0, 476, 92, 38, Color.White, content: "");
             label.Object.AddComponent<PaletteLabel>().item = item;
             if (i == 0) btn.AddComponent<DefaultFocus>();
         }

@@ -160,7 +160,7 @@ public static class MainScene
             var (name, icon, term, color, onClick) = items[i];
             float iy = -170f - 168f * i;
             var button = UiKit.IconButton(window.Transform, name, 0, iy, 112, color, icon, onClick);
-            UiKit.Label(window.Transform, name + "Label", 0, iy - 72f, 184, 44, 30, UiKit.Ink, term: term);
+            UiKit.Label(window.Transform, name + "Label", 0, iy - 78f, 184, 62, 38, UiKit.Ink, term: term);
             if (i < 2)
             {
                 var dot = UiKit.Box(button.Transform, name + "TipImg", 42, 42, 34, 34, SignInPanel.TipRed, ImageShape.Circle);

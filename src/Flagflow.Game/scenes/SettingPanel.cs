@@ -40,8 +40,9 @@ public static class SettingPanel
         {
             var (name, icon, term, color, onClick) = switches[i];
             float x = (i - (switches.Count - 1) * 0.5f) * gap;
-            var btn = Switch(w, name, x, 470, color, icon, onClick);
-            var label = UiKit.Label(w, name + "Label", x, 318, gap - 8, 100, 36, UiKit.Ink, term: term);
+            var btn = Switch(w, name, x, 490, color, icon, onClick);
+            // Room for two lines, so a long name stays readable on a small screen rather than shrinking.
+            var label = UiKit.Label(w, name + "Label", x, 322, gap - 8, 164, 38, UiKit.Ink, term: term);
             // Music leads the row from whichever side the language reads.
             btn.AddComponent<RightToLeft>();
             label.Object.AddComponent<RightToLeft>();
@@ -55,7 +56,7 @@ public static class SettingPanel
         }
 
         // Said plainly where nothing can vibrate: the switch then only keeps the choice for elsewhere.
-        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 218, 760, 56, 38, UiKit.Muted, term: "NoVibrationDevice").Object;
+        setting.vibrationNote = UiKit.Label(w, "VibrationNote", 0, 206, 760, 64, 38, UiKit.Muted, term: "NoVibrationDevice").Object;
 
         setting.musicSlider = VolumeRow(w, "MusicVolume", 136, "music", UiKit.Accent, setting.MusicVolumeOnchange, out setting.musicVolumeText);
         setting.soundSlider = VolumeRow(w, "SoundVolume", 40, "sound", UiKit.Green, setting.SoundVolumeOnchange, out setting.soundVolumeText);

@@ -14,7 +14,7 @@ public static class ShopPanel
     private static readonly Color Card = Color.FromHex("#F4EADB");
     private static readonly Color Well = Color.FromHex("#E4E9F0");
     public const int Columns = 5;
-    private const float CardW = 156f, CardH = 184f, StepX = 168f, StepY = 196f, GridTop = 100f;
+    private const float CardW = 170f, CardH = 184f, StepX = 176f, StepY = 196f, GridTop = 100f;
 
     public static Shop Build(Transform c)
     {
@@ -68,9 +68,9 @@ public static class ShopPanel
 
         shop.nameText = UiKit.Label(b, "SkinName", 150, 100, 480, 80, 56, UiKit.Ink, term: BallSkins.Default.Term);
         shop.nameText.Object.AddComponent<RightToLeft>();
-        shop.stateText = UiKit.Label(b, "SkinState", 150, 30, 480, 56, 36, UiKit.Muted, term: "SkinEquipped");
+        shop.stateText = UiKit.Label(b, "SkinState", 156, 30, 524, 64, 38, UiKit.Muted, term: "SkinEquipped");
         shop.stateText.Object.AddComponent<RightToLeft>();
-        var action = UiKit.Button(b, "SkinActionBtn", 150, -85, 440, 120, UiKit.Green, "SkinEquip", shop.ActionBtnOnclick, icon: "coin", textSize: 46);
+        var action = UiKit.Button(b, "SkinActionBtn", 150, -85, 480, 120, UiKit.Green, "SkinEquip", shop.ActionBtnOnclick, icon: "coin", textSize: 46);
         action.AddComponent<RightToLeft>();
         shop.actionBtn = action;
         shop.actionText = action.Transform.Find("Label")!.Object.GetComponent<Text>()!;
@@ -110,8 +110,8 @@ public static class ShopPanel
         var card = new Shop.Card { skin = skin, face = face, selectedMark = selected };
 
         var price = UiKit.Node(t, "Price", 0, -62);
-        UiKit.Icon(price.Transform, "Coin", -56, 0, 38, "coin");
-        card.priceText = UiKit.Label(price.Transform, "PriceText", 16, 0, 110, 44, 32, UiKit.Green, content: Config.IntegerFormat(skin.Price));
+        UiKit.Icon(price.Transform, "Coin", -65, 0, 30, "coin");
+        card.priceText = UiKit.Label(price.Transform, "PriceText", 20, 0, 130, 48, 38, UiKit.Green, content: Config.IntegerFormat(skin.Price));
         card.priceRow = price;
         var dot = UiKit.Box(t, "AffordDot", 58, 72, 26, 26, UiKit.Green, ImageShape.Circle);
         dot.PointerTarget = false;

@@ -92,13 +92,13 @@ public static class SignInPanel
         var seal = UiKit.Box(signed.Transform, "Seal", 0, wide ? 0 : 10, 110, 110, UiKit.Green, ImageShape.Circle);
         seal.PointerTarget = false;
         UiKit.Icon(seal.Transform, "Tick", 0, 0, 70, "check");
-        cell.signedInText = UiKit.Label(signed.Transform, "SignedInText", 0, -height * 0.5f + 40f, width - 20f, 56, 38, Color.White, term: "SignedIn");
+        cell.signedInText = UiKit.Label(signed.Transform, "SignedInText", 0, -height * 0.5f + 40f, width - 20f, 64, 38, Color.White, term: "SignedIn");
         cell.signedInImg = signed.Object;
 
         // To make up: a ribbon across the foot of the cell.
-        var reissue = UiKit.Box(t, "ReissueImg", 0, -height * 0.5f + 27f, width - 16f, 48, UiKit.Blue, ImageShape.Rounded, 24f);
+        var reissue = UiKit.Box(t, "ReissueImg", 0, -height * 0.5f + 36f, width - 16f, 64, UiKit.Blue, ImageShape.Rounded, 30f);
         reissue.PointerTarget = false;
-        cell.reissueText = UiKit.Label(reissue.Transform, "ReissueText", 0, 0, width - 36f, 46, 34, Color.White, term: "Reissue");
+        cell.reissueText = UiKit.Label(reissue.Transform, "ReissueText", 0, 0, width - 36f, 62, 38, Color.White, term: "Reissue");
         cell.reissueImg = reissue.Object;
 
         // Make-ups are free, so the ad markers stay folded away; the ad state still switches them.

@@ -88,7 +88,7 @@ public static class TaskBoard
 
         var countdown = UiKit.Node(t, "CountdownTrans", TaskGrid.CountdownOpenPosition.X, TaskGrid.CountdownOpenPosition.Y);
         grid.countdownTrans = countdown.Transform;
-        UiKit.Label(countdown.Transform, "TaskRefresh", 0, 55, 360, 44, 34, UiKit.Muted, term: "TaskRefresh");
+        UiKit.Label(countdown.Transform, "TaskRefresh", 0, 55, 360, 62, 38, UiKit.Muted, term: "TaskRefresh");
         var digits = new Text[6];
         float[] xs = { -150, -102, -24, 24, 102, 150 };
         for (int k = 0; k < 6; k++)

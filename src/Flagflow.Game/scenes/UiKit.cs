@@ -81,12 +81,12 @@ public static class UiKit
     /// <summary>A key cap beside a button that names its key or pad button, for whichever device was used last.</summary>
     public static PromptCap Prompt(Transform button, float x, float y, string keyAction, string? padAction = null)
     {
-        var back = Box(button, "Prompt", x, y, 112, 58, new Color(0.13f, 0.17f, 0.25f, 0.9f), ImageShape.Rounded, 16f);
+        var back = Box(button, "Prompt", x, y, 136, 66, new Color(0.13f, 0.17f, 0.25f, 0.9f), ImageShape.Rounded, 16f);
         back.PointerTarget = false;
         var cap = back.Object.AddComponent<PromptCap>();
         cap.keyAction = keyAction;
         cap.padAction = padAction ?? keyAction;
-        cap.label = Label(back.Transform, "PromptText", 0, 0, 104, 52, 36, Color.White);
+        cap.label = Label(back.Transform, "PromptText", 0, 0, 128, 60, 38, Color.White);
         cap.label.ShadowColor = null;
         return cap;
     }
