@@ -116,7 +116,8 @@ public class EditorJourneyTests
                 Tap(g, "ProofsCloseBtn");
 
                 Tap(g, "EditorTitleBtn");
-                g.Runtime.Keys.FeedText(" ring");
+                // A character the shipped fonts cannot draw is not taken into the name.
+                g.Runtime.Keys.FeedText(" ring\u2603");
                 g.Host.Step();
                 Key(g, "Enter");
                 Tap(g, "EditorSaveBtn");

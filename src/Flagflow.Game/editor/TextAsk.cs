@@ -1,3 +1,4 @@
+using System.Text;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 using Flagflow.Game.Scenes;
@@ -16,9 +17,13 @@ public sealed class TextAsk : Component
     public Text prompt = null!;
     public Text field = null!;
 
+    private static readonly string[] FieldActions =
+        { Controls.Delete, Controls.Undo, Controls.Redo, Controls.Duplicate, Controls.TurnLeft, Controls.TurnRight, Controls.Restart, Controls.Play };
+
     private string _typed = "";
     private int _limit = MaxLength;
     private Action<string>? _done;
+    private IReadOnlySet<int>? _glyphs;
 
     public bool IsOpen => window.ActiveSelf;
 
@@ -38,14 +43,32 @@ public sealed class TextAsk : Component
     {
         if (!IsOpen || Runtime.InputBlocked) return;
         var typed = Runtime.Keys.Typed;
-        if (typed.Length > 0) _typed = (_typed + typed).Length > _limit ? (_typed + typed)[.._limit] : _typed + typed;
-        if (Runtime.Keys.WasPressed("Backspace") && _typed.Length > 0) _typed = _typed[..^1];
+        if (typed.Length > 0) Append(typed);
+        if (Runtime.Keys.WasPressed("Backspace") && _typed.Length > 0)
+            _typed = _typed[..^(char.IsLowSurrogate(_typed[^1]) && _typed.Length > 1 ? 2 : 1)];
         Show();
         // Letters typed into the field are no commands.
         var input = Runtime.Input;
-        foreach (var a in new[] { Controls.Delete, Controls.Undo, Controls.Redo, Controls.Duplicate, Controls.TurnLeft, Controls.TurnRight, Controls.Restart, Controls.Play })
-            input.Consume(a);
+        foreach (var a in FieldActions) input.Consume(a);
         if (Runtime.Keys.WasPressed("Enter")) { input.Consume(FocusSystem.Submit); OkOnclick(); }
+    }
+
+    /// <summary>
+    /// Takes what was typed up to the limit. The fonts hold only printable ASCII and the game's own texts, so a
+    /// character they cannot draw is not taken: the name shows as it will be kept.
+    /// </summary>
+    private void Append(string typed)
+    {
+        _glyphs ??= ShippedGlyphs.Of(Localization.Current);
+        var text = new StringBuilder(_typed);
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            var one = rune.ToString();
+            if (!ShippedGlyphs.CanDraw(one, _glyphs)) continue;
+            if (text.Length + one.Length > _limit) break;
+            text.Append(one);
+        }
+        _typed = text.ToString();
     }
 
     public void OkOnclick()
