@@ -28,6 +28,7 @@ internal static class GameState
         AudioManager.instance = null!;
         ADManager.instance = null!;
         Tip.instance = null;
+        ToastLayer.current = null;
 
         // The hub's components and its run-long panel and menu state.
         Main.ResetStatics();

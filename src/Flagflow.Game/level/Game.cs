@@ -34,6 +34,8 @@ public sealed partial class Game : Component
     public string rewardCountTextStr = "";
     public int rewardCount;
     public ConfettiEffect? ribbonEffect;
+    /// <summary>The level's camera ("GameCamera"), handed in by the scene setup.</summary>
+    public Camera gameCamera = null!;
 
     /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
     public static KeptPlacement? keptPlacement;
@@ -91,9 +93,7 @@ public sealed partial class Game : Component
 
         RestorePlacement();
 
-        ribbonEffect = SceneObject.Find("RibbonEffect")?.GetComponent<ConfettiEffect>();
-        var cam = SceneObject.Find("GameCamera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The level has no GameCamera.");
-        cam.FieldOfView = 65f;
+        gameCamera.FieldOfView = 65f;
     }
 
     /// <summary>How this level is being played; anything but a shipped level leaves coins and progress alone.</summary>

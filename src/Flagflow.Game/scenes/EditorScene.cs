@@ -30,6 +30,7 @@ public static class EditorScene
         FramePiece.Build(rt);
 
         var canvas = UiKit.Canvas(rt, "GameCanvas");
+        canvas.AddComponent<ToastLayer>();
         var c = canvas.Transform;
         var view = canvas.AddComponent<EditorView>();
 

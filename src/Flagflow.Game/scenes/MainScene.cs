@@ -24,6 +24,7 @@ public static class MainScene
         var main = new SceneObject(rt, "Main").AddComponent<Main>();
 
         var canvas = UiKit.Canvas(rt, "MainCanvas");
+        canvas.AddComponent<ToastLayer>();
         var c = canvas.Transform;
         float wide = Config.SCREEN_WIDE_ADAPT > 0f ? Config.SCREEN_WIDE_ADAPT : rt.Screen.CanvasWidth;
 
@@ -99,6 +100,7 @@ public static class MainScene
         backdrop.Enabled = false;
         var assets = backdrop.Object.AddComponent<AssetManager>();
         assets.backdrop = backdrop;
+        assets.coinCanvas = c;
         // Parked outside the canvas until the rest of the hub is built, so the panel ends up drawn last.
         backdrop.Transform.SetParent(null, false);
 
