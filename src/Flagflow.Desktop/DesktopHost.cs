@@ -313,6 +313,17 @@ public sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
+    private static unsafe void FeedDrops(Runtime runtime)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count && i < 16; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { } path) runtime.Keys.FeedDrop(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
+    }
+
     private static void FeedInput(Runtime runtime, KeyPresses keys, Letterbox box, int renderW, int renderH, int shortClicks, bool scripted)
     {
         // Mouse coordinates are in window points; the engine works in render pixels (they differ on high-DPI screens).
@@ -320,6 +331,9 @@ public sealed class DesktopHost
         float sx = renderW / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = renderH / (float)Math.Max(1, Raylib.GetScreenHeight());
         runtime.Pointer.Feed(box.ToBox(new Vector2(mouse.X * sx, mouse.Y * sy)), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(), shortClicks);
         foreach (var name in keys.Keys) runtime.Keys.Feed(name);
+        for (int n = 0, c; n < Keys.MaxTypedPerFrame && (c = Raylib.GetCharPressed()) != 0; n++)
+            if (c is > 0 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF)) runtime.Keys.FeedText(char.ConvertFromUtf32(c));
+        if (Raylib.IsFileDropped()) FeedDrops(runtime);
         PadReader.Feed(runtime.Gamepad);
         // A scripted run (screenshots, frame reports) keeps going whether or not its window has the focus.
         runtime.HasFocus = scripted || Raylib.IsWindowFocused();

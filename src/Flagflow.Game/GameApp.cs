@@ -43,6 +43,7 @@ public static class GameApp
         var ads = options.AdsConfig ?? AdsConfig.Load(content.PathOf(AdsConfig.FileName));
         Ads.Config = ads;
         Ads.Sdk = options.MakeAds is { } make ? make(rt, ads) : new HouseAdNetwork(rt, ads, options.RandomSeed ?? Environment.TickCount);
+        Editor.ProofWorkers.configured = options.ProofWorker is { } w ? new Editor.ProofWorkerCommand(w.File, w.Prefix) : null;
         GameScenes.RegisterAll(rt);
         if (options.StartLevelData is { } data && options.StartLevel is int edited)
             rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));

@@ -12,6 +12,8 @@ public sealed class GameOptions
     public int? StartLevel { get; init; }
     /// <summary>With <see cref="StartLevel"/>: build that level from this data instead of its file (the level checker tries placements this way).</summary>
     public Levels.LevelData? StartLevelData { get; init; }
+    /// <summary>How to start a worker for the editor's proofs (program and leading arguments); null: this program again.</summary>
+    public (string File, string[] Prefix)? ProofWorker { get; init; }
     /// <summary>Display language to set at start, as the settings would ("English", "Chinese", "Arabic").</summary>
     public string? Language { get; init; }
     public int? RandomSeed { get; init; }

@@ -28,6 +28,7 @@ internal static class GameState
         AudioManager.instance = null!;
         ADManager.instance = null!;
         Tip.instance = null;
+        ToastLayer.current = null;
 
         // The hub's components and its run-long panel and menu state.
         Main.ResetStatics();
@@ -50,5 +51,9 @@ internal static class GameState
         GameControler.instance = null;
         Game.keptPlacement = null;
         PauseMenu.ResetStatics();
+        Editor.EditorSession.ResetStatics();
+        Editor.ProofWorkers.configured = null;
+        Editor.MyLevels.ResetStatics();
+        Editor.EditorView.instance = null;
     }
 }

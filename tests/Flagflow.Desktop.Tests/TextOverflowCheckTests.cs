@@ -42,6 +42,11 @@ public class TextOverflowCheckTests
         ("RewardCountText", (_, _) => new[] { "+" + Config.IntegerFormat(2 * Config.levelRewardCountList[^1]) }),
         ("TaskContentText", (m, lang) => Enum.GetValues<Flagflow.Game.Task.TaskType>().Select(t => Term(m, Flagflow.Game.Task.Term(t), lang))),
         ("TaskProcessText", (_, _) => new[] { "(100 / 100)" }),
+        // The editor's palette: every piece, and the walls and borders by shape.
+        ("PaletteLabel", (m, lang) => Enum.GetNames<Flagflow.Game.Device.DeviceType>().Select(t => Term(m, "Piece" + t, lang))
+            .Concat(Enum.GetNames<Flagflow.Game.Levels.WallShape>().SelectMany(s => new[] { "KindWall", "KindBorder" }.Select(k => Term(m, k, lang) + " · " + Term(m, "Shape" + s, lang))))),
+        ("EditorStatus", (m, lang) => new[] { "RefusedOverlap", "RefusedOutside", "RefusedMouth", "RefusedTooClose", "RefusedOther" }.Select(t => Term(m, "EditorRefused", lang) + " " + Term(m, t, lang))),
+        ("ProofProgress", (m, lang) => new[] { "ProofsPassed", "ProofsFailedDraft", "ProofsFailed" }.Select(t => Term(m, t, lang))),
     };
 
     /// <summary>
@@ -91,6 +96,10 @@ public class TextOverflowCheckTests
                     host.Step();
                     Check(rt, fonts, manager, seen, problems);
                 }
+                // The level editor, with its palette's names (set by code in the language on screen).
+                rt.Scenes.Load(Flagflow.Game.Editor.EditorSession.EditorScene);
+                host.Step();
+                Check(rt, fonts, manager, seen, problems);
                 Assert.True(seen.Count > 20, $"only {seen.Count} widget and text pairs were found");
             }
             finally

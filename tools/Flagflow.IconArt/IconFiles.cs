@@ -9,15 +9,21 @@ public static class IconFiles
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Png(byte[] rgba, int width, int height)
+    /// <summary>An 8-bit PNG of <paramref name="channels"/> bytes a pixel: 4 for RGBA, 3 for RGB.</summary>
+    public static byte[] Png(byte[] rgba, int width, int height, int channels = 4)
     {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (channels is not (3 or 4)) throw new ArgumentOutOfRangeException(nameof(channels), "A PNG here is RGB or RGBA.");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * channels) throw new ArgumentException("The pixels do not fill the picture.", nameof(rgba));
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
+        header[9] = (byte)(channels == 4 ? 6 : 2); // RGBA or truecolour
         Chunk(png, "IHDR", header);
 
         using var raw = new MemoryStream();
@@ -25,7 +31,7 @@ public static class IconFiles
             for (int y = 0; y < height; y++)
             {
                 z.WriteByte(0); // no row filter
-                z.Write(rgba, y * width * 4, width * 4);
+                z.Write(rgba, y * width * channels, width * channels);
             }
         Chunk(png, "IDAT", raw.ToArray());
         Chunk(png, "IEND", []);

@@ -18,6 +18,10 @@ for (int i = 0; i < args.Length; i++)
             var protocol = Console.Out;
             Console.SetOut(Console.Error);
             return SpaceSearch.Work(args[i + 1], Console.In, protocol);
+        case ProofWorker.Flag:
+            var lines = Console.Out;
+            Console.SetOut(Console.Error);
+            return ProofWorker.Run(args[(i + 1)..], lines);
         case "--space": space = true; break;
         case "--wins": listWins = true; break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n): only = n; i++; break;

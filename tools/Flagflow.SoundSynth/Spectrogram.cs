@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.IconArt;
 
 namespace Flagflow.SoundSynth;
 
@@ -59,7 +60,7 @@ public static class Spectrogram
             PaintSamples(canvas, Width / 2, seamTop, Width / 2, SeamHeight, track, ceiling);
         }
 
-        PngWriter.Write(path, Width, Height, canvas);
+        File.WriteAllBytes(path, IconFiles.Png(canvas, Width, Height, channels: 3));
     }
 
     private static float[] Mono(Stereo track)

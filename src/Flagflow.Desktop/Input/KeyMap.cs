@@ -12,6 +12,7 @@ public static class KeyMap
         (KeyboardKey.KpEnter, "Enter"),
         (KeyboardKey.Space, "Space"),
         (KeyboardKey.Backspace, "Backspace"),
+        (KeyboardKey.Delete, "Delete"),
         (KeyboardKey.Tab, "Tab"),
         (KeyboardKey.Left, "Left"),
         (KeyboardKey.Right, "Right"),
@@ -34,6 +35,6 @@ public static class KeyMap
     public static readonly KeyboardKey[] Repeating =
     {
         KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.W, KeyboardKey.A, KeyboardKey.S,
-        KeyboardKey.D, KeyboardKey.Q, KeyboardKey.E, KeyboardKey.PageUp, KeyboardKey.PageDown,
+        KeyboardKey.D, KeyboardKey.Q, KeyboardKey.E, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Backspace,
     };
 }

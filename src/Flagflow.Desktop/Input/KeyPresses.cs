@@ -19,6 +19,7 @@ public readonly record struct KeyPresses(IReadOnlyList<string> Keys, bool Toggle
         // Alt may have been let go again by the time the frame runs; pressed earlier in the queue it still counts.
         bool alt = isDown(KeyboardKey.LeftAlt) || isDown(KeyboardKey.RightAlt);
         bool shift = isDown(KeyboardKey.LeftShift) || isDown(KeyboardKey.RightShift);
+        bool ctrl = isDown(KeyboardKey.LeftControl) || isDown(KeyboardKey.RightControl) || isDown(KeyboardKey.LeftSuper) || isDown(KeyboardKey.RightSuper);
         // A bounded drain: the queue holds only so many keys, and a stuck source must not hang the frame.
         for (int n = 0; n < 64; n++)
         {
@@ -29,6 +30,12 @@ public readonly record struct KeyPresses(IReadOnlyList<string> Keys, bool Toggle
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { toggle = true; continue; }
             if (key == KeyboardKey.F3) { frameTimes = !frameTimes; continue; }
             if (key == KeyboardKey.Tab && shift) { Add(ref keys, "Shift+Tab"); continue; }
+            // The editor's undo, redo and duplicate (Command on a Mac, Ctrl elsewhere).
+            if (ctrl && key is KeyboardKey.Z or KeyboardKey.Y or KeyboardKey.D)
+            {
+                Add(ref keys, (shift ? "Ctrl+Shift+" : "Ctrl+") + key.ToString());
+                continue;
+            }
             foreach (var (k, name) in KeyMap.Keys)
                 if (k == key) Add(ref keys, name);
         }

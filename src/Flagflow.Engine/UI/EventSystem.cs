@@ -23,6 +23,9 @@ public sealed class EventSystem
     /// <summary>The control selected by the last press (the button just tapped).</summary>
     public SceneObject? Selected { get; set; }
 
+    /// <summary>Whether a UI target lies under <paramref name="pixel"/> (so a press there is the UI's, not the scene's).</summary>
+    public bool IsOverUI(Vector2 pixel) => TargetUnder(pixel) is not null;
+
     internal void ProcessPointer()
     {
         var p = _rt.Pointer;

@@ -48,6 +48,20 @@ public static partial class LevelFile
         return Parse(file, number, text);
     }
 
+    /// <summary>
+    /// A level file of any name (a player's own, one being imported), read with the same bounds and checks as the
+    /// shipped ones. It is not on the map, so it takes the first level's place in the reward table and pays nothing.
+    /// </summary>
+    public static LevelData LoadOwn(string path)
+    {
+        var file = Path.GetFileName(path);
+        string? text;
+        try { text = Engine.Storage.StoredFile.ReadText(path, MaxFileBytes); }
+        catch (Engine.Storage.StoredFileException e) { throw new LevelFormatException(file, "(file)", e.Reason, e); }
+        if (text is null) throw new LevelFormatException(file, "(file)", "the file is missing");
+        return Parse(file, 1, text);
+    }
+
     public static LevelData Parse(string file, int number, string json)
     {
         // The level flow pays each level from the reward table, so a level past its end could not be played.

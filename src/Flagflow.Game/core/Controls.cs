@@ -16,6 +16,10 @@ public static class Controls
     public const string Play = "Play";
     public const string Pause = "Pause";
     public const string Restart = "Restart";
+    public const string Undo = "Undo";
+    public const string Redo = "Redo";
+    public const string Delete = "Delete";
+    public const string Duplicate = "Duplicate";
 
     private static InputBinding K(string key) => InputBinding.OfKey(key);
     private static InputBinding B(PadButton b) => InputBinding.OfButton(b);
@@ -40,6 +44,11 @@ public static class Controls
         new(Play, new[] { K("Space"), K("Enter"), B(PadButton.A) }),
         new(Pause, new[] { B(PadButton.Start) }),
         new(Restart, new[] { K("R"), B(PadButton.Y) }),
+        // The level editor's.
+        new(Undo, new[] { K("Ctrl+Z") }),
+        new(Redo, new[] { K("Ctrl+Y"), K("Ctrl+Shift+Z") }),
+        new(Delete, new[] { K("Delete"), K("Backspace") }),
+        new(Duplicate, new[] { K("Ctrl+D") }),
     };
 
     /// <summary>What a prompt shows for an action on a device: the first key cap or pad button bound to it.</summary>

@@ -32,6 +32,7 @@ public sealed class Main : Component
         Shop = 6,
         Result = 7,
         Quit = 8,
+        MyLevels = 9,
     }
 
     public const string SampleSceneName = "SampleScene";

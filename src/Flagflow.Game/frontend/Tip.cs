@@ -21,11 +21,10 @@ public sealed class Tip : Component
 
     public void ShowTip(string tipContent)
     {
-        var canvasName = Runtime.Scenes.Active.Name == Scenes.MainScene.Name ? "MainCanvas" : "GameCanvas";
-        var canvas = SceneObject.Find(canvasName);
+        var canvas = ToastLayer.current;
         if (canvas is null)
         {
-            Log.Warn($"No {canvasName} in scene {Runtime.Scenes.Active.Name}; toast '{tipContent}' not shown.");
+            Log.Warn($"No canvas for toasts in scene {Runtime.Scenes.Active.Name}; toast '{tipContent}' not shown.");
             return;
         }
         var tip = SceneObject.Instantiate(tipTemplate, canvas.Transform);

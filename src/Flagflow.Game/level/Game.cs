@@ -34,6 +34,8 @@ public sealed partial class Game : Component
     public string rewardCountTextStr = "";
     public int rewardCount;
     public ConfettiEffect? ribbonEffect;
+    /// <summary>The level's camera ("GameCamera"), handed in by the scene setup.</summary>
+    public Camera gameCamera = null!;
 
     /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
     public static KeptPlacement? keptPlacement;
@@ -81,7 +83,8 @@ public sealed partial class Game : Component
         tarFlagNum = flags.Count;
 
         var m = Digits().Match(Runtime.Scenes.Active.Name);
-        if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        if (Mode != Editor.PlayMode.Shipped) levelNumText.Content = Editor.EditorSession.Title;
+        else if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
         {
             // Through the term, so the title follows the language, and a change of it from the pause menu's settings.
             if (levelNumText.GetComponent<Localize>() is null) levelNumText.Object.AddComponent<Localize>();
@@ -91,15 +94,18 @@ public sealed partial class Game : Component
         // Opened straight from development tools, a level may have no entry in the table: it then pays nothing.
         var idx = Config.curLevelNum - 1;
         rewardCount = idx >= 0 && idx < Config.levelRewardCountList.Count ? Config.levelRewardCountList[idx] : 0;
+        // A level of the player's own pays nothing and opens nothing: the coins come from the map.
+        if (Mode != Editor.PlayMode.Shipped) rewardCount = 0;
         rewardCountTextStr = "+" + Config.IntegerFormat(rewardCount);
         rewardCountText.Content = "";
 
         RestorePlacement();
 
-        ribbonEffect = SceneObject.Find("RibbonEffect")?.GetComponent<ConfettiEffect>();
-        var cam = SceneObject.Find("GameCamera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The level has no GameCamera.");
-        cam.FieldOfView = 65f;
+        gameCamera.FieldOfView = 65f;
     }
+
+    /// <summary>How this level is being played; anything but a shipped level leaves coins and progress alone.</summary>
+    public static Editor.PlayMode Mode => Runtime.Current.Scenes.Active.Name == Editor.EditorSession.PlayScene ? Editor.EditorSession.Mode : Editor.PlayMode.Shipped;
 
     public void ShowPlayBtn() => playBtn.SetActive(true);
 
@@ -133,7 +139,7 @@ public sealed partial class Game : Component
     }
 
     // Once it starts to grow it is there to take the focus, as its panel's default.
-    private static bool NotShown(SceneObject button) => button.Transform.LocalScale.X < 0.02f;
+    private static bool NotShown(SceneObject button) => button.ActiveInHierarchy && button.Transform.LocalScale.X < 0.02f;
 
     /// <summary>
     /// Back to the moment before Play with the pieces where the player has set them, so a small change is one
@@ -204,9 +210,55 @@ public sealed partial class Game : Component
         CancelCall(nameof(GetPlayResult));
         Runtime.Clock.TimeScale = 0f;
 
-        if (curFlagNum >= tarFlagNum && !isFail) Victory();
+        bool won = curFlagNum >= tarFlagNum && !isFail;
+        if (Mode != Editor.PlayMode.Shipped) { OwnResult(won); return; }
+        if (won) Victory();
         else Failure();
         ADManager.instance.InterstitialCount();
+    }
+
+    /// <summary>
+    /// The result of a test play or of an own level: the panels as for a shipped level, without the coins, the
+    /// next level or the win and loss tasks. An own level counts as a game played (its flags count as they fall);
+    /// a test play counts nothing, and a won one keeps where the pieces stood, for the editor to store.
+    /// </summary>
+    private void OwnResult(bool won)
+    {
+        if (Mode == Editor.PlayMode.TestPlay && won)
+        {
+            Editor.EditorSession.LastWin = GameControler.DevicesInOrder().Select(KeptValue).ToArray();
+            Editor.EditorSession.LastWinFor = Editor.EditorSession.Editor is { } e ? Levels.LevelWriter.Write(e.Level) : null;
+        }
+        if (Mode == Editor.PlayMode.OwnLevel) Task.instance?.GameEvent();
+        var panel = won ? victoryPanel : failPanel;
+        panel.SetActive(true);
+        if (won) AudioManager.instance.PlayVictorySound(); else AudioManager.instance.PlayFailureSound();
+        rewardCountText.Content = won && Mode == Editor.PlayMode.TestPlay ? Localization.Text("SolutionWon") : "";
+        if (won)
+        {
+            victoryPanel.GetComponent<Image>()?.TweenAlpha(0.5f, 1f).SetEase(Ease.Linear).SetUnscaled();
+            victoryWindow.Transform.TweenScale(Config.UI_SCARE_M, 1f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(ShowNextChoices);
+            ribbonEffect?.Play();
+        }
+        else
+        {
+            var dimmer = failPanel.GetComponent<Image>();
+            if (dimmer is not null) dimmer.Color = dimmer.Color with { A = FailDimAlpha };
+            failWindow.Transform.LocalScale = System.Numerics.Vector3.One;
+            failReplayBtn.Transform.TweenScale(1f, 0.5f).SetEase(Ease.Linear).SetUnscaled();
+        }
+    }
+
+    /// <summary>Where a device rests on its grid, as a solution step stores it.</summary>
+    private static float KeptValue(Device d)
+    {
+        var t = d.Transform;
+        return d.operateType switch
+        {
+            Device.OperateType.Horizontal => GameControler.SnapSlide(t.Position.X, d.operateUnit, d.operateOffset, out _),
+            Device.OperateType.Vertical => GameControler.SnapSlide(t.Position.Z, d.operateUnit, d.operateOffset, out _),
+            _ => GameControler.SnapRotate(t.LocalEulerAngles.Y, d.operateUnit, d.operateOffset, out _),
+        };
     }
 
     private void Failure()
@@ -386,6 +438,7 @@ public sealed partial class Game : Component
     public void NextBtnOnclick()
     {
         AudioManager.instance.PlayClickSound();
+        if (Mode != Editor.PlayMode.Shipped) { LeaveOwnPlay(); return; }
         if (Runtime.Scenes.Exists(LevelScene(Config.curLevelNum + 1))) NextLevel();
         else Tip.ShowComingSoonTip();
     }
@@ -409,9 +462,18 @@ public sealed partial class Game : Component
         SceneLoader.instance.LoadScene(Runtime.Scenes.Active.Name);
     }
 
+    /// <summary>Out of a test play back to the editor; out of an own level back to "My levels".</summary>
+    private void LeaveOwnPlay()
+    {
+        if (Mode == Editor.PlayMode.TestPlay) { SceneLoader.instance.LoadScene(Editor.EditorSession.EditorScene); return; }
+        Editor.MyLevels.openOnHub = true;
+        SceneLoader.instance.LoadScene(Scenes.MainScene.Name);
+    }
+
     public void PauseBtnOnclick()
     {
         AudioManager.instance.PlayClickSound();
+        if (Mode != Editor.PlayMode.Shipped) { LeaveOwnPlay(); return; }
         if (Task.instance is { } board) SceneObject.Destroy(board.Object);
         SceneLoader.instance.LoadScene(Scenes.MainScene.Name);
     }

@@ -16,4 +16,11 @@ public static class Localization
 
     /// <summary>The text of a term in the current language; the key itself when there is no layer or no text.</summary>
     public static string Text(string term) => Current?.GetTranslation(term) ?? term;
+
+    /// <summary>A term with its {0}, {1} filled in (numbers in the invariant form, as the texts expect).</summary>
+    public static string Format(string term, params object?[] args)
+    {
+        var pattern = Text(term);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, args);
+    }
 }

@@ -33,6 +33,16 @@ public sealed class TermsLocalization : ILocalization
         ["SkinBuy"] = 1, // a skin's price
         ["SkinMilestone"] = 1, // the level that gives a skin
         ["MilestoneText"] = 1, // the level a gift was for
+        // The level editor and "My levels".
+        ["PageOf"] = 2, // page, pages
+        ["DeleteQuestion"] = 1, // a level's name
+        ["Exported"] = 1, // a file name
+        ["Imported"] = 1, // a level's name
+        ["ImportRefused"] = 1, // the loader's reason, naming the file and the field
+        ["ProofsRunning"] = 1, // percent done
+        ["ProofsShare"] = 4, // percent, wins, placements, difficulty word
+        ["EditorLevelLine"] = 3, // balls, seconds, clouds
+        ["EditorPieceLine"] = 4, // piece, move, step, offset
     };
 
     public TermsLocalization(string termsPath, PreferenceStore prefs)

@@ -22,6 +22,8 @@ public sealed class AssetManager : Component
     public Text mainMoneyText = null!;
     public SceneObject moneyImgTemplate = null!;
     public Transform moneyFlyPoint = null!;
+    /// <summary>The hub's canvas ("MainCanvas") the coins fly over, handed in by the scene setup.</summary>
+    public Transform coinCanvas = null!;
     /// <summary>
     /// The coin counter's own drawing layer. Enabling it lifts the counter above whatever panel is open, so a
     /// panel that pays coins (sign-in, tasks, this window) shows them landing; disabling it puts it back.
@@ -118,7 +120,6 @@ public sealed class AssetManager : Component
     {
         DataManager.UpdateAndSaveMoneyData(count);
         var call = new FlyCall();
-        var canvas = SceneObject.Find("MainCanvas") ?? throw new InvalidOperationException("The hub has no MainCanvas for the flying coins.");
         for (int i = 0; i < FlyCoinCount; i++)
         {
             // 3.14 rather than pi, in single precision: the ring is what the player knows, keep it exact.
@@ -126,7 +127,7 @@ public sealed class AssetManager : Component
             float r1 = radius;
             float r2 = radius;
             float d = Runtime.Random.Range(0.3f, 0.6f);
-            var coin = new FlyCoin { moneyImg = SceneObject.Instantiate(moneyImgTemplate, canvas.Transform) };
+            var coin = new FlyCoin { moneyImg = SceneObject.Instantiate(moneyImgTemplate, coinCanvas) };
             var img = coin.moneyImg;
             img.SetActive(true);
             img.Transform.LocalPosition = new Vector3(0f, BurstHeight, 0f);

@@ -10,6 +10,7 @@ public static class GameScenes
     {
         rt.Scenes.Register(BootScene.Name, BootScene.Build);
         rt.Scenes.Register(MainScene.Name, MainScene.Build);
+        rt.Scenes.Register(Editor.EditorSession.EditorScene, EditorScene.Build);
         var folder = GameContent.Of(rt).PathOf("levels");
         foreach (var n in LevelFile.ListNumbers(folder))
         {

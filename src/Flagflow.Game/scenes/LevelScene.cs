@@ -36,10 +36,12 @@ public static class LevelScene
 
         var ribbon = new SceneObject(rt, "RibbonEffect");
         ribbon.Transform.Position = new Vector3(0f, 1f, LevelSizes.PlayMinZ);
-        ribbon.AddComponent<ConfettiEffect>();
+        var confetti = ribbon.AddComponent<ConfettiEffect>();
 
         var gameGo = new SceneObject(rt, "Game");
         var game = gameGo.AddComponent<Game>();
+        game.ribbonEffect = confetti;
+        game.gameCamera = cam;
         var emitters = gameGo.AddComponent<EmitterManager>();
         emitters.ballNum = level.BallNum;
         emitters.resultWaitTime = level.ResultWaitTime;

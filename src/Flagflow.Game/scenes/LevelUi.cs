@@ -11,6 +11,7 @@ public static class LevelUi
     public static void Build(Runtime rt, Game game, LevelData level)
     {
         var canvas = UiKit.Canvas(rt, "GameCanvas");
+        canvas.AddComponent<ToastLayer>();
         var c = canvas.Transform;
 
         var bar = UiKit.Box(c, "TopBar", 0, 880, 6000, 160, new Color(1f, 1f, 1f, 0.0f), ImageShape.Rect);

@@ -24,6 +24,7 @@ public static class MainScene
         var main = new SceneObject(rt, "Main").AddComponent<Main>();
 
         var canvas = UiKit.Canvas(rt, "MainCanvas");
+        canvas.AddComponent<ToastLayer>();
         var c = canvas.Transform;
         float wide = Config.SCREEN_WIDE_ADAPT > 0f ? Config.SCREEN_WIDE_ADAPT : rt.Screen.CanvasWidth;
 
@@ -40,6 +41,7 @@ public static class MainScene
         BuildMoneyCounter(c, assets, -wide * 0.5f + 260f, 852f);
         var setting = SettingPanel.Build(c);
         var (signInTip, taskTip) = BuildMenu(c, main, setting, menuX, 852f);
+        var myLevels = Editor.MyLevels.Build(c);
 
         if (rt.Scenes.Exists(Main.SampleSceneName))
             UiKit.Button(c, "SampleSceneBtn", -wide * 0.5f + 150f, -960f + BannerHeight + 70f, 240, 100, UiKit.Muted, null,
@@ -53,6 +55,9 @@ public static class MainScene
         var board = TaskBoard.Build(c);
         board.taskBtnTipImg = taskTip;
         ShopPanel.Build(c);
+        ToFront(myLevels.panel.Transform);
+        ToFront(myLevels.ask.window.Transform);
+        ToFront(myLevels.confirmPanel.Transform);
         BuildQuitPanel(c);
 
         var looks = main.Object.AddComponent<MainUIState>();
@@ -95,6 +100,7 @@ public static class MainScene
         backdrop.Enabled = false;
         var assets = backdrop.Object.AddComponent<AssetManager>();
         assets.backdrop = backdrop;
+        assets.coinCanvas = c;
         // Parked outside the canvas until the rest of the hub is built, so the panel ends up drawn last.
         backdrop.Transform.SetParent(null, false);
 
@@ -141,6 +147,7 @@ public static class MainScene
             ("TaskBtn", "tasks", "Tasks", UiKit.Green, () => Task.instance!.TaskBtnOnclick()),
             ("SettingBtn", "gear", "Setting", UiKit.Blue, setting.SettingBtnOnclick),
             ("ShopBtn", "shop", "Shop", UiKit.Gold, main.ShopBtnOnclick),
+            ("MyLevelsBtn", "flag", "MyLevels", UiKit.Accent, () => Editor.MyLevels.instance?.MyLevelsBtnOnclick()),
         };
         // A desktop game can be left from its menu; the quit question is built after the menu.
         if (WindowMode.Current is not null)

@@ -12,15 +12,20 @@ public static class LevelRun
 
     /// <param name="beforePlay">Runs just before play is pressed (tests change the frame length or the wait there).</param>
     public static LevelOutcome Play(string contentFolder, int level, bool withSolution, float ballShare = 1f, Action<Runtime>? afterResult = null,
+        Action<HeadlessHost>? beforePlay = null) =>
+        Play(contentFolder, LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")), withSolution, ballShare, afterResult, beforePlay);
+
+    /// <summary>Plays <paramref name="level"/> as given, not as its file has it (the editor proves unsaved levels this way).</summary>
+    public static LevelOutcome Play(string contentFolder, LevelData level, bool withSolution, float ballShare = 1f, Action<Runtime>? afterResult = null,
         Action<HeadlessHost>? beforePlay = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "flagflow-levelcheck-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = contentFolder, StartLevel = level, RandomSeed = 1, AdsConfig = AdsConfig.NeverFills() });
+            var rt = GameApp.Create(new GameOptions { DataFolder = data, ContentFolder = contentFolder, StartLevel = level.Number, StartLevelData = level, RandomSeed = 1, AdsConfig = AdsConfig.NeverFills() });
             var host = new HeadlessHost(rt);
             host.Step();
-            var outcome = Play(host, LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")), withSolution, ballShare, beforePlay);
+            var outcome = Play(host, level, withSolution, ballShare, beforePlay);
             afterResult?.Invoke(rt);
             return outcome;
         }

@@ -20,20 +20,26 @@ public static class LevelChecker
         LevelData data;
         try { data = LevelFile.Load(Path.Combine(contentFolder, "levels", name + ".json")); }
         catch (LevelFormatException e) { return (false, $"{name} FAIL {e.Message}"); }
+        return Check(contentFolder, name, data);
+    }
+
+    /// <summary>The same proofs for a level held in memory (the editor's), reported under <paramref name="name"/>.</summary>
+    public static (bool Ok, string Line) Check(string contentFolder, string name, LevelData data)
+    {
         if (data.Solution.Count == 0) return (false, $"{name} FAIL the level stores no solution");
         if (PlacementCheck.Problem(data) is { } overlap) return (false, $"{name} FAIL {overlap}");
 
-        var placed = LevelRun.Play(contentFolder, level, withSolution: false);
+        var placed = LevelRun.Play(contentFolder, data, withSolution: false);
         if (placed.Problem is { } p0) return (false, $"{name} FAIL as placed: {p0}");
         if (placed.Won) return (false, $"{name} FAIL as placed it is already won ({placed.FlagsHit}/{placed.Flags} flags)");
 
-        var solved = LevelRun.Play(contentFolder, level, withSolution: true);
+        var solved = LevelRun.Play(contentFolder, data, withSolution: true);
         if (solved.Problem is { } p1) return (false, $"{name} FAIL solution: {p1}");
         if (!solved.Won) return (false, $"{name} FAIL solution lost ({Describe(solved)})");
         if (solved.Flags > 0 && solved.LastHitAfterPlay is float last && last > solved.ResultWait - TimeMargin)
             return (false, $"{name} FAIL solution won by a hair: last flag at {F(last)} s of {F(solved.ResultWait)} s");
 
-        var thin = LevelRun.Play(contentFolder, level, withSolution: true, ballShare: BallShareMargin);
+        var thin = LevelRun.Play(contentFolder, data, withSolution: true, ballShare: BallShareMargin);
         if (thin.Problem is { } p2) return (false, $"{name} FAIL solution with half the balls: {p2}");
         if (!thin.Won) return (false, $"{name} FAIL solution won by a hair: with half the balls it is lost ({Describe(thin)})");
 

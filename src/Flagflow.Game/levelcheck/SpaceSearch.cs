@@ -120,7 +120,7 @@ public static class SpaceSearch
         var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell how this program was started");
         var name = Path.GetFileNameWithoutExtension(exe);
         if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return (exe, new[] { Assembly.GetExecutingAssembly().Location });
+            return (exe, new[] { (Assembly.GetEntryAssembly() ?? throw new InvalidOperationException("cannot tell how this program was started")).Location });
         return (exe, Array.Empty<string>());
     }
 
