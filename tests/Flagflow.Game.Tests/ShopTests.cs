@@ -90,6 +90,8 @@ public sealed class ShopTests : IDisposable
         var again = new PreferenceStore(PrefsFile);
         Assert.Equal((100, "Berry", "Berry"), (again.GetInt("moneyCount"), again.GetString(SkinWardrobe.OwnedKey), again.GetString(SkinWardrobe.EquippedKey)));
         Assert.True(card.equippedMark.ActiveSelf);
+        // "In use" once, on the button; the line above it says the skin is the player's.
+        Assert.Equal((Localization.Text("SkinOwned"), Localization.Text("SkinEquipped")), (Shop.instance.stateText.Content, Shop.instance.actionText.Content));
         Assert.False(card.priceRow.ActiveSelf);
 
         // The counter runs down through the figures between, and lands on the balance.

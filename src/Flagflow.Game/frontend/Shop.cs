@@ -147,8 +147,8 @@ public sealed class Shop : Component
         var s = selected;
         SetTerm(nameText, s.Term);
         bool has = wardrobe.Owns(s);
-        if (wardrobe.Equipped == s) SetTerm(stateText, "SkinEquipped");
-        else if (has) SetTerm(stateText, "SkinOwned");
+        // The button under it says when the skin is in use: the line says only that it is the player's.
+        if (has) SetTerm(stateText, "SkinOwned");
         else if (!s.ForSale) SetTerm(stateText, "SkinMilestone", s.Milestone);
         else SetTerm(stateText, SkinWardrobe.CanAfford(s) ? "SkinAffordable" : "SkinTooDear");
 
