@@ -129,9 +129,16 @@ public class SettingTests
             Assert.Equal((false, false), State(button));
             Assert.False(MarkShown(SwitchOf(button)));
 
+            var slider = button switch { "MusicBtn" => Panel().musicSlider, "SoundBtn" => Panel().soundSlider, _ => null };
+            var full = slider?.FillColor;
             Hub.Tap(g, button);
             Assert.Equal((true, true), State(button));
             Assert.True(MarkShown(SwitchOf(button)));
+            // A muted volume's bar goes grey, and takes its colour again with the sound.
+            if (slider is not null) Assert.Equal(Scenes.UiKit.Muted, slider.FillColor);
+            Hub.Tap(g, button);
+            if (slider is not null) Assert.Equal(full, slider.FillColor);
+            Hub.Tap(g, button);
 
             WalletTests.BootIn(folder);
             Assert.Equal((true, true), State(button));

@@ -123,12 +123,15 @@ public sealed class Setting : Component
 
     private void UpdateVolumeSliders()
     {
-        if (musicSlider is not null) ShowVolume(musicSlider, musicVolumeText, DataManager.musicVolume);
-        if (soundSlider is not null) ShowVolume(soundSlider, soundVolumeText, DataManager.soundVolume);
+        if (musicSlider is not null) ShowVolume(musicSlider, musicVolumeText, DataManager.musicVolume, DataManager.isMusicMute ? null : Scenes.UiKit.Accent);
+        if (soundSlider is not null) ShowVolume(soundSlider, soundVolumeText, DataManager.soundVolume, DataManager.isSoundMute ? null : Scenes.UiKit.Green);
     }
 
-    private static void ShowVolume(Slider slider, Text? text, int percent)
+    /// <summary>Shows a volume; a muted one (no <paramref name="colour"/>) goes grey, its level kept for unmuting.</summary>
+    private static void ShowVolume(Slider slider, Text? text, int percent, Color? colour)
     {
+        slider.FillColor = colour ?? Scenes.UiKit.Muted;
+        if (slider.Object.Transform.Find("Knob")?.Object.GetComponent<Outline>() is { } ring) ring.Color = slider.FillColor;
         slider.Value = percent / 100f;
         if (slider.Object.Transform.ChildCount > 0)
             slider.Object.Transform.GetChild(0).LocalPosition.X = (slider.Value - 0.5f) * slider.Width;
