@@ -46,7 +46,7 @@ public class FocusOrderTests
     [InlineData("SignInBtn", "English", "SignInCloseBtn")]
     [InlineData("SignInBtn", "Arabic", "SignInCloseBtn")]
     [InlineData("TaskBtn", "English", "MainMoneyBtn,TaskCloseBtn,PageBtn1,PageBtn2,PageBtn3,SkipBtn")]
-    [InlineData("TaskBtn", "Arabic", "MainMoneyBtn,TaskCloseBtn,PageBtn3,PageBtn2,PageBtn1,SkipBtn")]
+    [InlineData("TaskBtn", "Arabic", "MainMoneyBtn,TaskCloseBtn,PageBtn1,PageBtn2,PageBtn3,SkipBtn")]
     [InlineData("MainMoneyBtn", "English", "MainMoneyBtn,AddMoneyCloseBtn,ConfirmBtn")]
     [InlineData("MainMoneyBtn", "Arabic", "MainMoneyBtn,AddMoneyCloseBtn,ConfirmBtn")]
     [InlineData("Quit", "English", "QuitYesBtn,QuitNoBtn")]

@@ -39,6 +39,8 @@ public static class TaskBoard
         {
             var face = UiKit.Box(w, "PageBtn" + (i + 1), -280f + 280f * i, 280, 250, 100, UiKit.Blue, ImageShape.Rounded, 50f);
             face.Object.AddComponent<Outline>().Color = UiKit.Blue;
+            // Task 1 stands where reading starts: on the right in Arabic.
+            face.Object.AddComponent<RightToLeft>();
             var btn = face.Object.AddComponent<Button>();
             btn.AddListener(pages[i]);
             face.Object.AddComponent<BtnAni>();
