@@ -73,9 +73,7 @@ public static class LevelUi
         window.Transform.LocalScale = Vector3.Zero;
         menu.pauseWindow = window.Object;
         var w = window.Transform;
-        var ribbon = UiKit.Box(w, "PauseRibbon", 0, 400, 560, 140, UiKit.Blue, ImageShape.Rounded, 70f);
-        ribbon.PointerTarget = false;
-        UiKit.Label(ribbon.Transform, "PauseTitle", 0, 0, 520, 120, 70, Color.White, term: "PauseTitle");
+        UiKit.TitleRibbon(w, "PauseRibbon", 400, 560, 140, UiKit.Blue, "PauseTitle", 70, "PauseTitle");
         var resume = UiKit.Button(w, "ResumeBtn", 0, 190, 560, 140, UiKit.Green, "Resume", menu.ResumeBtnOnclick, icon: "play");
         resume.AddComponent<BackKey>();
         resume.AddComponent<DefaultFocus>();
@@ -108,9 +106,7 @@ public static class LevelUi
         var panel = UiKit.Box(c, "VictoryPanel", 0, 0, 6000, 1920, new Color(0.05f, 0.07f, 0.12f, 0f), ImageShape.Rect);
         var window = UiKit.Box(panel.Transform, "VictoryWindow", 0, 60, 880, 720, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
-        var banner = UiKit.Box(window.Transform, "Banner", 0, 310, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
-        banner.PointerTarget = false;
-        UiKit.Label(banner.Transform, "VictoryTitle", 0, 0, 680, 130, 76, Color.White, term: "VictoryTitle");
+        UiKit.TitleRibbon(window.Transform, "Banner", 310, 700, 150, UiKit.Gold, "VictoryTitle", 76, "VictoryTitle", titleWidth: 680);
         UiKit.Icon(window.Transform, "Coin", -135, 130, 150, "coin");
         game.rewardCountText = UiKit.Label(window.Transform, "RewardCountText", 160, 130, 400, 150, 96, UiKit.Ink);
         game.rewardCountText.Align = TextAlign.Left;
@@ -142,9 +138,7 @@ public static class LevelUi
         var window = UiKit.Box(panel.Transform, "MilestoneWindow", 0, 60, 820, 860, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         var w = window.Transform;
-        var banner = UiKit.Box(w, "Banner", 0, 380, 680, 140, UiKit.Accent, ImageShape.Rounded, 70f);
-        banner.PointerTarget = false;
-        UiKit.Label(banner.Transform, "MilestoneTitle", 0, 0, 640, 120, 68, Color.White, term: "MilestoneTitle");
+        UiKit.TitleRibbon(w, "Banner", 380, 680, 140, UiKit.Accent, "MilestoneTitle", 68, "MilestoneTitle");
         var glow = UiKit.Box(w, "Glow", 0, 170, 260, 260, new Color(1f, 0.86f, 0.4f, 0.35f), ImageShape.Circle);
         glow.PointerTarget = false;
         var ball = UiKit.Node(w, "MilestoneBall", 0, 170).AddComponent<BallImage>();
@@ -170,9 +164,7 @@ public static class LevelUi
         var window = UiKit.Box(panel.Transform, "FinaleWindow", 0, -10, 860, 1200, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         var w = window.Transform;
-        var banner = UiKit.Box(w, "Banner", 0, 540, 700, 150, UiKit.Gold, ImageShape.Rounded, 75f);
-        banner.PointerTarget = false;
-        UiKit.Label(banner.Transform, "FinaleTitle", 0, 0, 660, 130, 76, Color.White, term: "FinaleTitle");
+        UiKit.TitleRibbon(w, "Banner", 540, 700, 150, UiKit.Gold, "FinaleTitle", 76, "FinaleTitle");
         var star = UiKit.Box(w, "StarGlow", 0, 360, 200, 200, new Color(1f, 0.86f, 0.4f, 0.45f), ImageShape.Circle);
         star.PointerTarget = false;
         UiKit.Icon(star.Transform, "Star", 0, 0, 160, "star", UiKit.Gold);

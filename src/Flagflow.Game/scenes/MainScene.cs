@@ -107,9 +107,7 @@ public static class MainScene
         var window = UiKit.Box(backdrop.Transform, "AddMoneyWindow", 0, 40, 860, 900, UiKit.Paper, ImageShape.Rounded, 56f);
         window.Transform.LocalScale = Vector3.Zero;
         var w = window.Transform;
-        var ribbon = UiKit.Box(w, "AddMoneyRibbon", 0, 380, 600, 140, UiKit.Gold, ImageShape.Rounded, 70f);
-        ribbon.PointerTarget = false;
-        UiKit.Label(ribbon.Transform, "AddMoneyTitle", 0, 0, 560, 120, 70, Color.White, term: "AddCoinsTitle");
+        UiKit.TitleRibbon(w, "AddMoneyRibbon", 380, 600, 140, UiKit.Gold, "AddMoneyTitle", 70, "AddCoinsTitle");
         var glow = UiKit.Box(w, "AddMoneyGlow", 0, 150, 300, 300, new Color(1f, 0.86f, 0.4f, 0.35f), ImageShape.Circle);
         glow.PointerTarget = false;
         UiKit.Icon(w, "AddMoneyCoin", 0, 150, 230, "coin");

@@ -20,9 +20,7 @@ public static class SettingPanel
         setting.settingWindow = window.Object;
         var w = window.Transform;
 
-        var ribbon = UiKit.Box(w, "SettingRibbon", 0, 645, 600, 140, UiKit.Blue, ImageShape.Rounded, 70f);
-        ribbon.PointerTarget = false;
-        UiKit.Label(ribbon.Transform, "SettingTitle", 0, 0, 560, 120, 70, Color.White, term: "Setting");
+        UiKit.TitleRibbon(w, "SettingRibbon", 645, 600, 140, UiKit.Blue, "SettingTitle", 70, "Setting");
         UiKit.IconButton(w, "SettingCloseBtn", 380, 655, 104, UiKit.Muted, "close", setting.SettingCloseBtnOnclick)
             .AddComponent<BackKey>();
 

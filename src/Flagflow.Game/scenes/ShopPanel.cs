@@ -28,9 +28,7 @@ public static class ShopPanel
         shop.shopWindow = window.Object;
         var w = window.Transform;
 
-        var ribbon = UiKit.Box(w, "ShopRibbon", 0, 590, 600, 140, UiKit.Gold, ImageShape.Rounded, 70f);
-        ribbon.PointerTarget = false;
-        UiKit.Label(ribbon.Transform, "ShopTitle", 0, 0, 560, 120, 70, Color.White, term: "Shop");
+        UiKit.TitleRibbon(w, "ShopRibbon", 590, 600, 140, UiKit.Gold, "ShopTitle", 70, "Shop");
         UiKit.IconButton(w, "ShopCloseBtn", 390, 600, 104, UiKit.Muted, "close", shop.ShopCloseBtnOnclick).AddComponent<BackKey>();
 
         BuildPreview(w, shop);

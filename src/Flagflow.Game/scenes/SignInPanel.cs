@@ -33,9 +33,7 @@ public static class SignInPanel
         // Sized like the other panels, but never taller than the screen (a landscape window would make it so).
         window.Transform.LocalScale = new Vector3(MathF.Min(Config.UI_SCARE_M, UiKit.FitHeight / 1260f));
         var w = window.Transform;
-        var banner = UiKit.Box(w, "SignInBanner", 0, 560, 640, 130, UiKit.Accent, ImageShape.Rounded, 65f);
-        banner.PointerTarget = false;
-        UiKit.Label(banner.Transform, "SignInTitle", 0, 0, 600, 110, 64, Color.White, term: "SignInTitle");
+        UiKit.TitleRibbon(w, "SignInBanner", 560, 640, 130, UiKit.Accent, "SignInTitle", 64, "SignInTitle");
         UiKit.IconButton(w, "SignInCloseBtn", 410, 570, 104, UiKit.Muted, "close", signIn.SignInCloseBtnOnclick).AddComponent<BackKey>();
 
         // The glows sit under every cell, so a pulse spreads evenly onto the neighbours on both sides.

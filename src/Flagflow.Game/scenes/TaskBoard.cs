@@ -23,9 +23,7 @@ public static class TaskBoard
         board.taskWindow = window.Object;
         board.windowMaxScale = UiKit.FitHeight / 1000f;
         var w = window.Transform;
-        var banner = UiKit.Box(w, "TaskBanner", 0, 430, 600, 130, UiKit.Green, ImageShape.Rounded, 65f);
-        banner.PointerTarget = false;
-        UiKit.Label(banner.Transform, "TaskTitle", 0, 0, 560, 110, 64, Color.White, term: "TaskTitle");
+        UiKit.TitleRibbon(w, "TaskBanner", 430, 600, 130, UiKit.Green, "TaskTitle", 64, "TaskTitle");
         UiKit.IconButton(w, "TaskCloseBtn", 400, 440, 104, UiKit.Muted, "close", board.TaskCloseBtnOnclick).AddComponent<BackKey>();
 
         board.pageSprites = new[]

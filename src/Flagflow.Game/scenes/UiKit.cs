@@ -78,6 +78,19 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>
+    /// A panel's title: a band rounded at its ends with the panel's name in white on it, taking no press.
+    /// The name fills the band but for a margin (<paramref name="titleWidth"/> where a panel wants it otherwise).
+    /// </summary>
+    public static Image TitleRibbon(Transform window, string name, float y, float width, float height, Color color,
+        string titleName, float textSize, string term, float? titleWidth = null)
+    {
+        var ribbon = Box(window, name, 0, y, width, height, color, ImageShape.Rounded, height / 2f);
+        ribbon.PointerTarget = false;
+        Label(ribbon.Transform, titleName, 0, 0, titleWidth ?? width - 40f, height - 20f, textSize, Color.White, term: term);
+        return ribbon;
+    }
+
     /// <summary>A key cap beside a button that names its key or pad button, for whichever device was used last.</summary>
     public static PromptCap Prompt(Transform button, float x, float y, string keyAction, string? padAction = null)
     {
