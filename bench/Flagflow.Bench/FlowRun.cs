@@ -30,9 +30,9 @@ public static class FlowRun
     /// <summary>
     /// Runs the figures for each count. <paramref name="shear"/>, <paramref name="viscosity"/> and
     /// <paramref name="iterations"/>, when given, replace our fluid's defaults in every run of it (the other
-    /// build always runs as it stands).
+    /// build always runs as it stands). With <paramref name="timeOnly"/> only the step times are taken.
     /// </summary>
-    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null, int? iterations = null, float radius = 0.05f)
+    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null, int? iterations = null, float radius = 0.05f, bool timeOnly = false)
     {
         _shear = shear;
         _viscosity = viscosity;
@@ -41,6 +41,12 @@ public static class FlowRun
         foreach (int n in counts)
         {
             var (ms, refMs) = Time(n, radius, reference);
+            string vs = reference is null ? "" : string.Create(CultureInfo.InvariantCulture, $" ref_ms_per_step={refMs:F4} ratio={refMs / ms:F2}");
+            if (timeOnly)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"flow n={n} ms_per_step={ms:F4}{vs}"));
+                continue;
+            }
             var (slope, restAt) = DamBreak(n, radius);
             FluidSolver box = Ours(BenchScene.BuildFluid(n, radius));
             for (int s = 0; s < 40 * 60; s++) box.Step(BenchScene.Dt);
@@ -48,7 +54,6 @@ public static class FlowRun
             var (speed, closest) = FlowScene.Settled(box, radius);
             float top = float.NegativeInfinity;
             for (int i = 0; i < box.Count; i++) top = MathF.Max(top, box.Z[i]);
-            string vs = reference is null ? "" : string.Create(CultureInfo.InvariantCulture, $" ref_ms_per_step={refMs:F4} ratio={refMs / ms:F2}");
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"flow n={n} ms_per_step={ms:F4}{vs} dam_slope_deg={slope:F2} dam_rest_s={restAt:F2} box_rest={rest * 100:F2}% box_mean_speed={speed:F5} closest_r={closest:F3} left={box.Count}/{n} top_over_scale={top / BenchScene.Scale(n):F2}"));
         }
