@@ -20,8 +20,7 @@ internal sealed class BallGrid
         int cells = Math.Max(1 << 16, 4 * balls);
         if (CellStart.Length >= cells + 1) return;
         CellStart = new int[cells + 1];
-        // Three spare bytes, so the marks of any cell can be read four bytes at a time.
-        NearShape = new byte[cells + 4]; NearA = new int[cells + 1]; NearB = new int[cells + 1];
+        NearShape = new byte[cells + 1]; NearA = new int[cells + 1]; NearB = new int[cells + 1];
     }
 
     /// <summary>

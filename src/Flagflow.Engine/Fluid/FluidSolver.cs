@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Flagflow.Engine.Fluid;
 
@@ -523,15 +522,8 @@ public sealed class FluidSolver
         {
             float* x = kin + b.Ox, z = kin + b.Oz, vx = kin + b.Ovx, vz = kin + b.Ovz, r = kin + b.Or, iw = kin + b.Ow;
             if (final) new Span<byte>(touched, n).Clear();
-            bool vector = Avx2.IsSupported && !ForceScalar;
             for (int i = 0; i < n; i++)
             {
-                // Eight balls at a time where all of them are slow and far from every shape (most are): they just move.
-                if (vector && (i & 7) == 0 && i + 8 <= n && FreeBlock(i, x, z, vx, vz, x0, z0, cell, near, bstart, invCell, dt, maxD, maxD2, slow, final))
-                {
-                    i += 7;
-                    continue;
-                }
                 float sx = x0[i], sz = z0[i];
                 float pvx = vx[i], pvz = vz[i];
                 EndOfStep(sx, sz, x[i] + pvx * dt, z[i] + pvz * dt, maxD, maxD2, out float ex, out float ez);
@@ -604,42 +596,6 @@ public sealed class FluidSolver
                 }
             }
         }
-    }
-
-    // Balls i to i+7 through the shape pass when every one of them moves at most `slow` and lies in an unmarked
-    // cell, or starts where the shape grid holds nothing, with the loop's own operations: placed at the end of
-    // the step (final pass) or left alone. False, with nothing changed, when any one of them needs the full test.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe bool FreeBlock(int i, float* x, float* z, float* vx, float* vz, float* x0, float* z0, int* cell, byte* near,
-        int* bstart, float invCell, float dt, float maxD, float maxD2, float slow, bool final)
-    {
-        var sx = Vector256.Load(x0 + i);
-        var sz = Vector256.Load(z0 + i);
-        var vdt = Vector256.Create(dt);
-        var fx = Vector256.Load(x + i) + Vector256.Load(vx + i) * vdt;
-        var fz = Vector256.Load(z + i) + Vector256.Load(vz + i) * vdt;
-        var mx = fx - sx;
-        var mz = fz - sz;
-        var m2 = mx * mx + mz * mz;
-        var cut = Vector256.GreaterThan(m2, Vector256.Create(maxD2));
-        var k = Vector256.Create(maxD) / Vector256.Sqrt(m2);
-        var ex = Vector256.ConditionalSelect(cut, sx + mx * k, fx);
-        var ez = Vector256.ConditionalSelect(cut, sz + mz * k, fz);
-        var moved = Vector256.Abs(ex - sx) + Vector256.Abs(ez - sz);
-        // Four bytes from each ball's cell mark (the marks carry spare bytes at the end), the first one kept.
-        var marks = Avx2.GatherVector256((int*)near, Vector256.Load(cell + i), 1) & Vector256.Create(0xFF);
-        var free = Vector256.LessThanOrEqual(moved, Vector256.Create(slow)).AsInt32() & Vector256.Equals(marks, Vector256<int>.Zero);
-        if (!Vector256.EqualsAll(free, Vector256<int>.AllBitsSet))
-        {
-            // Faster balls, or balls near a shape's bounds: free too where the shape grid holds nothing at their start.
-            var bucket = (Vector256.ConvertToInt32(Vector256.Floor(sx * Vector256.Create(invCell))) * Vector256.Create(73856093))
-                ^ (Vector256.ConvertToInt32(Vector256.Floor(sz * Vector256.Create(invCell))) * Vector256.Create(19349663));
-            bucket &= Vector256.Create(ShapeSet.Buckets - 1);
-            var empty = Vector256.Equals(Avx2.GatherVector256(bstart, bucket, 4), Avx2.GatherVector256(bstart + 1, bucket, 4));
-            if (!Vector256.EqualsAll(free | empty, Vector256<int>.AllBitsSet)) return false;
-        }
-        if (final) { ex.Store(x + i); ez.Store(z + i); }
-        return true;
     }
 
     // Where ball i ends the step if nothing stops it: however hard it is squeezed, one step never takes it
