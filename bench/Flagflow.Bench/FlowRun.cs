@@ -59,14 +59,22 @@ public static class FlowRun
         }
     }
 
-    // Medians of timed runs of 600 steps, ours and the other build's in turn after a warm run of each.
+    // Medians of timed runs of 600 steps, ours and the other build's in turn, once both have run until the
+    // runtime stopped compiling (a single warm run leaves much of the step in its first, unoptimised tier when
+    // the process has one core, and that tier is several times slower).
     private static (double Ms, double RefMs) Time(int n, float radius, ReferenceFluid? reference)
     {
         int runs = n >= 20000 ? 3 : TimedRuns;
         var ours = new double[runs];
         var theirs = new double[runs];
-        TimeRun(Ours(BenchScene.BuildFluid(n, radius)).Step);
-        if (reference != null) TimeRun(reference.Build(n, radius));
+        QuickRun.WarmUntilCompiled(() =>
+        {
+            Action<float> step = Ours(BenchScene.BuildFluid(n, radius)).Step;
+            for (int s = 0; s < 120; s++) step(BenchScene.Dt);
+            if (reference is null) return;
+            step = reference.Build(n, radius);
+            for (int s = 0; s < 120; s++) step(BenchScene.Dt);
+        });
         for (int r = 0; r < runs; r++)
         {
             if (reference != null) theirs[r] = TimeRun(reference.Build(n, radius));
