@@ -4,7 +4,15 @@ using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
+// At the root, not in Play/: a type named like its namespace must sit where every game file finds it first.
 namespace Flagflow.Game;
 
 /// <summary>Runs one level: set-up, play, the result taken once, and the panels that follow it.</summary>

@@ -1,7 +1,12 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
+// At the root, not in Progression/: here every game file finds it before System.Threading.Tasks.Task.
 namespace Flagflow.Game;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Advertising;
 
 /// <summary>
 /// Why the current rewarded ad is watched, whether one is ready, what it pays when it was watched to the end,

@@ -1,7 +1,11 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Advertising;
 
 /// <summary>
 /// The one component that talks to the ads SDK: a banner at the bottom for the whole run, one rewarded ad kept

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Advertising;
 
 /// <summary>A level's ad buttons (skip on failure, double on victory): ready or waiting for an ad.</summary>
 public sealed class GameUIState : Component

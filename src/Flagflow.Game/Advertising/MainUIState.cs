@@ -1,7 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Progression;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Advertising;
 
 /// <summary>The hub's ad buttons: a ready look while a rewarded ad is loaded, a waiting look while none is.</summary>
 /// <remarks>Both looks only tint the button and show or hide its waiting image; the buttons stay pressable.</remarks>

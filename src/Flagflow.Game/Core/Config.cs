@@ -1,7 +1,8 @@
 using System.Globalization;
 using Flagflow.Engine;
+using Flagflow.Game.Platform;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>What every scene shares and nothing persists: constants, the screen-derived UI scales, and run-wide state.</summary>
 public sealed class Config : Component

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>
 /// Every key and pad binding of the game, in one table (the one place to rebind). The focus of the UI reads

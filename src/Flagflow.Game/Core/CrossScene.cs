@@ -1,6 +1,6 @@
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>The rule of the run-long singletons: the first one registers and survives scene changes; a later duplicate removes its own object.</summary>
 internal static class CrossScene

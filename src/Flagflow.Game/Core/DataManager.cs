@@ -1,8 +1,11 @@
 using System.Globalization;
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>The player's settings and progress, loaded once from the preference store and written back as they change.</summary>
 public sealed class DataManager : Component

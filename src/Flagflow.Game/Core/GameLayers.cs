@@ -1,6 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Game.Play;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>The game's physics layers. The controller's ray casts pick pieces by "Device" and the drag surface by "DragCheck".</summary>
 public static class GameLayers

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>
 /// Reads a stored record written by <see cref="StoredRecordWriter"/>. A record is taken only when it has exactly

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Core;
 
 /// <summary>
 /// Writes a stored record as one compact JSON object, members in the order they are added. Hand-written

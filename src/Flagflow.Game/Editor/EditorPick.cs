@@ -1,3 +1,7 @@
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+
 namespace Flagflow.Game.Editor;
 
 /// <summary>What kind of object of a level the editor has in hand.</summary>

@@ -1,4 +1,6 @@
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
+using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Editor;
 

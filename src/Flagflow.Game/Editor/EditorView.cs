@@ -4,8 +4,12 @@ using Flagflow.Engine;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
 using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Editor;

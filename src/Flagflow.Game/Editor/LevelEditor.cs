@@ -1,6 +1,8 @@
 using Flagflow.Engine;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Editor;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
 using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Editor;

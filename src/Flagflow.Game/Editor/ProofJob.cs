@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Editor;
 

@@ -1,6 +1,9 @@
 using System.Text;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Editor;

@@ -1,7 +1,12 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Audio;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>Music, sound effects and the haptics that go with them, for the whole run.</summary>
 public sealed class AudioManager : Component

@@ -1,7 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// Esc (or the pad's B) presses this button when it is the topmost back button on screen: an open panel's close button in the

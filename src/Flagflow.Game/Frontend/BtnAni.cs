@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// The press animation of a button: a quick squeeze and back, on unscaled time so it plays while the game is

@@ -3,8 +3,11 @@ using Flagflow.Engine;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// Draws where the keyboard or pad focus is: a gold ring round the control Enter would press, or round the

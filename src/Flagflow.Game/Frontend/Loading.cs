@@ -3,8 +3,11 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Scenes;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>The boot screen: starts the services, runs the 1.5 s loading bar and lets "Main" in when it is full.</summary>
 public sealed class Loading : Component

@@ -1,6 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// The hub's root component: which modal panel is open, the hub music, the shop and sample-scene buttons.

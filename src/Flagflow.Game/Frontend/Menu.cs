@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
+using Flagflow.Game.Progression;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// The hub's foldable menu. Open or closed is remembered for the whole run; it opens by itself while today's

@@ -1,7 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// A small key cap or pad button beside a button, saying what presses it: it follows the device used last

@@ -1,8 +1,9 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// "Quit the game?" with Yes and No: Esc on the hub with nothing open asks it, and so does the menu's Quit

@@ -1,6 +1,9 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Scenes;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>Every scene switch after boot: behind the transition, with game time frozen until the new scene is uncovered.</summary>
 public sealed class SceneLoader : Component

@@ -2,8 +2,11 @@ using System.Reflection;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Scenes;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// The hub's settings panel: music, sound and vibration switches stored and applied at once, the three display

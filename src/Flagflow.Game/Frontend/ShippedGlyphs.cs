@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Flagflow.Engine.Text;
+using Flagflow.Game.Platform;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// The characters the shipped fonts can draw: they are cut down to printable ASCII and the game's own texts,

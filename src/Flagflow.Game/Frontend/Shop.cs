@@ -3,8 +3,11 @@ using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// The hub's shop of ball skins: a grid of every skin as its balls look, and above it the chosen one falling in

@@ -2,8 +2,9 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Platform;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>One-second toasts that rise over the hub or the level canvas.</summary>
 public sealed class Tip : Component

@@ -1,6 +1,6 @@
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// Marks the canvas of the scene on screen that toasts rise over; the scene's setup puts it there, so the

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Animation;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>Wraps the animator that covers ("Start") and uncovers ("End") the screen during a scene switch.</summary>
 public sealed class Transition : Component

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Frontend;
 
 /// <summary>
 /// A look an image can wear, swapped whole the way a sprite is: the shape the renderer draws, its colours and,

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>
 /// The ad settings of a build (content/ads.json): the six ad-unit identifiers, the test switch, and how the

@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>An ads settings file the game cannot start with, naming the file and the field at fault.</summary>
 public sealed class AdsFileException : Exception

@@ -1,6 +1,8 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>
 /// The ad network the desktop game ships with. A desktop window has no ads SDK, so the game serves its own

@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 using Flagflow.Game.Scenes;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>
 /// A full-window house ad: one of the game's own promotions, drawn with its art and texts, over everything

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
 using Flagflow.Game.Scenes;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>The house banner on screen: a strip along the bottom of the window, one promotion at a time.</summary>
 public sealed class HouseBannerStrip

@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.Platform;
+
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>A house banner: a strip along the bottom of the window, in every scene, until destroyed.</summary>
 public sealed class HouseBannerView : IBannerView

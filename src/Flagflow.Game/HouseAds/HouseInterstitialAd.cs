@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.Platform;
+
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>A house interstitial: it covers the window and can be closed once a few seconds have passed.</summary>
 public sealed class HouseInterstitialAd : IInterstitialAd

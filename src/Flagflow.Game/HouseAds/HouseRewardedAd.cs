@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.Platform;
+
+namespace Flagflow.Game.HouseAds;
 
 /// <summary>
 /// A house rewarded ad: it covers the window with a countdown; reaching the end earns the reward, and the close

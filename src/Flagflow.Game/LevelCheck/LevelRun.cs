@@ -1,6 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.LevelCheck;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using Flagflow.Game.Scenes;
 using static Flagflow.Game.Levels.LevelSizes;
 

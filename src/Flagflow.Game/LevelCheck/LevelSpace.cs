@@ -1,6 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
-using Flagflow.Game.Scenes;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.LevelCheck;
 

@@ -1,4 +1,6 @@
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using static Flagflow.Game.LevelCheck.LevelObjectKind;
 using LevelSizes = Flagflow.Game.Levels.LevelSizes;
 
@@ -40,7 +42,7 @@ public static class PlacementCheck
         // still slide away; its steps are limited to clear places anyway.)
         for (int i = 0; i < devices.Count; i++)
         {
-            if (devices[i].Operate != Flagflow.Game.Device.OperateType.Rotate) continue;
+            if (devices[i].Operate != Play.Device.OperateType.Rotate) continue;
             var sensed = LevelShapes.Device(devices[i], i, LevelSizes.PickMargin);
             if (!LevelShapes.InsidePlayArea(sensed)) return $"{objects[i].Name} is too close to the frame to be moved";
             foreach (var o in objects)
@@ -72,8 +74,8 @@ public static class PlacementCheck
     /// <summary>A device moved to one value of its operation: a yaw, or the x or z it slides on.</summary>
     public static DeviceData At(DeviceData d, float value) => d.Operate switch
     {
-        Flagflow.Game.Device.OperateType.Rotate => d with { Yaw = value },
-        Flagflow.Game.Device.OperateType.Horizontal => d with { X = value },
+        Play.Device.OperateType.Rotate => d with { Yaw = value },
+        Play.Device.OperateType.Horizontal => d with { X = value },
         _ => d with { Z = value },
     };
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.LevelCheck;
 

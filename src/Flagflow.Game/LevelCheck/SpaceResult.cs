@@ -1,3 +1,4 @@
+
 namespace Flagflow.Game.LevelCheck;
 
 /// <summary>The whole space of one level played: how many placements, which of them win.</summary>

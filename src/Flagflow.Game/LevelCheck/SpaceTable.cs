@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.LevelCheck;
 

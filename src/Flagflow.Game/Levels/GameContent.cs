@@ -4,7 +4,7 @@ using Flagflow.Engine.Audio;
 using Flagflow.Engine.Fluid;
 using Flagflow.Game.Levels;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Levels;
 
 /// <summary>
 /// The game's content folder for one runtime (levels, localization, fonts, sounds, level assets) and what is

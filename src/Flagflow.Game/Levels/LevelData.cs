@@ -1,3 +1,5 @@
+using Flagflow.Game.Play;
+
 namespace Flagflow.Game.Levels;
 
 /// <summary>One level as its file describes it. Positions are world x and z on the level plane; yaw in degrees.</summary>

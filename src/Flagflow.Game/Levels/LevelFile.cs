@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Flagflow.Game.Core;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Levels;
 

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Game.Levels;
 
 /// <summary>A level file or level asset that cannot be used, naming the file and the field at fault.</summary>

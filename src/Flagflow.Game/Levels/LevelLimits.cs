@@ -1,4 +1,3 @@
-using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Levels;
 

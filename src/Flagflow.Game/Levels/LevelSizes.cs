@@ -1,3 +1,4 @@
+
 namespace Flagflow.Game.Levels;
 
 /// <summary>One table of sizes for the whole game, so every level reads alike. World units; angles in degrees.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Levels;
 

@@ -1,3 +1,4 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 public enum AdPosition { Bottom, Top }

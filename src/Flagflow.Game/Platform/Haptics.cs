@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.HouseAds;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>
 /// The haptics layer: four kinds, never a plain vibration in their place, and one global switch that drops

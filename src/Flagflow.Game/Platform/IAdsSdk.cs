@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>
 /// The ads SDK as the game uses it, and nothing more: a bottom banner, rewarded ads and interstitials, an empty

@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>A banner placed by the SDK; once loaded it stays on screen until destroyed.</summary>
 public interface IBannerView

@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>One interstitial: loaded, shown, then destroyed.</summary>
 public interface IInterstitialAd

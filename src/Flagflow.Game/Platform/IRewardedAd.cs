@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>One rewarded ad: loaded once, shown once.</summary>
 public interface IRewardedAd

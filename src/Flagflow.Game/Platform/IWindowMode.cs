@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>The game window's full-screen state, as far as the settings panel needs it.</summary>
 public interface IWindowMode

@@ -1,6 +1,6 @@
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Platform;
 
 /// <summary>
 /// A component that redoes its work whenever the player changes language, and once each time it is enabled,

@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.Frontend;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>The localization layer as the game uses it: the current language by name and texts by term key.</summary>
 public interface ILocalization

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Platform;
 
 /// <summary>Keeps a text widget showing a term in the current language, formatted with optional arguments.</summary>
 public sealed class Localize : LanguageFollower

@@ -1,6 +1,6 @@
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Platform;
 
 /// <summary>
 /// The publisher's service start-up: one call at boot, once per run. The desktop build has no publisher back

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Platform;
 
 /// <summary>
 /// Mirrors its object's place across the parent's centre line while the language reads right to left, so rows

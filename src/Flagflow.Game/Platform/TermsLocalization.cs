@@ -1,7 +1,8 @@
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Platform;
 
 /// <summary>The game's localization layer: the shipped terms, the choice remembered in the preference store.</summary>
 public sealed class TermsLocalization : ILocalization

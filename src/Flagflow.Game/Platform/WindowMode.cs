@@ -1,4 +1,5 @@
-namespace Flagflow.Game;
+
+namespace Flagflow.Game.Platform;
 
 /// <summary>Where the game reaches its window; none in a headless run, and then the settings offer no full-screen switch.</summary>
 public static class WindowMode

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// The level's side of a ball emitter: it sits beside the fluid's emitter and renderer on a tagged object,

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Physics;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>A body that must not be touched: the first time it is found moving, the level fails.</summary>
 public sealed class Boder : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>Whether a watched body counts as moving: two velocities are the same when their difference is below 1e-5 units per second.</summary>
 public static class BodyMotion

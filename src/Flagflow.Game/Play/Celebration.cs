@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// Paper streamers falling over a panel on unscaled time (a finished level has stopped game time): the pieces

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>Scenery: drifts from left to right across its parent for ever, each crossing with a new size, tilt, height and speed.</summary>
 public sealed class Cloud : Component

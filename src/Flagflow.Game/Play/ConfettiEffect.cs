@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// A burst of celebratory confetti in front of the camera. It animates on unscaled time, so it plays while

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Physics;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// A piece the player may turn or slide before play, always on a grid of its own step. It works out where

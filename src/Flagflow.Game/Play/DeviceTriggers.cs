@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Physics;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>The device's sensing volumes: every box collider on this object and its active children becomes a trigger.</summary>
 public sealed class DeviceTriggers : Component

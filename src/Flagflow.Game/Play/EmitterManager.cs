@@ -1,9 +1,12 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Tweening;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Progression;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>Configures the level's ball emitters alike and opens them one after another when play is pressed.</summary>
 public sealed class EmitterManager : Component

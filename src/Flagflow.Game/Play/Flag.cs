@@ -3,8 +3,10 @@ using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Tweening;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>A target: once play is on, the flag's body found moving counts as a hit.</summary>
 public sealed class Flag : Component

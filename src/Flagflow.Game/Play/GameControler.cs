@@ -3,8 +3,11 @@ using Flagflow.Engine;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.Tweening;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Levels;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// Turns the pointer into device moves while the level is being set up: a press picks a device, each frame
@@ -236,7 +239,6 @@ public sealed class GameControler : Component
         if (selectDevice != device || isBlock || isRebound) return;
         ReleaseAndSnap();
     }
-
 
     private bool CastPointer(int mask, out RaycastHit hit)
     {

@@ -3,9 +3,10 @@ using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
 
-namespace Flagflow.Game.Levels;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// Plays a level the way a player does, through the headless host's pointer: press on a device, drag it

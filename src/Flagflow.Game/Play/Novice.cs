@@ -1,6 +1,6 @@
 using Flagflow.Engine;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>The beginner's hint: gone as soon as the player picks up a device.</summary>
 public sealed class Novice : Component

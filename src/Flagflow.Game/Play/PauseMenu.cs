@@ -1,8 +1,11 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// The level's pause menu: Resume, Restart, Settings, Home. While it is open game time stands still (the rule

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Play;
 
 /// <summary>
 /// While a piece is in hand, shows faintly where it lands when let go: its snap target, worked out by the

@@ -1,7 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>One tone of a skin: a ball's colour and the finish over it.</summary>
 public readonly record struct BallTone(Color Color, BallFinish Finish = BallFinish.Plain, Color Second = default);

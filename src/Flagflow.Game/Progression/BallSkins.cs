@@ -1,7 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>Every ball skin of the game, in the shop's order: the free default first, then by price, then the milestone gifts.</summary>
 public static class BallSkins

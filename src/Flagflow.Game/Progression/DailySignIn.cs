@@ -1,8 +1,10 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>
 /// The seven-day sign-in calendar of the hub. Once per calendar day the player signs in for the next day's coins;

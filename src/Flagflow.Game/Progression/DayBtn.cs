@@ -2,8 +2,9 @@ using System.Globalization;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Frontend;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>One day cell of the sign-in calendar: its reward label, its look for each state, and what a tap on it does.</summary>
 public sealed class DayBtn : Component

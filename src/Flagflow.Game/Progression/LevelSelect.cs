@@ -3,8 +3,10 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>
 /// The level map of the hub: one button per level along a road, opened on the player's progress. Levels open

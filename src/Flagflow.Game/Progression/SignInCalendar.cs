@@ -2,7 +2,7 @@ using System.Globalization;
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>
 /// The rule of the seven-day sign-in, apart from its panel: which day of the week today is, whether today is

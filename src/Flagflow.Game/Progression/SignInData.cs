@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.Core;
+
+namespace Flagflow.Game.Progression;
 
 /// <summary>The sign-in record: where the current seven-day cycle began and how far the player has signed in it.</summary>
 public sealed class SignInData

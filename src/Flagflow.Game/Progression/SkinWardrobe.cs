@@ -1,6 +1,7 @@
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>
 /// The skins a player owns, has used and wears, kept in the preference store beside the rest of the player data.

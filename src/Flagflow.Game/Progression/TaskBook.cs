@@ -1,8 +1,9 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Play;
 using TaskType = Flagflow.Game.Task.TaskType;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>
 /// The rule of the daily tasks, apart from the board that shows them: the draw, the files, progress from game

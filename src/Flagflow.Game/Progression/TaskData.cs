@@ -1,4 +1,6 @@
-namespace Flagflow.Game;
+using Flagflow.Game.Core;
+
+namespace Flagflow.Game.Progression;
 
 /// <summary>One of the day's three tasks: its kind, how far it has come, and whether its coins were claimed.</summary>
 public sealed class TaskData

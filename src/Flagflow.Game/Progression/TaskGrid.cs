@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Platform;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>The task row of the board: the selected task's text, its progress, and the one control its state allows.</summary>
 public sealed class TaskGrid : Component

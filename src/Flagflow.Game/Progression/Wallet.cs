@@ -1,7 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Core;
 
-namespace Flagflow.Game;
+namespace Flagflow.Game.Progression;
 
 /// <summary>
 /// The rule of the coin balance, apart from the counter and the coin shower: a credit saturates instead of

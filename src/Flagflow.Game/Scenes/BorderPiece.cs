@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;

@@ -3,7 +3,10 @@ using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;

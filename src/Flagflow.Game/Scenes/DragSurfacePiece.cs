@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Physics;
+using Flagflow.Game.Core;
 using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;

@@ -4,7 +4,9 @@ using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
 using Flagflow.Game.Editor;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Scenes;
 

@@ -5,6 +5,7 @@ using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;

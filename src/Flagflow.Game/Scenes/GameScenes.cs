@@ -1,4 +1,5 @@
 using Flagflow.Engine;
+using Flagflow.Game.Editor;
 using Flagflow.Game.Levels;
 
 namespace Flagflow.Game.Scenes;

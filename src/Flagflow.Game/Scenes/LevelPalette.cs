@@ -1,4 +1,5 @@
 using Flagflow.Engine;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Scenes;
 

@@ -1,5 +1,6 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Frontend;
 
 namespace Flagflow.Game.Scenes;
 

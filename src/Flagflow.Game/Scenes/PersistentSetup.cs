@@ -3,6 +3,11 @@ using Flagflow.Engine;
 using Flagflow.Engine.Animation;
 using Flagflow.Engine.Audio;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Scenes;
 

@@ -1,5 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Physics;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Scenes;
 

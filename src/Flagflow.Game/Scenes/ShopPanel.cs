@@ -2,6 +2,10 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Scenes;
 

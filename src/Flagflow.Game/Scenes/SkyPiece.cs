@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Levels.LevelSizes;
 
 namespace Flagflow.Game.Scenes;

@@ -1,6 +1,7 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Scenes;
 
