@@ -97,6 +97,9 @@ public sealed class SpriteAtlas : IDisposable
         return images;
     }
 
+    /// <summary>Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.</summary>
+    public static int SizeFor(GraphicsQuality quality) => quality == GraphicsQuality.Low ? S / 2 : S;
+
     public bool Has(string name) => _sprites.ContainsKey(name);
 
     /// <summary>True when this atlas was read from a bake (shipped or cached) rather than painted.</summary>
