@@ -51,7 +51,15 @@ public sealed class FontFace : IDisposable
         var font = baked.Font;
         try
         {
-            font.Texture = BakeCache.Upload(baked.Pixels);
+            var pixels = baked.Pixels;
+            // A GL that will not read the one-channel atlas as white-with-alpha is given both channels.
+            if (pixels.Format == PixelFormat.UncompressedGrayscale && !GlNative.CanSwizzle) pixels = WithWhite(pixels);
+            font.Texture = BakeCache.Upload(pixels);
+            if (font.Texture.Format == PixelFormat.UncompressedGrayscale && !GlNative.WhiteWithRedAsAlpha(font.Texture.Id))
+            {
+                Raylib.UnloadTexture(font.Texture);
+                throw new EndOfStreamException();
+            }
         }
         catch (EndOfStreamException)
         {
@@ -153,6 +161,18 @@ public sealed class FontFace : IDisposable
         try
         {
             if (atlas.Data is null || libRecs is null) return null;
+            // The library's atlas is grey and alpha with the grey always white: only the alpha is kept, a byte a
+            // texel (half the memory, in the file and in GL, which is told to read it as white with that alpha).
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                int texels = atlas.Width * atlas.Height;
+                var alpha = (byte*)Raylib.MemAlloc((uint)texels);
+                var from = (byte*)atlas.Data;
+                for (int i = 0; i < texels; i++) alpha[i] = from[i * 2 + 1];
+                Raylib.MemFree(atlas.Data);
+                atlas.Data = alpha;
+                atlas.Format = PixelFormat.UncompressedGrayscale;
+            }
             Raylib.ImageMipmaps(ref atlas);
             // Copied into memory of our own: what frees it later need not be the library's allocator.
             var ownGlyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(GlyphInfo));
@@ -174,6 +194,17 @@ public sealed class FontFace : IDisposable
             if (libRecs is not null) Raylib.MemFree(libRecs);
             Raylib.UnloadImage(atlas);
         }
+    }
+
+    /// <summary>A one-channel atlas as grey-and-alpha, the grey white: for a GL that cannot map its channels.</summary>
+    private static unsafe Image WithWhite(Image alpha)
+    {
+        int total = MipmapBytes(alpha);
+        var both = (byte*)NativeMemory.Alloc((nuint)total * 2);
+        var from = (byte*)alpha.Data;
+        for (int i = 0; i < total; i++) { both[i * 2] = 255; both[i * 2 + 1] = from[i]; }
+        NativeMemory.Free(alpha.Data);
+        return alpha with { Data = both, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private static int MipmapBytes(Image image)
