@@ -5,7 +5,8 @@ using RColor = Raylib_cs.Color;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// The game's icons, drawn once with primitives into textures and scaled down with mipmaps. Icons are white,
+/// The game's icons, painted once from shapes on the CPU (or read as a published game's build baked them) and
+/// scaled down with mipmaps. Icons are white,
 /// so the image colour tints them, except the coin and the star, which keep their gold under a white tint.
 /// An unknown name draws a soft dot and is logged once.
 /// </summary>
@@ -13,7 +14,7 @@ public sealed class SpriteAtlas : IDisposable
 {
     private const int S = 256;
     private const float C = S / 2f;
-    // Textures keep the render targets' row order (bottom row first) whether drawn here or loaded from the cache.
+    // Textures keep a render target's row order (bottom row first), as the icons were first drawn into them.
     private readonly Dictionary<string, Texture2D> _sprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Texture2D> _loaded = new();
     private readonly HashSet<string> _warned = new(StringComparer.OrdinalIgnoreCase);
