@@ -135,8 +135,7 @@ public sealed class DesktopHost
         }
         if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
         Step("game");
-        // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
-        using var sprites = new SpriteAtlas(_options.CacheDir, quality == GraphicsQuality.Low ? 128 : 256);
+        using var sprites = new SpriteAtlas(_options.CacheDir, SpriteAtlas.SizeFor(quality), BakeCache.ShippedFolder(gameOptions.ContentFolder));
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");

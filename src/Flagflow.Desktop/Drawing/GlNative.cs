@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// The two GL calls raylib does not pass on: which renderer we are on, and waiting until GL has done all it
-/// was asked (for measurements only). Both are harmless no-ops where GL cannot be found.
+/// The GL calls raylib does not pass on: which renderer we are on, waiting until GL has done all it was asked
+/// (for measurements only), the stencil and a texture's channel mapping. All are harmless no-ops where GL cannot be found.
 /// </summary>
 public static unsafe class GlNative
 {
@@ -25,6 +25,29 @@ public static unsafe class GlNative
     private const uint GlStencilBits = 0x0D57;
     private static readonly delegate* unmanaged<uint> GetErrorFn = (delegate* unmanaged<uint>)Export("glGetError");
     private static readonly delegate* unmanaged<uint, int*, void> GetIntegervFn = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
+
+    private const uint GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+    private static readonly delegate* unmanaged<uint, uint, void> BindTextureFn = (delegate* unmanaged<uint, uint, void>)Export("glBindTexture");
+    private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameterivFn = (delegate* unmanaged<uint, uint, int*, void>)Export("glTexParameteriv");
+
+    /// <summary>True when <see cref="WhiteWithRedAsAlpha"/> can be asked of GL.</summary>
+    public static bool CanSwizzle => BindTextureFn != null && TexParameterivFn != null && GetErrorFn != null;
+
+    /// <summary>
+    /// Has GL read a one-channel texture as white with that channel as its alpha (a font atlas at a byte a texel
+    /// instead of two); false, and the texture unchanged, where GL would not.
+    /// </summary>
+    public static bool WhiteWithRedAsAlpha(uint texture)
+    {
+        if (!CanSwizzle) return false;
+        int* mask = stackalloc int[] { (int)GlOne, (int)GlOne, (int)GlOne, (int)GlRed };
+        for (int i = 0; i < 16 && GetErrorFn() != 0; i++) { }
+        BindTextureFn(GlTexture2D, texture);
+        TexParameterivFn(GlTexture2D, GlTextureSwizzleRgba, mask);
+        bool ok = GetErrorFn() == 0;
+        BindTextureFn(GlTexture2D, 0);
+        return ok;
+    }
 
     /// <summary>Stencil bits of the window's framebuffer (0 when unknown); asks GL once a context is current.</summary>
     public static int WindowStencilBits()
