@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// The two GL calls raylib does not pass on: which renderer we are on, and waiting until GL has done all it
-/// was asked (for measurements only). Both are harmless no-ops where GL cannot be found.
+/// The GL calls raylib does not pass on: which renderer we are on, waiting until GL has done all it was asked
+/// (for measurements only), the stencil, and drawing points. All are harmless no-ops where GL cannot be found.
 /// </summary>
 public static unsafe class GlNative
 {
@@ -83,6 +83,37 @@ public static unsafe class GlNative
             }
         }
         return 0;
+    }
+
+    private const uint GlPoints = 0x0000, GlProgramPointSize = 0x8642, GlViewport = 0x0BA2, GlPointSizeRange = 0x0B12;
+    private static readonly delegate* unmanaged<uint, int, int, void> DrawArraysFn = (delegate* unmanaged<uint, int, int, void>)Export("glDrawArrays");
+    private static readonly delegate* unmanaged<uint, float*, void> GetFloatvFn = (delegate* unmanaged<uint, float*, void>)Export("glGetFloatv");
+
+    /// <summary>The height of the viewport GL draws into now, in pixels (0 when unknown).</summary>
+    public static int ViewportHeight()
+    {
+        if (GetIntegervFn == null) return 0;
+        int* v = stackalloc int[4];
+        GetIntegervFn(GlViewport, v);
+        return v[3];
+    }
+
+    /// <summary>The largest point GL draws, in pixels (0 when it cannot draw points at all).</summary>
+    public static float LargestPointSize()
+    {
+        if (GetFloatvFn == null || DrawArraysFn == null || EnableFn == null || DisableFn == null) return 0f;
+        float* range = stackalloc float[2];
+        range[1] = 0f;
+        GetFloatvFn(GlPointSizeRange, range);
+        return range[1];
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> vertices of the bound vertex array as points sized by their shader.</summary>
+    public static void DrawPoints(int count)
+    {
+        EnableFn(GlProgramPointSize);
+        DrawArraysFn(GlPoints, 0, count);
+        DisableFn(GlProgramPointSize);
     }
 
     public static void Finish()
