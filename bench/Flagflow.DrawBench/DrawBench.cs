@@ -55,6 +55,8 @@ public static class DrawBench
             Console.WriteLine($"  balls as sprites         {sprite,7:0.0} fps");
             Console.WriteLine($"  balls in skins' finishes {skins,7:0.0} fps");
             Console.WriteLine($"  balls as lit spheres     {spheres,7:0.0} fps");
+            Console.WriteLine($"  per ball, plain          {(1000.0 / sprite - 1000.0 / empty) * 1000.0 / Math.Max(1, balls),7:0.000} us");
+            Console.WriteLine($"  per ball, skins          {(1000.0 / skins - 1000.0 / empty) * 1000.0 / Math.Max(1, balls),7:0.000} us");
             Console.WriteLine($"  skins / plain sprites    {skins / sprite,7:0.00}x");
             Console.WriteLine($"  sprites / spheres        {sprite / spheres,7:0.0}x");
             return 0;

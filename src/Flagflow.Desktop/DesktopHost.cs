@@ -151,7 +151,7 @@ public sealed class DesktopHost
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
-        using var scene = new Renderer3D(quality);
+        using var scene = new Renderer3D(quality, ballQuads: _options.BallQuads);
         using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low, balls: scene.Balls);
         Step("renderer");
         using var audio = new AudioOutput(audioDevice.GetAwaiter().GetResult(), gameOptions.ContentFolder);

@@ -161,7 +161,8 @@ public sealed class BallSprites : IDisposable
     private Flagflow.Engine.Fluid.BallLooks? _table;
     private int _tableVersion = -1;
 
-    public unsafe BallSprites()
+    /// <param name="pointsAllowed">False draws on quads even where points would do (to compare the two).</param>
+    public unsafe BallSprites(bool pointsAllowed = true)
     {
         _texture = MakeTexture();
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FlatFragment);
@@ -180,7 +181,7 @@ public sealed class BallSprites : IDisposable
         _pointPlaneLoc = Raylib.GetShaderLocation(_pointShader, "plane");
         _pointScaleLoc = Raylib.GetShaderLocation(_pointShader, "pixelsPerUnit");
         _pointFadeLoc = Raylib.GetShaderLocation(_pointShader, "fade");
-        _largestPoint = GlNative.LargestPointSize();
+        _largestPoint = pointsAllowed ? GlNative.LargestPointSize() : 0f;
     }
 
     /// <summary>True when balls go to GL as points; false where the quads stand in (or before the first draw).</summary>

@@ -43,6 +43,8 @@ public sealed class DesktopOptions
     public GraphicsQuality? Quality { get; init; }
     /// <summary>Whether the UI is kept in a layer and redrawn only where it changed; null: at low quality only.</summary>
     public bool? RetainUI { get; init; }
+    /// <summary>Balls on quads, as on a GPU whose points are too small for them, instead of points (checks, comparisons).</summary>
+    public bool BallQuads { get; init; }
 
     public const string Usage = """
         Usage: Flagflow [options]
@@ -69,7 +71,8 @@ public sealed class DesktopOptions
                                  solution, then press play
           --quality auto|low|high  drawing quality (default auto: low on a software renderer);
                                  also $FLAGFLOW_QUALITY ($FLAGFLOW_UI_LAYER=0 or 1 turns
-                                 off or on redrawing the UI only where it changed)
+                                 off or on redrawing the UI only where it changed;
+                                 $FLAGFLOW_BALL_QUADS=1 draws balls on quads, not points)
           --frame-report         with --frames: print frame times, allocation and memory at the end
 
         A value may also follow its option after an = sign: --level=3, --windowed=720x1280.
@@ -214,6 +217,7 @@ public sealed class DesktopOptions
             FrameReport = report,
             Quality = chosen,
             RetainUI = NonEmpty(env("FLAGFLOW_UI_LAYER")) switch { "0" => false, "1" => true, _ => null },
+            BallQuads = NonEmpty(env("FLAGFLOW_BALL_QUADS")) == "1",
         });
     }
 
