@@ -4,6 +4,7 @@ using Flagflow.Desktop;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Game;
+using Flagflow.Game.Frontend;
 using Raylib_cs;
 using ECamera = Flagflow.Engine.Rendering.Camera;
 using EColor = Flagflow.Engine.Color;

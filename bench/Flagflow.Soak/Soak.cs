@@ -4,7 +4,12 @@ using Flagflow.Desktop;
 using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
 using Flagflow.Game;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Soak;
 

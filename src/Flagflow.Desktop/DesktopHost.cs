@@ -2,6 +2,10 @@ using System.Numerics;
 using System.Threading.Tasks;
 using Flagflow.Engine;
 using Flagflow.Game;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using Raylib_cs;
 using Task = System.Threading.Tasks.Task;
 
@@ -315,7 +319,7 @@ public sealed class DesktopHost
     {
         var host = new Flagflow.Engine.Hosting.HeadlessHost(runtime);
         host.Step();
-        var driver = new Flagflow.Game.Levels.LevelDriver(host);
+        var driver = new LevelDriver(host);
         foreach (var step in data.Solution)
             if (driver.Apply(step) is { } problem) Console.Error.WriteLine($"Flagflow: the solution of {name} did not apply: {problem}.");
         driver.PressPlay();

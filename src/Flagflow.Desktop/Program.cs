@@ -1,5 +1,6 @@
 using Flagflow.Desktop;
 using Flagflow.Game.LevelCheck;
+using Flagflow.Game.Play;
 
 // The editor's proofs run in copies of the game started with this flag: no window, lines on the output.
 if (args.Length > 0 && args[0] == ProofWorker.Flag)

@@ -1,4 +1,5 @@
 using Flagflow.Game;
+using Flagflow.Game.Platform;
 using Raylib_cs;
 
 namespace Flagflow.Desktop;

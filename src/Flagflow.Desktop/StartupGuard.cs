@@ -1,6 +1,7 @@
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.Storage;
 using Flagflow.Game;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
 
 namespace Flagflow.Desktop;

@@ -1,4 +1,9 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
 using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game;

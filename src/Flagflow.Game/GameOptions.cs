@@ -1,4 +1,8 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game;
 

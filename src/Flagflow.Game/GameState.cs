@@ -1,4 +1,10 @@
 using System.Globalization;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game;
 

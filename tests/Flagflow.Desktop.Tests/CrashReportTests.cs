@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop.Tests;
 
 /// <summary>What a player can send with a bug report: the log on disk, bounded, and a crash written into it.</summary>

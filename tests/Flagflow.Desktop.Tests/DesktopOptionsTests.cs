@@ -1,4 +1,6 @@
 using System.Globalization;
+using Flagflow.Game.Core;
+using Flagflow.Game.Play;
 namespace Flagflow.Desktop.Tests;
 
 public class DesktopOptionsTests

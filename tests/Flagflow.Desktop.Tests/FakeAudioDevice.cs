@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop.Tests;
 
 /// <summary>Records what the output asks of the device, one log line per call.</summary>

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop.Tests;
 
 /// <summary>A voice that only tells the fake device what happened to it.</summary>

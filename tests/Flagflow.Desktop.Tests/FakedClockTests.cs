@@ -1,5 +1,6 @@
 using Flagflow.Engine.Storage;
 using Flagflow.Game;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Desktop.Tests;
 

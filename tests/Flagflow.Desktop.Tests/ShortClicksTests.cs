@@ -1,3 +1,5 @@
+using Flagflow.Game.Editor;
+
 namespace Flagflow.Desktop.Tests;
 
 public class ShortClicksTests

@@ -1,4 +1,7 @@
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Desktop.Tests;
 
@@ -85,7 +88,7 @@ public class StartupGuardInProcessTests
     public void A_broken_content_file_found_at_start_is_a_clear_error_and_a_non_zero_exit(string file)
     {
         Exception broken = file == "ads.json"
-            ? new Flagflow.Game.AdsFileException("ads.json", "isTestMode", "expected true or false")
+            ? new AdsFileException("ads.json", "isTestMode", "expected true or false")
             : new Flagflow.Engine.Localization.TermsFileException("content/localization/terms.json", "terms.Tip", "expected a string, found Number");
         var data = Directory.CreateTempSubdirectory("flagflow-guard-").FullName;
         try

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop.Tests;
 
 public class TextLayoutTests

@@ -4,6 +4,12 @@ using Flagflow.Engine.Hosting;
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.UI;
 using Flagflow.Game;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 using Raylib_cs;
 using Image = Flagflow.Engine.UI.Image;
 
@@ -43,7 +49,7 @@ public class TextOverflowCheckTests
         ("TaskContentText", (m, lang) => Enum.GetValues<Flagflow.Game.Task.TaskType>().Select(t => Term(m, Flagflow.Game.Task.Term(t), lang))),
         ("TaskProcessText", (_, _) => new[] { "(100 / 100)" }),
         // The editor's palette: every piece, and the walls and borders by shape.
-        ("PaletteLabel", (m, lang) => Enum.GetNames<Flagflow.Game.Device.DeviceType>().Select(t => Term(m, "Piece" + t, lang))
+        ("PaletteLabel", (m, lang) => Enum.GetNames<Device.DeviceType>().Select(t => Term(m, "Piece" + t, lang))
             .Concat(Enum.GetNames<Flagflow.Game.Levels.WallShape>().SelectMany(s => new[] { "KindWall", "KindBorder" }.Select(k => Term(m, k, lang) + " · " + Term(m, "Shape" + s, lang))))),
         ("EditorStatus", (m, lang) => new[] { "RefusedOverlap", "RefusedOutside", "RefusedMouth", "RefusedTooClose", "RefusedOther" }.Select(t => Term(m, "EditorRefused", lang) + " " + Term(m, t, lang))),
         ("ProofProgress", (m, lang) => new[] { "ProofsPassed", "ProofsFailedDraft", "ProofsFailed" }.Select(t => Term(m, t, lang))),

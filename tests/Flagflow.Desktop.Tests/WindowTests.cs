@@ -3,6 +3,8 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 using Flagflow.Game;
+using Flagflow.Game.Core;
+using Flagflow.Game.Scenes;
 
 namespace Flagflow.Desktop.Tests;
 

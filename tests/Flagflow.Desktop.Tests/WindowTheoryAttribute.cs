@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop.Tests;
 
 /// <summary>The table form of <see cref="WindowFactAttribute"/>.</summary>

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
 using Xunit.Abstractions;
 
 namespace Flagflow.Game.Tests;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CsCheck;
+using Flagflow.Game.HouseAds;
 using Flagflow.TestSupport;
 using Xunit.Abstractions;
 

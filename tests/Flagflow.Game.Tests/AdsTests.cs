@@ -1,6 +1,11 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
-using RewardADType = Flagflow.Game.ADManager.RewardADType;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
+using RewardADType = Flagflow.Game.Advertising.ADManager.RewardADType;
 using TaskBoard = Flagflow.Game.Task;
 
 namespace Flagflow.Game.Tests;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

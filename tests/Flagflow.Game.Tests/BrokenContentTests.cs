@@ -1,4 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 using static Flagflow.Game.Tests.Hub;
 
 namespace Flagflow.Game.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Frontend;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

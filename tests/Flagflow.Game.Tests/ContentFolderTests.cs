@@ -1,3 +1,5 @@
+using Flagflow.Game.Levels;
+
 namespace Flagflow.Game.Tests;
 
 public sealed class ContentFolderTests : IDisposable

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
-using Flagflow.Game.LevelCheck;
-using Flagflow.Game.Levels;
-using static Flagflow.Game.Device;
+using Flagflow.Game.Play;
+using static Flagflow.Game.Play.Device;
 using static Flagflow.Game.Tests.LevelKit;
 
 namespace Flagflow.Game.Tests;

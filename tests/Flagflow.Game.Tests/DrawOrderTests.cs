@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Tests;

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Game.Core;
 using Flagflow.Game.Editor;
-using Flagflow.Game.LevelCheck;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
+using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Tests;
 

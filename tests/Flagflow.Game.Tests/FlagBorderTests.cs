@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Tests.LevelKit;
 
 namespace Flagflow.Game.Tests;

@@ -1,5 +1,10 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Tests;
 

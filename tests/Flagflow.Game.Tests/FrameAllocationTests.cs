@@ -1,4 +1,6 @@
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Tests;
 

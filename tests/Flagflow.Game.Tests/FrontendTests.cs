@@ -1,5 +1,9 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

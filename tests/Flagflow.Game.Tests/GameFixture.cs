@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
 using Flagflow.Game.Scenes;
 
 namespace Flagflow.Game.Tests;

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

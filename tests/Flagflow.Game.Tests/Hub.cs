@@ -1,5 +1,8 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 

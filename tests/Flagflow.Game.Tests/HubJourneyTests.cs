@@ -1,5 +1,8 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 

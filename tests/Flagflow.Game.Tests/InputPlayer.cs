@@ -1,6 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Tests;
 

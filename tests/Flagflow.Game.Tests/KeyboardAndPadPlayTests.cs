@@ -1,3 +1,7 @@
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
+
 namespace Flagflow.Game.Tests;
 
 /// <summary>The whole game played without the pointer: the keyboard alone, and a pad alone.</summary>

@@ -1,5 +1,8 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

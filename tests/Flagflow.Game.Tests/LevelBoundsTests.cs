@@ -3,6 +3,7 @@ using CsCheck;
 using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using Flagflow.Game.Scenes;
 using Xunit.Abstractions;
 

@@ -1,9 +1,11 @@
 using CsCheck;
 using Flagflow.Game.Editor;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 using Flagflow.TestSupport;
-using static Flagflow.Game.Device;
+using static Flagflow.Game.Play.Device;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,5 +1,10 @@
 using Flagflow.Engine;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Tests;
 

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

@@ -2,9 +2,13 @@ using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
-using static Flagflow.Game.Device;
+using Flagflow.Game.Play;
+using Flagflow.Game.Scenes;
+using static Flagflow.Game.Play.Device;
 using static Flagflow.Game.Tests.LevelKit;
 
 namespace Flagflow.Game.Tests;

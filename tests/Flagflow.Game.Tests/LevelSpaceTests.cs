@@ -1,5 +1,4 @@
 using Flagflow.Game.LevelCheck;
-using Flagflow.Game.Levels;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,5 +1,10 @@
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 

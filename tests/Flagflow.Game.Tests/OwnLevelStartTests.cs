@@ -1,5 +1,7 @@
+using Flagflow.Game.Core;
 using Flagflow.Game.Editor;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,4 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,6 +1,9 @@
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Tests;
 
@@ -203,7 +206,7 @@ public class PauseAndRestartTests
         using var g = InLevel();
         var controller = GameControler.instance!;
         var device = GameControler.DevicesInOrder()[0];
-        g.Host.Press(Levels.LevelDriver.PickPixel(device));
+        g.Host.Press(LevelDriver.PickPixel(device));
         Assert.True(controller.isDragging);
         // The window loses the focus with the piece in hand; the release comes while the menu is up.
         g.Runtime.HasFocus = false;
@@ -217,7 +220,7 @@ public class PauseAndRestartTests
 
         g.Host.Key("Escape");
         int drags = AudioManager.instance.dragSource.PlayCount;
-        g.Host.Tap(Levels.LevelDriver.PickPixel(device));
+        g.Host.Tap(LevelDriver.PickPixel(device));
         g.Host.Run(30);
         Assert.False(controller.isDragging);
         Assert.Equal(drags, AudioManager.instance.dragSource.PlayCount);

@@ -1,3 +1,8 @@
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
+
 using static Flagflow.Game.Tests.Hub;
 
 namespace Flagflow.Game.Tests;

@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Frontend;
 
 namespace Flagflow.Game.Tests;
 

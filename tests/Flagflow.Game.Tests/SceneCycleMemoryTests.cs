@@ -1,3 +1,6 @@
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+
 namespace Flagflow.Game.Tests;
 
 /// <summary>Going to a level and back again and again leaves nothing behind on the managed heap.</summary>

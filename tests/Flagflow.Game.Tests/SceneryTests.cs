@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagflow.Engine;
+using Flagflow.Game.Play;
 using static Flagflow.Game.Tests.LevelKit;
 
 namespace Flagflow.Game.Tests;

@@ -1,3 +1,5 @@
+using Flagflow.Game.Platform;
+
 namespace Flagflow.Game.Tests;
 
 /// <summary>

@@ -1,7 +1,11 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
 using K = Flagflow.Game.Task.TaskType;
 
 namespace Flagflow.Game.Tests;

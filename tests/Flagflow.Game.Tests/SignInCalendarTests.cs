@@ -1,5 +1,6 @@
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
-using static Flagflow.Game.DailySignIn.SignInType;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
+using static Flagflow.Game.Progression.DailySignIn.SignInType;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagflow.Engine;
-using static Flagflow.Game.Device;
+using Flagflow.Game.Play;
+using static Flagflow.Game.Play.Device;
 using static Flagflow.Game.Tests.LevelKit;
 
 namespace Flagflow.Game.Tests;

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Flagflow.Game.Core;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 

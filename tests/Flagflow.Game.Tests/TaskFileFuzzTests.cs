@@ -1,6 +1,9 @@
 using CsCheck;
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
 using Xunit.Abstractions;
 
 namespace Flagflow.Game.Tests;

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Storage;
+using Flagflow.Game.Advertising;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 using K = Flagflow.Game.Task.TaskType;
 
 namespace Flagflow.Game.Tests;

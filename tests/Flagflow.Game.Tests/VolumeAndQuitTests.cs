@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
 
 namespace Flagflow.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Platform;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 

@@ -2,6 +2,9 @@ using Flagflow.Engine;
 using Flagflow.Engine.Hosting;
 using Flagflow.Engine.Storage;
 using Flagflow.Game;
+using Flagflow.Game.Core;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.SaveLoop;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Flagflow.Game.LevelCheck;
 using Flagflow.Game.Levels;
+using Flagflow.Game.Play;
 
 // Plays every level of the content headless: one line per level, a non-zero exit on any failure.
 // --space plays every placement of each level and prints how many win; --level N checks one level.

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop;
 
 /// <summary>Where sound goes: the real device in the game, a recording fake in tests.</summary>

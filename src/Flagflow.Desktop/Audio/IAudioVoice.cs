@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop;
 
 /// <summary>One playing instance of a clip, owned by one engine audio source.</summary>

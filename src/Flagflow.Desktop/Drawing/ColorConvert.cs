@@ -1,3 +1,4 @@
+
 using EColor = Flagflow.Engine.Color;
 using RColor = Raylib_cs.Color;
 

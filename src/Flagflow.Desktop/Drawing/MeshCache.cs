@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Flagflow.Engine.Rendering;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 using Raylib_cs;
 
 namespace Flagflow.Desktop;

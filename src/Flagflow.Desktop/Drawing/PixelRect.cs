@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop;
 
 /// <summary>An axis-aligned rectangle in whole pixels, edges at x0..x1 and y0..y1 (exclusive ends).</summary>

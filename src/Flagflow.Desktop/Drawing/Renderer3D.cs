@@ -4,6 +4,8 @@ using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Game;
+using Flagflow.Game.Frontend;
+using Flagflow.Game.Play;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using ECamera = Flagflow.Engine.Rendering.Camera;

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop;
 
 /// <summary>Tells a CPU rasterizer from a GPU by the name GL gives its renderer.</summary>

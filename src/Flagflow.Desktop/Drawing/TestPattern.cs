@@ -5,6 +5,9 @@ using Flagflow.Engine.Physics;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.UI;
 using Flagflow.Game;
+using Flagflow.Game.Core;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 using EColor = Flagflow.Engine.Color;
 
 namespace Flagflow.Desktop;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
+using Flagflow.Game.HouseAds;
+using Flagflow.Game.Platform;
 using Raylib_cs;
 using EImage = Flagflow.Engine.UI.Image;
 using EText = Flagflow.Engine.UI.Text;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flagflow.Game.Core;
 
 namespace Flagflow.Desktop;
 

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop;
 
 /// <summary>What the command line asked for: options to run with, the help text, or a mistake to report.</summary>

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Desktop;
 
 /// <summary>A rectangle of whole screen pixels: the origin at its top left.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagflow.Engine.Localization;
 using Flagflow.Engine.Text;
 using Flagflow.Engine.UI;
+using Flagflow.Game.Frontend;
 using EColor = Flagflow.Engine.Color;
 using RColor = Raylib_cs.Color;
 

@@ -1,3 +1,4 @@
+
 namespace Flagflow.Game.Tests;
 
 /// <summary>A content folder holding one level file (as Level1) and what a level scene loads besides.</summary>

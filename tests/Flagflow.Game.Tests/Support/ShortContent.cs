@@ -1,3 +1,4 @@
+
 namespace Flagflow.Game.Tests;
 
 /// <summary>

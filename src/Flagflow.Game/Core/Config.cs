@@ -1,0 +1,80 @@
+using System.Globalization;
+using Flagflow.Engine;
+using Flagflow.Game.Platform;
+
+namespace Flagflow.Game.Core;
+
+/// <summary>What every scene shares and nothing persists: constants, the screen-derived UI scales, and run-wide state.</summary>
+public sealed class Config : Component
+{
+    public enum Language { English = 0, Chinese = 1, Arabic = 2, Portuguese = 3, Indonesian = 4, Korean = 5, Japanese = 6 }
+
+    public const float UI_DISPLAY_DURATION = 0.2f;
+    public const float UI_HIDE_DURATION = 0.1f;
+    public const float UI_BG_ALPHA = 0.5f;
+    public const float EMISSION_SPEED = 7.0f;
+    public const float RESULT_WAITTING_TIME = 7.0f;
+    /// <summary>Every UI is laid out on one reference canvas this many units high, origin at the centre.</summary>
+    public const float CANVAS_HEIGHT = 1920f;
+
+    public static float UI_SCARE_L = 1.0f;
+    public static float UI_SCARE_M = 1.0f;
+    public static float UI_SCARE_S = 1.0f;
+    public static float SCREEN_WIDE_ADAPT = 0.0f;
+
+    public static Language curLanguage = Language.English;
+    public static int curLevelNum;
+    public static readonly Color ballColor = Color.FromBytes(196, 85, 133, 255);
+    public static readonly IReadOnlyList<int> levelRewardCountList = Enumerable.Range(0, 40).Select(i => 205 + 5 * i).ToArray();
+
+    /// <summary>The digit grouping the coin texts use; invariant so a comma groups thousands everywhere.</summary>
+    public static CultureInfo NumberCulture = CultureInfo.InvariantCulture;
+
+    protected override void OnCreate() => SceneObject.KeepAcrossScenes(Object);
+
+    protected override void OnStart()
+    {
+        ComputeScreenFigures(Runtime.Screen.Width, Runtime.Screen.Height);
+        UpdateLanguage();
+    }
+
+    public static void ComputeScreenFigures(int width, int height)
+    {
+        float w = width, h = height;
+        SCREEN_WIDE_ADAPT = w * CANVAS_HEIGHT / h;
+        UI_SCARE_L = SCREEN_WIDE_ADAPT / 1080f;
+        if (UI_SCARE_L > 1f)
+        {
+            UI_SCARE_S = 1f;
+            UI_SCARE_M = 1f + (UI_SCARE_L - 1f) * 0.5f;
+        }
+        else
+        {
+            UI_SCARE_M = UI_SCARE_L * 1.1f;
+            UI_SCARE_S = UI_SCARE_L;
+        }
+    }
+
+    public static string IntegerFormat(int num) => string.Format(NumberCulture, "{0:N0}", num);
+
+    public static bool isSameDay(DateTime time1, DateTime time2) =>
+        time1.Year == time2.Year && time1.Month == time2.Month && time1.Day == time2.Day;
+
+    /// <summary>Reads the localization layer's language into <see cref="curLanguage"/> and redraws the task rows built from it.</summary>
+    public static void UpdateLanguage()
+    {
+        var name = Localization.Current?.CurrentLanguage;
+        if (name is null || !Enum.TryParse<Language>(name, ignoreCase: false, out var lang) || !Enum.IsDefined(lang) || int.TryParse(name, out _)) return;
+        curLanguage = lang;
+        Task.instance?.UpdateTaskGrid();
+    }
+
+    /// <summary>Back to the values a fresh process starts with (each test run starts a new "process").</summary>
+    internal static void ResetStatics()
+    {
+        UI_SCARE_L = UI_SCARE_M = UI_SCARE_S = 1f;
+        SCREEN_WIDE_ADAPT = 0f;
+        curLanguage = Language.English;
+        curLevelNum = 0;
+    }
+}

@@ -1,0 +1,4 @@
+
+namespace Flagflow.Game.Platform;
+
+public enum AdPosition { Bottom, Top }

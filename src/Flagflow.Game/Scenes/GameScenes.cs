@@ -1,0 +1,35 @@
+using Flagflow.Engine;
+using Flagflow.Game.Editor;
+using Flagflow.Game.Levels;
+
+namespace Flagflow.Game.Scenes;
+
+/// <summary>Registers every scene of the build: boot, the hub and one scene per level file.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(Runtime rt)
+    {
+        rt.Scenes.Register(BootScene.Name, BootScene.Build);
+        rt.Scenes.Register(MainScene.Name, MainScene.Build);
+        rt.Scenes.Register(Editor.EditorSession.EditorScene, EditorScene.Build);
+        var folder = GameContent.Of(rt).PathOf("levels");
+        foreach (var n in LevelFile.ListNumbers(folder))
+        {
+            var path = Path.Combine(folder, $"Level{n}.json");
+            rt.Scenes.Register($"Level{n}", r => LevelScene.Build(r, LevelFile.Load(path)));
+        }
+    }
+
+    /// <summary>
+    /// Why a level scene's file cannot be played (it is read at the switch, so it can break while the game
+    /// runs), or null for a good level and for every scene that is no level file.
+    /// </summary>
+    public static string? LevelProblem(Runtime rt, string sceneName)
+    {
+        if (!sceneName.StartsWith("Level", StringComparison.Ordinal)) return null;
+        var path = GameContent.Of(rt).PathOf("levels", sceneName + ".json");
+        if (!Path.Exists(path)) return null;
+        try { LevelFile.Load(path); return null; }
+        catch (LevelFormatException e) { return e.Message; }
+    }
+}

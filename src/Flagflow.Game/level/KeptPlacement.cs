@@ -1,4 +1,0 @@
-namespace Flagflow.Game;
-
-/// <summary>Where a restart left each piece of a level (by object name): put back when that level starts again.</summary>
-public sealed record KeptPlacement(string Scene, IReadOnlyDictionary<string, (float X, float Z, float Yaw)> Pieces);

@@ -1,3 +1,0 @@
-namespace Flagflow.Game;
-
-public enum AdPosition { Bottom, Top }

@@ -1,4 +1,0 @@
-namespace Flagflow.Game;
-
-/// <summary>Banner sizes the game asks for: the one that fits the screen's width.</summary>
-public enum AdSize { SmartBanner }

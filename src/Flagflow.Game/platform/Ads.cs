@@ -1,8 +1,0 @@
-namespace Flagflow.Game;
-
-/// <summary>Where the game reaches the ads SDK of this run and the ad settings it was started with.</summary>
-public static class Ads
-{
-    public static IAdsSdk? Sdk { get; set; }
-    public static AdsConfig? Config { get; set; }
-}

@@ -1,7 +1,0 @@
-namespace Flagflow.Game;
-
-/// <summary>Where the game reaches its window; none in a headless run, and then the settings offer no full-screen switch.</summary>
-public static class WindowMode
-{
-    public static IWindowMode? Current { get; set; }
-}
