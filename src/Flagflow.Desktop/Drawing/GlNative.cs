@@ -4,7 +4,8 @@ namespace Flagflow.Desktop;
 
 /// <summary>
 /// The GL calls raylib does not pass on: which renderer we are on, waiting until GL has done all it was asked
-/// (for measurements only), the stencil and a texture's channel mapping. All are harmless no-ops where GL cannot be found.
+/// (for measurements only), the stencil, a texture's channel mapping and drawing points. All are harmless no-ops where GL
+/// cannot be found.
 /// </summary>
 public static unsafe class GlNative
 {
@@ -106,6 +107,37 @@ public static unsafe class GlNative
             }
         }
         return 0;
+    }
+
+    private const uint GlPoints = 0x0000, GlProgramPointSize = 0x8642, GlViewport = 0x0BA2, GlPointSizeRange = 0x0B12;
+    private static readonly delegate* unmanaged<uint, int, int, void> DrawArraysFn = (delegate* unmanaged<uint, int, int, void>)Export("glDrawArrays");
+    private static readonly delegate* unmanaged<uint, float*, void> GetFloatvFn = (delegate* unmanaged<uint, float*, void>)Export("glGetFloatv");
+
+    /// <summary>The height of the viewport GL draws into now, in pixels (0 when unknown).</summary>
+    public static int ViewportHeight()
+    {
+        if (GetIntegervFn == null) return 0;
+        int* v = stackalloc int[4];
+        GetIntegervFn(GlViewport, v);
+        return v[3];
+    }
+
+    /// <summary>The largest point GL draws, in pixels (0 when it cannot draw points at all).</summary>
+    public static float LargestPointSize()
+    {
+        if (GetFloatvFn == null || DrawArraysFn == null || EnableFn == null || DisableFn == null) return 0f;
+        float* range = stackalloc float[2];
+        range[1] = 0f;
+        GetFloatvFn(GlPointSizeRange, range);
+        return range[1];
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> vertices of the bound vertex array as points sized by their shader.</summary>
+    public static void DrawPoints(int count)
+    {
+        EnableFn(GlProgramPointSize);
+        DrawArraysFn(GlPoints, 0, count);
+        DisableFn(GlProgramPointSize);
     }
 
     public static void Finish()
