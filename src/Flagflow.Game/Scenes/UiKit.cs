@@ -74,7 +74,11 @@ public static class UiKit
         }
         if (term is not null)
         {
-            var label = Label(go.Transform, "Label", icon is null ? 0 : h * 0.3f, 0, w - (icon is null ? 40 : h), h, textSize, Color.White, term);
+            // Beside an icon the label's box starts a little past the icon's edge: right-to-left text sits at the
+            // box's near end, and must not touch the icon there.
+            var label = icon is null
+                ? Label(go.Transform, "Label", 0, 0, w - 40, h, textSize, Color.White, term)
+                : Label(go.Transform, "Label", h * 0.35f, 0, w - h * 1.2f, h, textSize, Color.White, term);
             if (icon is not null) label.Object.AddComponent<RightToLeft>();
         }
         return go;
