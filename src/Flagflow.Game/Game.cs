@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Flagflow.Engine;
@@ -18,7 +19,7 @@ namespace Flagflow.Game;
 /// <summary>Runs one level: set-up, play, the result taken once, and the panels that follow it.</summary>
 public sealed partial class Game : Component
 {
-    public static Game? instance;
+    public static ref Game? instance => ref PlayerState.Current.game;
 
     public bool isPlay;
     public bool isEnd;
@@ -46,7 +47,7 @@ public sealed partial class Game : Component
     public Camera gameCamera = null!;
 
     /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
-    public static KeptPlacement? keptPlacement;
+    public static ref KeptPlacement? keptPlacement => ref PlayerState.Current.keptPlacement;
 
     public SceneObject milestonePanel = null!;
     public SceneObject failWindow = null!;
@@ -434,13 +435,13 @@ public sealed partial class Game : Component
         ShowNextChoices();
     }
 
-    private static readonly string?[] LevelSceneNames = new string?[128];
+    private static readonly ImmutableArray<string> LevelSceneNames = [.. Enumerable.Range(0, 128).Select(n => "Level" + n.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>The scene name of level <paramref name="n"/>, made once: a win and Next ask for it.</summary>
     internal static string LevelScene(int n)
     {
         if ((uint)n >= (uint)LevelSceneNames.Length) return "Level" + n.ToString(CultureInfo.InvariantCulture);
-        return LevelSceneNames[n] ??= "Level" + n.ToString(CultureInfo.InvariantCulture);
+        return LevelSceneNames[n];
     }
 
     public void NextBtnOnclick()
