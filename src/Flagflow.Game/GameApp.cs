@@ -52,7 +52,7 @@ public static class GameApp
         state.proofWorker = options.ProofWorker is { } w ? new Editor.ProofWorkerCommand(w.File, w.Prefix) : null;
         GameScenes.RegisterAll(rt);
         if (options.StartLevelData is { } data && options.StartLevel is int edited)
-            rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));
+            GameScenes.RegisterLevel(rt, edited, () => data);
         return rt;
     }
 
