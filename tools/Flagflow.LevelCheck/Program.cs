@@ -6,9 +6,11 @@ using Flagflow.Game.Play;
 
 // Plays every level of the content headless: one line per level, a non-zero exit on any failure.
 // --space plays every placement of each level and prints how many win; --level N checks one level; --jobs N
-// sets how many plays run at once (one per core by default), on threads, or with --processes in worker processes.
+// sets how many plays run at once (one per core by default). Each play is a game of its own: the level checks run
+// on threads; the placements of --space in worker processes (this program with --worker), or with --threads on
+// threads too, which the collector makes slower: it stops every thread of a process for each collection.
 string? content = null, table = null;
-bool space = false, listWins = false, processes = false;
+bool space = false, listWins = false, threads = false;
 int? only = null;
 int jobs = Environment.ProcessorCount;
 for (int i = 0; i < args.Length; i++)
@@ -26,12 +28,12 @@ for (int i = 0; i < args.Length; i++)
             return ProofWorker.Run(args[(i + 1)..], lines);
         case "--space": space = true; break;
         case "--wins": listWins = true; break;
-        case "--processes": processes = true; break;
+        case "--threads": threads = true; break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n): only = n; i++; break;
         case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var j) && j > 0: jobs = j; i++; break;
         case "--table" when i + 1 < args.Length: table = args[++i]; break;
         case "--help" or "-h":
-            Console.WriteLine("levelcheck [CONTENT] [--level N] [--jobs N] [--space [--processes] [--wins] [--table README]]");
+            Console.WriteLine("levelcheck [CONTENT] [--level N] [--jobs N] [--space [--threads] [--wins] [--table README]]");
             return 0;
         default:
             if (args[i].StartsWith('-') || content != null) { Console.Error.WriteLine($"levelcheck: unknown argument '{args[i]}' (try --help)"); return 2; }
@@ -69,7 +71,7 @@ var clock = Stopwatch.StartNew();
 List<SpaceResult> results;
 try
 {
-    results = SpaceSearch.Run(content, numbers, jobs, worker: processes ? SelfCommand() : null, done: r =>
+    results = SpaceSearch.Run(content, numbers, jobs, worker: threads ? null : SelfCommand(), done: r =>
     {
         var (ok, line) = SpaceReport.Line(r);
         Console.WriteLine(line);

@@ -7,9 +7,10 @@ using Flagflow.Game.Play;
 namespace Flagflow.Game.LevelCheck;
 
 /// <summary>
-/// Plays every placement of the chosen levels, side by side on threads of this process (or, when asked, in
-/// worker processes: a program that answers as <see cref="Work"/> does), each play in a fresh game of its own:
-/// which thread or worker plays what changes nothing, and the same files give the same counts on every run.
+/// Plays every placement of the chosen levels side by side, each play in a fresh game of its own: in worker
+/// processes (a program that answers as <see cref="Work"/> does), or on threads of this process, where the
+/// plays' collections pause one another. Which worker plays what changes nothing, and the same files give the
+/// same counts on every run.
 /// </summary>
 public static class SpaceSearch
 {
