@@ -10,7 +10,11 @@ namespace Flagflow.FrameBench;
 public static class FrameBench
 {
     public const string Usage = """
-        Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N] [--cold] [--published DIR]
+        Usage: Flagflow.FrameBench [--frames N] [--bench-frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N|NAME] [--repeat N] [--cold] [--published DIR]
+
+        After the hub and the shipped levels come the bench's own levels (levels/ beside it, not on the
+        game's map; Balls10000 holds 10,000 balls), played for --bench-frames frames (default 1200: the
+        balls are all out by about frame 420, so most of the report sees the full board).
 
         Each target is played twice on one fresh data folder and the second run is reported: it starts as a
         player's next start does, with the pictures the first run baked and the list of what its JIT compiled
@@ -23,6 +27,7 @@ public static class FrameBench
     {
         if (args.Contains("--help")) { Console.WriteLine(Usage); return 0; }
         string frames = Arg(args, "--frames") ?? "600";
+        string benchFrames = Arg(args, "--bench-frames") ?? "1200";
         string size = Arg(args, "--windowed") ?? "540x960";
         string? quality = Arg(args, "--quality"), only = Arg(args, "--only");
         int repeat = int.TryParse(Arg(args, "--repeat"), out var r) && r > 0 ? r : 1;
@@ -36,6 +41,10 @@ public static class FrameBench
 
         var targets = new List<string> { "hub" };
         targets.AddRange(levels.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // The bench's own levels go to the game by file; the shipped ones by number.
+        var own = Directory.Exists(Path.Combine(AppContext.BaseDirectory, "levels"))
+            ? Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "levels"), "*.json").Order(StringComparer.Ordinal).ToList() : new List<string>();
+        targets.AddRange(own.Select(f => Path.GetFileNameWithoutExtension(f)));
         if (only is not null) targets = targets.Where(t => t == only).ToList();
         if (targets.Count == 0) { Console.Error.WriteLine($"Nothing to run for --only {only}."); return 2; }
 
@@ -44,7 +53,8 @@ public static class FrameBench
         for (int round = 0; round < repeat; round++)
             foreach (var target in targets)
             {
-                var line = RunOne(game, target, frames, size, quality, warm);
+                var file = own.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == target);
+                var line = RunOne(game, target, file, file is null ? frames : benchFrames, size, quality, warm);
                 if (line is null) failed++;
                 else Console.WriteLine(line);
             }
@@ -84,12 +94,13 @@ public static class FrameBench
         return p.ExitCode;
     }
 
-    private static string? RunOne(string game, string target, string frames, string size, string? quality, bool warm)
+    private static string? RunOne(string game, string target, string? levelFile, string frames, string size, string? quality, bool warm)
     {
         var data = Path.Combine(Path.GetTempPath(), "flagflow-framebench-" + Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--windowed", size, "--frames", frames, "--frame-report", "--seed", "1" };
         if (quality is not null) args.AddRange(new[] { "--quality", quality });
-        if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
+        if (levelFile is not null) args.AddRange(new[] { "--level-file", levelFile, "--solve" });
+        else if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
         try
         {
             if (warm && RunGame(game, data, args, out _) != 0) return null;

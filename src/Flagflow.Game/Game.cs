@@ -432,7 +432,14 @@ public sealed class Game : Component
         ShowNextChoices();
     }
 
-    private static readonly ImmutableArray<string> LevelSceneNames = [.. Enumerable.Range(0, 128).Select(n => "Level" + n.ToString(CultureInfo.InvariantCulture))];
+    private static readonly ImmutableArray<string> LevelSceneNames = SceneNames();
+
+    private static ImmutableArray<string> SceneNames()
+    {
+        var names = new string[128];
+        for (int n = 0; n < names.Length; n++) names[n] = "Level" + n.ToString(CultureInfo.InvariantCulture);
+        return System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(names);
+    }
 
     /// <summary>The scene name of level <paramref name="n"/>, made once: a win and Next ask for it.</summary>
     internal static string LevelScene(int n)
