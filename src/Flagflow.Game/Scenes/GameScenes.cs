@@ -16,9 +16,20 @@ public static class GameScenes
         foreach (var n in LevelFile.ListNumbers(folder))
         {
             var path = Path.Combine(folder, $"Level{n}.json");
-            rt.Scenes.Register($"Level{n}", r => LevelScene.Build(r, LevelFile.Load(path)));
+            RegisterLevel(rt, n, () => LevelFile.Load(path));
         }
     }
+
+    /// <summary>
+    /// The scene of shipped level <paramref name="n"/>: entering it, however it is entered, makes it the level
+    /// being played, whose number the level's title and its reward both read.
+    /// </summary>
+    public static void RegisterLevel(Runtime rt, int n, Func<LevelData> level) =>
+        rt.Scenes.Register($"Level{n}", r =>
+        {
+            PlayerState.Of(r).curLevelNum = n;
+            LevelScene.Build(r, level());
+        });
 
     /// <summary>
     /// Why a level scene's file cannot be played (it is read at the switch, so it can break while the game
