@@ -104,6 +104,13 @@ public sealed class Runtime
         return made;
     }
 
+    /// <summary>
+    /// As <see cref="GetSystem{T}(Func{T})"/>, with the runtime handed to <paramref name="create"/>: a static
+    /// lambda makes no closure, so asking for a system that exists costs nothing on a frame.
+    /// </summary>
+    public T GetSystem<T>(Func<Runtime, T> create) where T : class =>
+        _systems.TryGetValue(typeof(T), out var s) ? (T)s : GetSystem(() => create(this));
+
     public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     // ---- the frame ----

@@ -24,9 +24,11 @@ namespace Flagflow.Engine.Storage;
 /// </summary>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _filesToWrite = new(StringComparer.Ordinal);
+    // Room for a whole player's store, as the writer's buffers have: a key stored for the first time (a first
+    // flag, a first win) would otherwise grow them on that frame.
+    private readonly Dictionary<string, int> _ints = new(256, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(256, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _filesToWrite = new(16, StringComparer.Ordinal);
     private int _batchDepth;
     private bool _changedInBatch;
     private readonly Writer? _writer;

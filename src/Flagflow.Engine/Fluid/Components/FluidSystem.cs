@@ -15,17 +15,17 @@ namespace Flagflow.Engine.Fluid;
 public sealed class FluidSystem
 {
     private readonly PhysicsWorld _physics;
-    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<ParticleBodyLink> _links = new();
-    private readonly Dictionary<FluidGroup, int> _groups = new();
+    private readonly Dictionary<FluidGroup, int> _groups = new(8);
     // Solid colliders with fixtures, in the order they were built, and the solver shapes of those balls meet.
     private readonly List<Collider> _solids = new();
     private readonly Dictionary<Collider, List<int>> _shapesOf = new();
-    private readonly Stack<List<int>> _spareShapeLists = new();
+    private readonly Stack<List<int>> _spareShapeLists = new(64);
     // Solver owner of each body that carries shapes, in the order they got one.
     private readonly Dictionary<PhysicsBody, int> _owners = new();
     private readonly List<PhysicsBody> _ownerBodies = new();
-    private readonly Stack<int> _freeOwners = new();
+    private readonly Stack<int> _freeOwners = new(64);
     private readonly HashSet<PhysicsBody> _pushed = new();
     private readonly List<Vector2> _outline = new();
 
@@ -38,10 +38,13 @@ public sealed class FluidSystem
         _physics.BodyRemoved += OnBodyRemoved;
         _physics.BodiesMoved += Step;
         runtime.Scenes.SceneUnloaded += _ => Solver.ClearParticles();
+        // After the physics has built the new scene's colliders: their solver shapes come with the scene too,
+        // not on its first step.
+        runtime.Scenes.SceneReady += _ => SyncShapes();
     }
 
     /// <summary>The balls of a runtime, made on first use.</summary>
-    public static FluidSystem Of(Runtime runtime) => runtime.GetSystem(() => new FluidSystem(runtime));
+    public static FluidSystem Of(Runtime runtime) => runtime.GetSystem(static r => new FluidSystem(r));
 
     public FluidSolver Solver { get; }
 
