@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Flagflow.Engine;
 
 namespace Flagflow.Game.Platform;
@@ -14,14 +15,52 @@ public abstract class LanguageFollower : Component
     {
         Refresh();
         _layer = Localization.Current;
-        if (_layer is not null) _layer.LanguageChanged += Refresh;
+        if (_layer is not null) Followers.Of(_layer).Add(this);
     }
 
     protected override void OnDisable()
     {
-        if (_layer is not null) _layer.LanguageChanged -= Refresh;
+        if (_layer is not null) Followers.Of(_layer).Remove(this);
         _layer = null;
     }
 
     public abstract void Refresh();
+
+    /// <summary>
+    /// The enabled followers of one localization layer, in the order they were enabled. A list instead of
+    /// one handler each on the layer's event: every handler added to or taken from an event with many makes
+    /// a new list of them, garbage on each panel shown or hidden.
+    /// </summary>
+    private sealed class Followers
+    {
+        private static readonly ConditionalWeakTable<ILocalization, Followers> ByLayer = new();
+        private readonly ILocalization _layer;
+        private readonly List<LanguageFollower> _enabled = new(256);
+        private readonly List<LanguageFollower> _refreshing = new(256);
+
+        private Followers(ILocalization layer)
+        {
+            _layer = layer;
+            layer.LanguageChanged += RefreshAll;
+        }
+
+        public static Followers Of(ILocalization layer) => ByLayer.GetValue(layer, static l => new Followers(l));
+
+        public void Add(LanguageFollower f) => _enabled.Add(f);
+
+        public void Remove(LanguageFollower f) => _enabled.Remove(f);
+
+        private void RefreshAll()
+        {
+            // A copy: a refresh may show or hide other followers. One still enabled under this layer redoes its work.
+            var those = _refreshing.Count == 0 ? _refreshing : new List<LanguageFollower>(_enabled.Count);
+            those.AddRange(_enabled);
+            try
+            {
+                foreach (var f in those)
+                    if (ReferenceEquals(f._layer, _layer)) f.Refresh();
+            }
+            finally { those.Clear(); }
+        }
+    }
 }
