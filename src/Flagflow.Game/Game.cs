@@ -434,14 +434,13 @@ public sealed partial class Game : Component
         ShowNextChoices();
     }
 
-    private static readonly string?[] LevelSceneNames = new string?[128];
+    // Made with the class, not on the frame of the first win that asks for one.
+    private static readonly string[] LevelSceneNames =
+        Enumerable.Range(0, 128).Select(n => "Level" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The scene name of level <paramref name="n"/>, made once: a win and Next ask for it.</summary>
-    internal static string LevelScene(int n)
-    {
-        if ((uint)n >= (uint)LevelSceneNames.Length) return "Level" + n.ToString(CultureInfo.InvariantCulture);
-        return LevelSceneNames[n] ??= "Level" + n.ToString(CultureInfo.InvariantCulture);
-    }
+    internal static string LevelScene(int n) =>
+        (uint)n < (uint)LevelSceneNames.Length ? LevelSceneNames[n] : "Level" + n.ToString(CultureInfo.InvariantCulture);
 
     public void NextBtnOnclick()
     {
