@@ -66,42 +66,86 @@ public class FrameAllocationTests
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 40));
 
-    /// <summary>A level's frames with player data written behind, as the window writes it.</summary>
+    /// <summary>
+    /// A level's frames with player data written behind, as the window writes it: from its first frame through
+    /// play, the result panel, the reward, the way on and the switch to the next scene, every frame but the one
+    /// that builds a scene makes nothing.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_allocates_nothing_per_frame_before_during_and_after_play_through_the_reward_and_on(int level)
+    public void A_level_allocates_nothing_on_any_frame_from_its_first_through_the_reward_and_on(int level)
     {
         _ = OneWinPlayed.Value;
         using var g = new GameFixture(startLevel: level, writeBehind: true);
         g.Host.Step();
-        Assert.Equal(0, AllocatedOver(g));
+        var frames = new Frames(g);
+        frames.Run(MeasuredFrames, "before play");
         var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{level}.json"));
         var driver = new LevelDriver(g.Host);
+        // The solution is set through the pointer, a drag at a time: those frames count too.
         foreach (var step in data.Solution) Assert.Null(driver.Apply(step));
         driver.PressPlay();
-        var (longest, largest) = AllocationInPlay(g);
-        Assert.True(longest < 5, "something allocates on every frame of play");
-        // A flag knocked and the win are stored; the texts and the disk are the writer's, off this thread.
-        Assert.True(largest < 4096, $"a frame of play allocated {largest} bytes");
-        Assert.False(Game.instance!.isFail);
+        for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++) frames.Step("play");
+        Assert.True(Game.instance!.isEnd);
+        Assert.False(Game.instance.isFail);
 
-        // The result panel grows, the reward counts up and the way to decline comes: not a byte on any frame.
-        for (int frame = 0; frame < 240; frame++) Assert.Equal(0, AllocatedOn(g));
+        // The result panel grows, the reward counts up and the way to decline comes.
+        frames.Run(240, "the result");
         Assert.Equal(1f, Game.instance.singleBtn.Transform.LocalScale.X, 3);
         Game.instance.SingleBtnOnclick();
-        Assert.Equal(0, AllocatedOver(g));
+        frames.Run(MeasuredFrames, "the way on");
 
-        // On to the next level (the last goes home), built behind the transition: its frames make nothing either.
+        // On to the next level (the last goes home): the press reads and checks the next level's file, and the
+        // frame that builds the scene makes it; every other frame of the switch and of the next scene makes nothing.
         if (level < 40) Game.instance.NextBtnOnclick();
         else Game.instance.PauseBtnOnclick();
-        Hub.WaitForSwitch(g);
-        Assert.Equal(level < 40 ? $"Level{level + 1}" : "Main", g.Runtime.Scenes.Active.Name);
-        Assert.Equal(0, AllocatedOver(g));
+        string next = level < 40 ? $"Level{level + 1}" : "Main";
+        for (int frame = 0; frame < 600 && g.Runtime.Scenes.Active.Name != next; frame++)
+        {
+            var before = g.Runtime.Scenes.Active;
+            long bytes = AllocatedOn(g);
+            if (ReferenceEquals(before, g.Runtime.Scenes.Active)) frames.Check(bytes, "the switch");
+        }
+        Assert.Equal(next, g.Runtime.Scenes.Active.Name);
+        frames.Run(MeasuredFrames, "the next scene");
+        Assert.True(frames.Problems.Count == 0, $"Level {level}: " + string.Join("; ", frames.Problems));
     }
 
     /// <summary>
-    /// One win played through its result panel before any level is counted: what the runtime sets up once per
-    /// process on first use (its sort helpers, say) is start-up, not a frame's garbage.
+    /// Steps frames and notes each that allocated, by part. The result, the way on and the switch must make
+    /// nothing at all. Before play, in play and in the next scene's first seconds a level may still make a
+    /// little once: the first step of a level whose balls stand from the start, the first touch of two bodies;
+    /// garbage made on every step, or a lot at once, fails there too.
+    /// </summary>
+    private sealed class Frames(GameFixture g)
+    {
+        private static readonly HashSet<string> Strict = new(StringComparer.Ordinal) { "the result", "the way on", "the switch" };
+        private const int OnceFrames = 2, OnceBytes = 8192;
+        private readonly Dictionary<string, int> _allocating = new(StringComparer.Ordinal);
+        private int _count;
+
+        public List<string> Problems { get; } = new();
+
+        public void Run(int frames, string part)
+        {
+            for (int i = 0; i < frames; i++) Step(part);
+        }
+
+        public void Step(string part) => Check(AllocatedOn(g), part);
+
+        public void Check(long bytes, string part)
+        {
+            _count++;
+            if (bytes == 0) return;
+            int times = _allocating[part] = _allocating.GetValueOrDefault(part) + 1;
+            bool fault = Strict.Contains(part) || times > OnceFrames || bytes >= OnceBytes;
+            if (fault && Problems.Count < 8) Problems.Add($"frame {_count} ({part}) allocated {bytes} bytes");
+        }
+    }
+
+    /// <summary>
+    /// One win played through its result panel and Next before any level is counted: what the runtime sets up
+    /// once per process on first use (its sort and comparer helpers, say) is start-up, not a frame's garbage.
     /// </summary>
     private static readonly Lazy<bool> OneWinPlayed = new(() =>
     {
@@ -113,6 +157,11 @@ public class FrameAllocationTests
         driver.PressPlay();
         g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 30);
         g.Host.Run(240);
+        Game.instance!.SingleBtnOnclick();
+        g.Host.Run(120);
+        Game.instance.NextBtnOnclick();
+        Hub.WaitForSwitch(g);
+        g.Host.Run(120);
         return true;
     });
 
@@ -121,26 +170,5 @@ public class FrameAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Host.Step();
         return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    /// <summary>
-    /// Plays to the end and gives the longest run of frames in a row that each allocated, and the most one frame
-    /// allocated. A ball let out, a flag knocked or the end of the level may make a little garbage once; what
-    /// happens on every step (the physics, the balls, a flag that moves) must make none, or the run would last as
-    /// long as the motion.
-    /// </summary>
-    private static (int Longest, long Largest) AllocationInPlay(GameFixture g)
-    {
-        int run = 0, longest = 0;
-        long largest = 0;
-        for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++)
-        {
-            long bytes = AllocatedOn(g);
-            largest = Math.Max(largest, bytes);
-            if (bytes != 0) longest = Math.Max(longest, ++run);
-            else run = 0;
-        }
-        Assert.True(Game.instance!.isEnd);
-        return (longest, largest);
     }
 }
