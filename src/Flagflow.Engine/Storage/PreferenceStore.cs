@@ -52,6 +52,9 @@ public sealed class PreferenceStore
     /// <summary>Changes reach disk from a writer thread, once per frame; see <see cref="EndFrame"/>.</summary>
     public bool WritesBehind => _writer is not null;
 
+    /// <summary>Writes started so far: each one writes the store's file and then the files set for it, each once.</summary>
+    public long Writes { get; private set; }
+
     public string FilePath { get; }
 
     /// <summary>The folder of the store, where the files kept beside it live.</summary>
@@ -176,6 +179,7 @@ public sealed class PreferenceStore
         if (_dirty && _batchDepth == 0)
         {
             _dirty = false;
+            Writes++;
             _writer.Hand(_ints, _strings, _filesToWrite);
             _filesToWrite.Clear();
         }
@@ -260,6 +264,7 @@ public sealed class PreferenceStore
         if (_filesToWrite.Count > 0) _strings[PendingFilesKey] = string.Join('|', _filesToWrite.Keys.Order(StringComparer.Ordinal));
         else _strings.Remove(PendingFilesKey);
         var text = Serialize(_ints, _strings, CheckOf(_ints, _strings));
+        Writes++;
         try
         {
             AtomicFile.WriteAllText(FilePath, text);
