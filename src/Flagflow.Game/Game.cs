@@ -106,6 +106,9 @@ public sealed partial class Game : Component
         if (Mode != Editor.PlayMode.Shipped) rewardCount = 0;
         rewardCountTextStr = "+" + Config.IntegerFormat(rewardCount);
         rewardCountText.Content = "";
+        // Shown as rich text when the result comes: laid out so with the scene.
+        rewardCountText.RichText = true;
+        rewardCountText.Upcoming = rewardCountTextStr;
 
         RestorePlacement();
 
