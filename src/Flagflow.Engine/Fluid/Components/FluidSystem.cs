@@ -17,7 +17,8 @@ public sealed class FluidSystem
     private readonly PhysicsWorld _physics;
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<ParticleBodyLink> _links = new();
-    private readonly Dictionary<FluidGroup, int> _groups = new(8);
+    // The comparer given, not looked up on the first ball's frame: the runtime makes it on first use.
+    private readonly Dictionary<FluidGroup, int> _groups = new(8, EqualityComparer<FluidGroup>.Default);
     // Solid colliders with fixtures, in the order they were built, and the solver shapes of those balls meet.
     private readonly List<Collider> _solids = new();
     private readonly Dictionary<Collider, List<int>> _shapesOf = new();
@@ -79,7 +80,7 @@ public sealed class FluidSystem
     // ------------------------------------------------------------------ parts of the scene
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
-    internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+    internal void Unregister(ParticleEmitter e) => RemoveSame(_emitters, e);
 
     internal void Attach(FluidPart part)
     {
@@ -88,7 +89,15 @@ public sealed class FluidSystem
 
     internal void Detach(FluidPart part)
     {
-        if (part is ParticleBodyLink link) _links.Remove(link);
+        if (part is ParticleBodyLink link) RemoveSame(_links, link);
+    }
+
+    // By reference: a list's own Remove asks the runtime for an equality comparer, which it makes (as garbage)
+    // the first time, on the frame the first flag goes down.
+    private static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     internal int GroupFor(ParticleEmitterMaterial e, ParticleCollisionMaterial c)
