@@ -15,7 +15,7 @@ public static class FlowRun
 {
     private const int TimedRuns = 5;
 
-    private static float? _shear, _viscosity;
+    private static float? _shear, _viscosity, _stackBias;
     private static int? _iterations;
 
     // Our fluid with the settings asked for.
@@ -23,25 +23,35 @@ public static class FlowRun
     {
         if (_shear is float shear) s.ShearDamping = shear;
         if (_iterations is int iterations) s.Iterations = iterations;
+        if (_stackBias is float bias) s.StackBias = bias;
         if (_viscosity is float viscosity) s.SetGroup(0, s.GetGroup(0) with { Viscosity = viscosity });
         return s;
     }
 
     /// <summary>
-    /// Runs the figures for each count. <paramref name="shear"/>, <paramref name="viscosity"/> and
-    /// <paramref name="iterations"/>, when given, replace our fluid's defaults in every run of it (the other
-    /// build always runs as it stands).
+    /// Runs the figures for each count. <paramref name="shear"/>, <paramref name="viscosity"/>,
+    /// <paramref name="iterations"/> and <paramref name="stackBias"/>, when given, replace our fluid's defaults
+    /// in every run of it (the other build always runs as it stands). With more than one of
+    /// <paramref name="seeds"/> the dam break is also run with other nudges of its column, and the mean and the
+    /// largest slope over all of them are printed too: a pile's slope is chaotic, and one run says little.
     /// </summary>
-    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null, int? iterations = null, float radius = 0.05f)
+    public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null,
+        int? iterations = null, float? stackBias = null, int seeds = 1, float radius = 0.05f)
     {
         _shear = shear;
         _viscosity = viscosity;
         _iterations = iterations;
+        _stackBias = stackBias;
         ReferenceFluid? reference = referenceEngine is null ? null : new ReferenceFluid(referenceEngine);
         foreach (int n in counts)
         {
             var (ms, refMs) = Time(n, radius, reference);
-            var (slope, restAt) = DamBreak(n, radius);
+            var (slope, restAt) = DamBreak(n, radius, 0);
+            double[] slopes = new double[Math.Max(1, seeds)];
+            slopes[0] = slope;
+            Parallel.For(1, slopes.Length, seed => slopes[seed] = DamBreak(n, radius, seed, untilRest: false).Slope);
+            string spread = slopes.Length == 1 ? "" : string.Create(CultureInfo.InvariantCulture,
+                $" dam_slope_mean={slopes.Average():F2} dam_slope_max={slopes.Max():F2} seeds={slopes.Length}");
             FluidSolver box = Ours(BenchScene.BuildFluid(n, radius));
             for (int s = 0; s < 40 * 60; s++) box.Step(BenchScene.Dt);
             double rest = FlowScene.RestShare(box);
@@ -50,7 +60,7 @@ public static class FlowRun
             for (int i = 0; i < box.Count; i++) top = MathF.Max(top, box.Z[i]);
             string vs = reference is null ? "" : string.Create(CultureInfo.InvariantCulture, $" ref_ms_per_step={refMs:F4} ratio={refMs / ms:F2}");
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"flow n={n} ms_per_step={ms:F4}{vs} dam_slope_deg={slope:F2} dam_rest_s={restAt:F2} box_rest={rest * 100:F2}% box_mean_speed={speed:F5} closest_r={closest:F3} left={box.Count}/{n} top_over_scale={top / BenchScene.Scale(n):F2}"));
+                $"flow n={n} ms_per_step={ms:F4}{vs} dam_slope_deg={slope:F2}{spread} dam_rest_s={restAt:F2} box_rest={rest * 100:F2}% box_mean_speed={speed:F5} closest_r={closest:F3} left={box.Count}/{n} top_over_scale={top / BenchScene.Scale(n):F2}"));
         }
     }
 
@@ -77,15 +87,16 @@ public static class FlowRun
         return sw.Elapsed.TotalMilliseconds / BenchScene.Steps;
     }
 
-    // Slope at 10 s, and seconds until 99 % lie at rest (NaN when not within a minute).
-    private static (double Slope, double RestAt) DamBreak(int n, float radius)
+    // Slope at 10 s, and seconds until 99 % lie at rest (NaN when not within a minute, or not asked for).
+    private static (double Slope, double RestAt) DamBreak(int n, float radius, int seed, bool untilRest = true)
     {
-        FluidSolver dam = Ours(FlowScene.BuildDamBreak(n, radius));
+        FluidSolver dam = Ours(FlowScene.BuildDamBreak(n, radius, seed));
         double restAt = double.NaN, slope = double.NaN;
         for (int step = 1; step <= 60 * 60; step++)
         {
             dam.Step(BenchScene.Dt);
             if (step == 600) slope = FlowScene.SurfaceSlope(dam, n, radius);
+            if (!untilRest && step >= 600) break;
             if (double.IsNaN(restAt) && FlowScene.RestShare(dam) >= 0.99) restAt = step * BenchScene.Dt;
             if (!double.IsNaN(restAt) && step >= 600) break;
         }

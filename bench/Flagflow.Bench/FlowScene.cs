@@ -12,7 +12,7 @@ public static class FlowScene
     /// <summary>Share of the box's width the column stands on.</summary>
     public const float ColumnShare = 0.4f;
 
-    public static FluidSolver BuildDamBreak(int n, float radius)
+    public static FluidSolver BuildDamBreak(int n, float radius, int seed = 0)
     {
         var solver = new FluidSolver(n) { Gravity = new Vector2(0f, -10f) };
         foreach (Vector2[] wall in BenchScene.Walls(n)) solver.AddPolygon(-1, wall);
@@ -25,8 +25,8 @@ public static class FlowScene
         {
             int row = i / cols, col = i % cols;
             // A square stack that is exact stands on its own, frictionless or not: each ball is nudged
-            // sideways by up to a twentieth of its radius (the same nudges every run) so the column falls.
-            float nudge = 0.1f * radius * (Nudge(i) - 0.5f);
+            // sideways by up to a twentieth of its radius (the same nudges every run of a seed) so the column falls.
+            float nudge = 0.1f * radius * (Nudge(i + seed * 1000003) - 0.5f);
             solver.AddParticle(g, left + spacing * (col + 0.5f) + nudge, spacing * (row + 0.5f), 0f, 0f);
         }
         return solver;

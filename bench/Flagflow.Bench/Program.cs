@@ -15,6 +15,7 @@ else if (args.Contains("--flow"))
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
     float? Number(string name) => Option(name) is string v ? float.Parse(v, CultureInfo.InvariantCulture) : null;
-    FlowRun.Run(Console.Out, counts, Option("--reference"), Number("--shear"), Number("--viscosity"), (int?)Number("--iterations"));
+    FlowRun.Run(Console.Out, counts, Option("--reference"), Number("--shear"), Number("--viscosity"), (int?)Number("--iterations"),
+        Number("--bias"), (int?)Number("--seeds") ?? 1);
 }
 else BenchmarkSwitcher.FromAssembly(typeof(BenchScene).Assembly).Run(args);

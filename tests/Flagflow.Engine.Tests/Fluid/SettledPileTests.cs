@@ -6,14 +6,19 @@ namespace Flagflow.Engine.Tests.Fluid;
 /// A block of 5000 balls dropped into a 10 x 16 box round an obstacle, left for 40 s and then watched for
 /// one more second: settled once, each property of a pile at rest checked on its own.
 /// </summary>
-public sealed class SettledPile
+public class SettledPile
 {
     public const int Balls = 5000;
     public const float BallRadius = 0.05f, Width = 10f, Height = 16f;
 
-    public SettledPile()
+    public SettledPile() : this(_ => { })
+    {
+    }
+
+    protected SettledPile(Action<FluidSolver> settings)
     {
         Solver = FluidScenes.BoxWithBlock(Balls, BallRadius, Width, Height);
+        settings(Solver);
         for (int step = 0; step < 40 * 60; step++) Solver.Step(FluidScenes.Dt);
         RestShare = 0;
         for (int i = 0; i < Solver.Count; i++) if (Solver.VelocityX[i] == 0f && Solver.VelocityZ[i] == 0f) RestShare++;
@@ -39,7 +44,24 @@ public sealed class SettledPile
     public double MeanCreep { get; }
 }
 
-public class SettledPileTests(SettledPile pile) : IClassFixture<SettledPile>
+/// <summary>
+/// The same pile as balls that slide freely past each other (only motion along a contact damped, and
+/// strongly), carried by three passes and a stiffer stack: the setting that spreads a heap like a liquid
+/// must still come to rest.
+/// </summary>
+public sealed class SettledLiquidPile() : SettledPile(s =>
+{
+    s.ShearDamping = 0f;
+    s.Iterations = 3;
+    s.StackBias = 0.95f;
+    s.SetGroup(0, s.GetGroup(0) with { Viscosity = 0.5f });
+});
+
+public class SettledPileTests(SettledPile pile) : SettledPileChecks(pile), IClassFixture<SettledPile>;
+
+public class SettledLiquidPileTests(SettledLiquidPile pile) : SettledPileChecks(pile), IClassFixture<SettledLiquidPile>;
+
+public abstract class SettledPileChecks(SettledPile pile)
 {
     private readonly FluidSolver _s = pile.Solver;
 
