@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Runtime = runtime;
         _world = new World(RoomyBroadPhase()) { Gravity = new AVector2(_gravity.X, _gravity.Y) };
+        FillContactPool(_world);
         // A new scene's bodies and fixtures are made with the scene, not on its first step.
         runtime.Scenes.SceneReady += _ => SyncStructure();
     }
@@ -55,6 +56,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         broadPhase.UpdatePairs(static (_, _) => { });
         foreach (int id in ids) broadPhase.RemoveProxy(id);
         return broadPhase;
+    }
+
+    /// <summary>
+    /// Leaves the world's pool of contacts holding what a full level touches at once: the physics reuses the
+    /// contacts it let go, but makes new ones (and grows the pool) whenever a level touches more than any before.
+    /// One moving body over many standing ones, all overlapping, makes a contact for each; removed, they stay pooled.
+    /// </summary>
+    private static void FillContactPool(World world)
+    {
+        const int contacts = 256;
+        var moving = world.CreateCircle(1f, 1f, AVector2.Zero, BodyType.Dynamic);
+        var standing = new Body[contacts];
+        for (int i = 0; i < contacts; i++) standing[i] = world.CreateCircle(1f, 1f, AVector2.Zero, BodyType.Static);
+        world.Step(0f);
+        foreach (var b in standing) world.Remove(b);
+        world.Remove(moving);
     }
 
     /// <summary>The world of a runtime, made on first use.</summary>

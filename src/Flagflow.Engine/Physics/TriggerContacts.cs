@@ -14,9 +14,9 @@ internal sealed class TriggerContacts
     // Room for a busy level from the start: a set or list growing on the first touches would make garbage then.
     private HashSet<long> _touching = new(256);
     private HashSet<long> _touchingNext = new(256);
-    private List<(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB)> _begun = new(64), _delivering = new(64);
+    private List<(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB)> _begun = new(256), _delivering = new(256);
     private readonly List<long> _dropped = new(64);
-    private readonly List<Component> _deliverBuffer = new(16);
+    private readonly List<Component> _deliverBuffer = new(64);
     private readonly QueryReportFixtureDelegate _overlapCandidate;
 
     // State of the query running in the world's callbacks (one at a time, main thread).

@@ -15,20 +15,22 @@ namespace Flagflow.Engine.Fluid;
 public sealed class FluidSystem
 {
     private readonly PhysicsWorld _physics;
+    // Lists and tables with the room of a full level from the start: one that grew on a level's first step
+    // (a first pushed body, say) would make that frame's garbage.
     private readonly List<ParticleEmitter> _emitters = new(16);
-    private readonly List<ParticleBodyLink> _links = new();
+    private readonly List<ParticleBodyLink> _links = new(64);
     // The comparer given, not looked up on the first ball's frame: the runtime makes it on first use.
     private readonly Dictionary<FluidGroup, int> _groups = new(8, EqualityComparer<FluidGroup>.Default);
     // Solid colliders with fixtures, in the order they were built, and the solver shapes of those balls meet.
-    private readonly List<Collider> _solids = new();
-    private readonly Dictionary<Collider, List<int>> _shapesOf = new();
+    private readonly List<Collider> _solids = new(128);
+    private readonly Dictionary<Collider, List<int>> _shapesOf = new(128);
     private readonly Stack<List<int>> _spareShapeLists = new(64);
     // Solver owner of each body that carries shapes, in the order they got one.
-    private readonly Dictionary<PhysicsBody, int> _owners = new();
-    private readonly List<PhysicsBody> _ownerBodies = new();
+    private readonly Dictionary<PhysicsBody, int> _owners = new(64);
+    private readonly List<PhysicsBody> _ownerBodies = new(64);
     private readonly Stack<int> _freeOwners = new(64);
-    private readonly HashSet<PhysicsBody> _pushed = new();
-    private readonly List<Vector2> _outline = new();
+    private readonly HashSet<PhysicsBody> _pushed = new(64);
+    private readonly List<Vector2> _outline = new(64);
 
     private FluidSystem(Runtime runtime)
     {
