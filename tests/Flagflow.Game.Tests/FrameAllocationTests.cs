@@ -1,3 +1,4 @@
+using Flagflow.Game.Progression;
 using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
@@ -69,7 +70,7 @@ public class FrameAllocationTests
     /// <summary>
     /// A level's frames with player data written behind, as the window writes it: from its first frame through
     /// play, the result panel, the reward, the way on and the switch to the next scene, every frame but the one
-    /// that builds a scene makes nothing.
+    /// that builds a scene makes nothing. The press of Next itself reads the next level's file, outside any frame.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
@@ -78,13 +79,14 @@ public class FrameAllocationTests
         _ = OneWinPlayed.Value;
         using var g = new GameFixture(startLevel: level, writeBehind: true);
         g.Host.Step();
-        var frames = new Frames(g);
+        var frames = new Frames(g, milestone: BallSkins.MilestoneOf(level) is not null);
         frames.Run(MeasuredFrames, "before play");
         var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{level}.json"));
         var driver = new LevelDriver(g.Host);
-        // The solution is set through the pointer, a drag at a time: those frames count too.
+        // The solution is set through the pointer by the driver, whose own bookkeeping runs in those frames: they are not counted.
         foreach (var step in data.Solution) Assert.Null(driver.Apply(step));
         driver.PressPlay();
+        Frames.Settle();
         for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++) frames.Step("play");
         Assert.True(Game.instance!.isEnd);
         Assert.False(Game.instance.isFail);
@@ -100,11 +102,13 @@ public class FrameAllocationTests
         if (level < 40) Game.instance.NextBtnOnclick();
         else Game.instance.PauseBtnOnclick();
         string next = level < 40 ? $"Level{level + 1}" : "Main";
+        Frames.Settle();
         for (int frame = 0; frame < 600 && g.Runtime.Scenes.Active.Name != next; frame++)
         {
             var before = g.Runtime.Scenes.Active;
+            int collections = GC.CollectionCount(0);
             long bytes = AllocatedOn(g);
-            if (ReferenceEquals(before, g.Runtime.Scenes.Active)) frames.Check(bytes, "the switch");
+            if (ReferenceEquals(before, g.Runtime.Scenes.Active)) frames.Check(bytes, "the switch", collections != GC.CollectionCount(0));
         }
         Assert.Equal(next, g.Runtime.Scenes.Active.Name);
         frames.Run(MeasuredFrames, "the next scene");
@@ -112,34 +116,47 @@ public class FrameAllocationTests
     }
 
     /// <summary>
-    /// Steps frames and notes each that allocated, by part. The result, the way on and the switch must make
-    /// nothing at all. Before play, in play and in the next scene's first seconds a level may still make a
-    /// little once: the first step of a level whose balls stand from the start, the first touch of two bodies;
-    /// garbage made on every step, or a lot at once, fails there too.
+    /// Steps frames and notes each that allocated. A milestone level's win stores the grown list of the
+    /// player's skins, one short text: that frame may make it. A collection set off meanwhile by other tests'
+    /// garbage hands this thread's unused allocation room back, which the count then shows as allocated: a
+    /// frame a collection ran in counts only from a full allocation quantum up.
     /// </summary>
-    private sealed class Frames(GameFixture g)
+    private sealed class Frames(GameFixture g, bool milestone)
     {
-        private static readonly HashSet<string> Strict = new(StringComparer.Ordinal) { "the result", "the way on", "the switch" };
-        private const int OnceFrames = 2, OnceBytes = 8192;
-        private readonly Dictionary<string, int> _allocating = new(StringComparer.Ordinal);
-        private int _count;
+        private const int Quantum = 8192, StoredSkins = 256;
+        private int _count, _stored;
 
         public List<string> Problems { get; } = new();
 
         public void Run(int frames, string part)
         {
+            Settle();
             for (int i = 0; i < frames; i++) Step(part);
         }
 
-        public void Step(string part) => Check(AllocatedOn(g), part);
+        /// <summary>
+        /// A full collection before a stretch is counted: one still running in the background from the build's
+        /// garbage would otherwise end inside it.
+        /// </summary>
+        public static void Settle()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
 
-        public void Check(long bytes, string part)
+        public void Step(string part)
+        {
+            int collections = GC.CollectionCount(0);
+            Check(AllocatedOn(g), part, collections != GC.CollectionCount(0));
+        }
+
+        public void Check(long bytes, string part, bool collected)
         {
             _count++;
-            if (bytes == 0) return;
-            int times = _allocating[part] = _allocating.GetValueOrDefault(part) + 1;
-            bool fault = Strict.Contains(part) || times > OnceFrames || bytes >= OnceBytes;
-            if (fault && Problems.Count < 8) Problems.Add($"frame {_count} ({part}) allocated {bytes} bytes");
+            if (bytes == 0 || (collected && bytes < Quantum)) return;
+            if (milestone && part == "play" && bytes <= StoredSkins && _stored++ == 0) return;
+            if (Problems.Count < 8) Problems.Add($"frame {_count} ({part}) allocated {bytes} bytes");
         }
     }
 
