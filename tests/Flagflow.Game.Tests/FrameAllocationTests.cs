@@ -1,7 +1,7 @@
-using Flagflow.Game.Progression;
 using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 
