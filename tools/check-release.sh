@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Packs the downloads and checks each from outside, as a player's machine would see it:
 # - Linux: unpacked into an empty folder and started there without the .NET SDK and with a fresh home; it must
-#   draw a picture, save progress in the user's data folder, keep its cache and log in theirs, and write
-#   nothing beside the executable. Both desktop entries (the shipped one and the one the installer writes)
+#   draw a picture, save progress in the user's data folder, keep its cache and log in theirs, bake none of
+#   the pictures the archive carries baked, and write nothing beside the executable. Both desktop entries (the shipped one and the one the installer writes)
 #   must pass desktop-file-validate.
 # - macOS: the bundle's layout (code in Contents/MacOS, content and icon in Contents/Resources), its Info.plist
 #   and the minimum macOS it states against what the binaries need.
@@ -92,7 +92,12 @@ data="$home/.local/share/Flagflow"
 [ -s "$data/prefs.json" ] || { find "$home"; fail "no progress saved at the user's data folder"; }
 grep -q '"unlockLevelNum": 2' "$data/prefs.json" || { cat "$data/prefs.json"; fail "the win was not saved"; }
 [ -z "$(find "$data" -name '*.bake' -o -name jit.profile -o -name '*.log')" ] || { find "$data"; fail "the save folder holds cache or log files"; }
-ls "$home/.cache/Flagflow/"*.bake >/dev/null 2>&1 || { find "$home"; fail "no baked pictures in the user's cache folder"; }
+# The icons and font atlases come baked in the archive: a first start reads them and bakes nothing of its own.
+for f in icons icons-128 font-NotoSansCJKsc-Bold.subset font-NotoSansArabic-Bold.subset; do
+  [ -s "$game/content/baked/$f.bake" ] || fail "the archive carries no baked content/baked/$f.bake"
+done
+[ -d "$home/.cache/Flagflow" ] || { find "$home"; fail "no cache folder in the user's home"; }
+[ -z "$(find "$home/.cache/Flagflow" -name '*.bake')" ] || { find "$home/.cache"; fail "the first start baked pictures the archive carries"; }
 grep -q "Flagflow $version" "$home/.local/state/Flagflow/flagflow.log" || { find "$home"; fail "no log in the user's state folder"; }
 after=$(cd "$game" && find . | sort)
 [ "$before" = "$after" ] || { diff <(echo "$before") <(echo "$after"); fail "the game wrote beside its executable"; }
@@ -120,6 +125,7 @@ check(plist['LSMinimumSystemVersion'] == needed, f'the plist says macOS {plist["
 dirs = [d for d in os.listdir(os.path.join(contents, 'MacOS')) if os.path.isdir(os.path.join(contents, 'MacOS', d))]
 check(not dirs, f'Contents/MacOS holds folders ({", ".join(dirs)}): resources belong in Contents/Resources')
 check(os.path.isdir(os.path.join(contents, 'Resources', 'content', 'levels')), 'no content in Contents/Resources')
+check(os.path.isfile(os.path.join(contents, 'Resources', 'content', 'baked', 'icons.bake')), 'no baked pictures in Contents/Resources/content/baked')
 icns = open(os.path.join(contents, 'Resources', plist['CFBundleIconFile']), 'rb').read()
 types, at = set(), 8
 while at < len(icns):
@@ -159,11 +165,11 @@ else
   echo "check-release: win-x64: level 1 solved under wine, 600 frames in $(ms "$t") ms"
   local="$(ls -d "$WINEPREFIX"/drive_c/users/*/AppData/Local)"
   grep -q '"unlockLevelNum": 2' "$local/Flagflow/prefs.json" 2>/dev/null || { find "$WINEPREFIX/drive_c/users"; fail "win-x64: the win was not saved under AppData\\Local\\Flagflow"; }
-  ls "$local/Flagflow/Cache/"*.bake >/dev/null 2>&1 || fail "win-x64: no baked pictures under AppData\\Local\\Flagflow\\Cache"
-  # A next start reads the baked pictures rather than baking (and writing) them again.
-  baked=$(ls -l --time-style=+%s.%N "$local/Flagflow/Cache/"*.bake)
+  # The Windows build reads the pictures baked into its archive (for its own build) and bakes none itself.
+  [ -s "$win/content/baked/icons.bake" ] || fail "win-x64: the archive carries no baked pictures"
+  [ -z "$(find "$local/Flagflow" -name '*.bake' 2>/dev/null)" ] || { find "$local/Flagflow"; fail "win-x64: the game baked pictures the archive carries"; }
   wine "$win/Flagflow.exe" --frames 1 >"$root/log" 2>&1 || { cat "$root/log"; fail "win-x64: a second start failed under wine"; }
-  [ "$baked" = "$(ls -l --time-style=+%s.%N "$local/Flagflow/Cache/"*.bake)" ] || fail "win-x64: a second start baked its pictures again"
+  [ -z "$(find "$local/Flagflow" -name '*.bake' 2>/dev/null)" ] || fail "win-x64: a second start baked pictures the archive carries"
   [ -s "$local/Flagflow/Logs/flagflow.log" ] || fail "win-x64: no log under AppData\\Local\\Flagflow\\Logs"
   after=$(cd "$win" && find . | sort)
   [ "$before" = "$after" ] || { diff <(echo "$before") <(echo "$after"); fail "win-x64: the game wrote beside its executable"; }

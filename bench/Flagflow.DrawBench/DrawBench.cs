@@ -12,8 +12,8 @@ using EColor = Flagflow.Engine.Color;
 namespace Flagflow.DrawBench;
 
 /// <summary>
-/// How fast a window full of balls draws: the renderer's sprite batch against one lit sphere per ball, in the
-/// same run and the same scene (the check scene with N balls of the fluid packed on the board). GPU work does not fit
+/// How fast a window full of balls draws: the renderer's point sprites, the same balls on quads (for GPUs whose
+/// points are too small) and one lit sphere per ball, in the same run and the same scene (the check scene with N balls of the fluid packed on the board). GPU work does not fit
 /// BenchmarkDotNet's model, so this times whole frames with the frame cap off and prints both and their ratio.
 /// </summary>
 public static class DrawBench
@@ -41,6 +41,9 @@ public static class DrawBench
             using var ui = new UIRenderer(fonts, sprites);
 
             double sprite = Measure(rt, frames, () => scene.Draw(rt, width, height), ui);
+            // The same balls on quads, as a GPU whose points are smaller than a ball gets them.
+            double quads;
+            using (var quadScene = new Renderer3D(ballQuads: true)) quads = Measure(rt, frames, () => quadScene.Draw(rt, width, height), ui);
             // The same balls wearing every finish a skin may have, in turn.
             fluid.Clear();
             var looks = BallLooks.Of(rt);
@@ -54,8 +57,12 @@ public static class DrawBench
             Console.WriteLine($"{balls} balls, {width}x{height}, {Rlgl.GetVersion()} GL, {(msaa ? "4x multisampling" : "no multisampling")}");
             Console.WriteLine($"  scene without balls      {empty,7:0.0} fps");
             Console.WriteLine($"  balls as sprites         {sprite,7:0.0} fps");
+            Console.WriteLine($"  balls on quads           {quads,7:0.0} fps");
             Console.WriteLine($"  balls in skins' finishes {skins,7:0.0} fps");
             Console.WriteLine($"  balls as lit spheres     {spheres,7:0.0} fps");
+            Console.WriteLine($"  per ball, plain          {(1000.0 / sprite - 1000.0 / empty) * 1000.0 / Math.Max(1, balls),7:0.000} us");
+            Console.WriteLine($"  per ball, on quads       {(1000.0 / quads - 1000.0 / empty) * 1000.0 / Math.Max(1, balls),7:0.000} us");
+            Console.WriteLine($"  per ball, skins          {(1000.0 / skins - 1000.0 / empty) * 1000.0 / Math.Max(1, balls),7:0.000} us");
             Console.WriteLine($"  skins / plain sprites    {skins / sprite,7:0.00}x");
             Console.WriteLine($"  sprites / spheres        {sprite / spheres,7:0.0}x");
             return 0;

@@ -10,7 +10,11 @@ namespace Flagflow.FrameBench;
 public static class FrameBench
 {
     public const string Usage = """
-        Usage: Flagflow.FrameBench [--frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N] [--repeat N] [--cold] [--published DIR] [--reference DIR]
+        Usage: Flagflow.FrameBench [--frames N] [--bench-frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N|NAME] [--repeat N] [--cold] [--published DIR] [--reference DIR]
+
+        After the hub and the shipped levels come the bench's own levels (levels/ beside it, not on the
+        game's map; Balls10000 holds 10,000 balls), played for --bench-frames frames (default 1200: the
+        balls are all out by about frame 420, so most of the report sees the full board).
 
         Each target is played twice on one fresh data folder and the second run is reported: it starts as a
         player's next start does, with the pictures the first run baked and the list of what its JIT compiled
@@ -18,7 +22,8 @@ public static class FrameBench
 
         After the report lines it prints each goal of the frame work with its figure and "met" or "short".
         --reference DIR plays another published build too, target by target in turns with this one (so both
-        meet the same load), and ends with a Markdown table of both builds' figures, before / after.
+        meet the same load), and ends with a Markdown table of both builds' figures, before / after. The
+        bench's own levels are this build's alone: a reference older than them cannot play them.
 
         Needs a display. Pin it for steady figures, e.g. taskset -c 2,3 dotnet run -c Release --project bench/Flagflow.FrameBench
         """;
@@ -27,6 +32,7 @@ public static class FrameBench
     {
         if (args.Contains("--help")) { Console.WriteLine(Usage); return 0; }
         string frames = Arg(args, "--frames") ?? "600";
+        string benchFrames = Arg(args, "--bench-frames") ?? "1200";
         string size = Arg(args, "--windowed") ?? "540x960";
         string? quality = Arg(args, "--quality"), only = Arg(args, "--only");
         int repeat = int.TryParse(Arg(args, "--repeat"), out var r) && r > 0 ? r : 1;
@@ -42,6 +48,10 @@ public static class FrameBench
 
         var targets = new List<string> { "hub" };
         targets.AddRange(levels.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // The bench's own levels go to the game by file; the shipped ones by number.
+        var own = Directory.Exists(Path.Combine(AppContext.BaseDirectory, "levels"))
+            ? Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "levels"), "*.json").Order(StringComparer.Ordinal).ToList() : new List<string>();
+        targets.AddRange(own.Select(f => Path.GetFileNameWithoutExtension(f)));
         if (only is not null) targets = targets.Where(t => t == only).ToList();
         if (targets.Count == 0) { Console.Error.WriteLine($"Nothing to run for --only {only}."); return 2; }
 
@@ -52,16 +62,18 @@ public static class FrameBench
         for (int round = 0; round < repeat; round++)
             foreach (var target in targets)
             {
-                if (reference is not null)
+                var file = own.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == target);
+                string count = file is null ? frames : benchFrames;
+                if (reference is not null && file is null)
                 {
-                    if (RunOne(reference, target, frames, size, quality, warm) is { } old)
+                    if (RunOne(reference, target, null, count, size, quality, warm) is { } old)
                     {
                         before.Add(old);
                         Console.WriteLine("reference " + string.Join(' ', old.Report.Select(p => p.Key + "=" + p.Value)));
                     }
                     else failed++;
                 }
-                var run = RunOne(game, target, frames, size, quality, warm);
+                var run = RunOne(game, target, file, count, size, quality, warm);
                 if (run is null) { failed++; continue; }
                 ours.Add(run);
                 Console.WriteLine(string.Join(' ', run.Report.Select(p => p.Key + "=" + p.Value)));
@@ -111,12 +123,13 @@ public static class FrameBench
         return p.ExitCode;
     }
 
-    private static TargetRun? RunOne(string game, string target, string frames, string size, string? quality, bool warm)
+    private static TargetRun? RunOne(string game, string target, string? levelFile, string frames, string size, string? quality, bool warm)
     {
         var data = Path.Combine(Path.GetTempPath(), "flagflow-framebench-" + Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--windowed", size, "--frames", frames, "--frame-report", "--seed", "1" };
         if (quality is not null) args.AddRange(new[] { "--quality", quality });
-        if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
+        if (levelFile is not null) args.AddRange(new[] { "--level-file", levelFile, "--solve" });
+        else if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
         try
         {
             // The first run is a first start: it bakes the pictures and records what the JIT compiled.
@@ -131,7 +144,8 @@ public static class FrameBench
             if (line is null) { Console.Error.WriteLine($"{target}: no report line."); return null; }
             var report = TargetRun.Parse(line);
             // With --cold the measured run is itself the first start.
-            return new TargetRun(report.TryGetValue("target", out var named) ? named : target, report, warm ? (firstStart is null ? null : TargetRun.Parse(firstStart)) : report, BenchLevel: false);
+            return new TargetRun(report.TryGetValue("target", out var named) ? named : target, report, warm ? (firstStart is null ? null : TargetRun.Parse(firstStart)) : report,
+                BenchLevel: levelFile is not null);
         }
         finally
         {

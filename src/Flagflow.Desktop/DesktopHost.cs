@@ -50,9 +50,22 @@ public sealed class DesktopHost
         _stepStart = now;
     }
 
+    /// <summary>The level of --level-file, read before anything opens.</summary>
+    private Flagflow.Game.Levels.LevelData? _ownLevel;
+
     public int Run()
     {
         _stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_options.LevelFile is { } levelFile)
+        {
+            // A broken file is said as any level's is, by file and field, and nothing starts.
+            try { _ownLevel = Flagflow.Game.Levels.LevelFile.LoadOwn(levelFile); }
+            catch (Flagflow.Game.Levels.LevelFormatException e)
+            {
+                Console.Error.WriteLine($"Flagflow: --level-file: {e.Message}");
+                return 2;
+            }
+        }
         BakeCache.RemoveFormer(_options.DataDir, _options.CacheDir);
         StartJitProfile(_options.CacheDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -134,14 +147,15 @@ public sealed class DesktopHost
             runtime.Screen.Height = box.Box.Height;
             GameApp.Start(runtime, gameOptions);
         }
-        if (_options.Solve && _options.Level is int level) PlaySolution(runtime, gameOptions.ContentFolder, level);
+        if (_options.Solve && _ownLevel is { } own) PlaySolution(runtime, own, Path.GetFileName(_options.LevelFile!));
+        else if (_options.Solve && _options.Level is int level)
+            PlaySolution(runtime, Flagflow.Game.Levels.LevelFile.Load(Path.Combine(gameOptions.ContentFolder, "levels", $"Level{level}.json")), $"level {level}");
         Step("game");
-        // Icons are drawn at most a few hundred pixels across; a software renderer keeps them at half size.
-        using var sprites = new SpriteAtlas(_options.CacheDir, quality == GraphicsQuality.Low ? 128 : 256);
+        using var sprites = new SpriteAtlas(_options.CacheDir, SpriteAtlas.SizeFor(quality), BakeCache.ShippedFolder(gameOptions.ContentFolder));
         Step("icons");
         SetWindowIcon(gameOptions.ContentFolder, sprites);
         Step("window_icon");
-        using var scene = new Renderer3D(quality);
+        using var scene = new Renderer3D(quality, ballQuads: _options.BallQuads);
         using var ui = new UIRenderer(fonts, sprites, retained: _options.RetainUI ?? quality == GraphicsQuality.Low, balls: scene.Balls);
         Step("renderer");
         using var audio = new AudioOutput(audioDevice.GetAwaiter().GetResult(), gameOptions.ContentFolder);
@@ -206,7 +220,7 @@ public sealed class DesktopHost
                 }
                 if (last)
                 {
-                    if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height, runtime.Prefs));
+                    if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height, BallsOn(runtime), runtime.Prefs));
                     return saved ? 0 : 1;
                 }
             }
@@ -244,6 +258,7 @@ public sealed class DesktopHost
         WindowMode = _window,
         AdsConfig = Ads ?? (_options.FrameReport ? AlwaysFilling() : null),
         StartLevel = _options.Level,
+        StartOwnLevel = _ownLevel is { } own ? (own, Path.GetFileNameWithoutExtension(_options.LevelFile!)) : null,
         Language = _options.Language,
         RandomSeed = _options.Seed,
         ScreenWidth = width,
@@ -254,16 +269,20 @@ public sealed class DesktopHost
         (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>The --frame-report line: what the frames cost (from a second after the last scene came) and the memory held.</summary>
-    private string Report(FrameStats stats, int sceneFrame, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h,
+    /// <summary>Balls the fluid holds now; looked up, never made.</summary>
+    private static int BallsOn(Runtime runtime) => runtime.FindSystem<Flagflow.Engine.Fluid.FluidSystem>() is { } fluid ? fluid.Count : 0;
+
+    private string Report(FrameStats stats, int sceneFrame, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h, int balls,
         Flagflow.Engine.Storage.PreferenceStore prefs)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        string target = _options.TestPattern ? "pattern" : _options.Level is int l ? $"Level{l}" : "hub";
+        string target = _options.TestPattern ? "pattern" : _options.LevelFile is { } file ? Path.GetFileNameWithoutExtension(file)
+            : _options.Level is int l ? $"Level{l}" : "hub";
         var extra = new (string, string)[]
         {
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
-            ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow),
+            ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow), ("balls", balls.ToString(inv)),
             ("first_frame_ms", firstFrameMs.ToString("0", inv)), ("scene_from_frame", sceneFrame.ToString(inv)),
             // How the player's data went to disk: each write covers every file once, and one written behind never holds a frame.
             ("prefs_writes", prefs.Writes.ToString(inv)), ("prefs_writes_most_in_a_frame", _mostWritesInAFrame.ToString(inv)),
@@ -302,14 +321,13 @@ public sealed class DesktopHost
     }
 
     /// <summary>Sets the pieces as the level's stored solution has them, through the pointer as a player would, then presses play.</summary>
-    private static void PlaySolution(Runtime runtime, string contentFolder, int level)
+    private static void PlaySolution(Runtime runtime, Flagflow.Game.Levels.LevelData data, string name)
     {
         var host = new Flagflow.Engine.Hosting.HeadlessHost(runtime);
         host.Step();
-        var data = Flagflow.Game.Levels.LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json"));
         var driver = new LevelDriver(host);
         foreach (var step in data.Solution)
-            if (driver.Apply(step) is { } problem) Console.Error.WriteLine($"Flagflow: the solution of level {level} did not apply: {problem}.");
+            if (driver.Apply(step) is { } problem) Console.Error.WriteLine($"Flagflow: the solution of {name} did not apply: {problem}.");
         driver.PressPlay();
     }
 

@@ -62,7 +62,8 @@ public static class GameApp
     public static Runtime Start(Runtime rt, GameOptions options)
     {
         rt.MakeCurrent();
-        if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
+        if (options.StartOwnLevel is { } own) PlayOwnDirectly(rt, own.Level, own.Title);
+        else if (options.StartLevel is int n && GameScenes.LevelProblem(rt, $"Level{n}") is { } problem)
         {
             // A development start into a broken level falls back to the normal start, with the reason on the console.
             Log.Error($"Level not loaded: {problem}");
@@ -71,6 +72,21 @@ public static class GameApp
         else if (options.StartLevel is int level) EnterLevelDirectly(rt, level);
         else rt.Scenes.Load(BootScene.Name);
         return rt;
+    }
+
+    /// <summary>Straight into a level that is not on the map, as "My levels" plays one: no coins, no progress.</summary>
+    public static void PlayOwnDirectly(Runtime rt, Levels.LevelData level, string title)
+    {
+        if (SceneLoader.instance is null)
+        {
+            rt.Scenes.Register("DevBoot", PersistentSetup.Create);
+            rt.Scenes.Load("DevBoot");
+        }
+        Editor.EditorSession.Mode = Editor.PlayMode.OwnLevel;
+        Editor.EditorSession.PlayingOwnId = null;
+        Editor.EditorSession.Title = title;
+        rt.Scenes.Register(Editor.EditorSession.PlayScene, r => LevelScene.Build(r, level));
+        rt.Scenes.Load(Editor.EditorSession.PlayScene);
     }
 
     /// <summary>Straight into a level (development, tests): the lasting components first, as boot would make them.</summary>

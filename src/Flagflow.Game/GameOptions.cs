@@ -16,6 +16,11 @@ public sealed class GameOptions
     public int? StartLevel { get; init; }
     /// <summary>With <see cref="StartLevel"/>: build that level from this data instead of its file (the level checker tries placements this way).</summary>
     public Levels.LevelData? StartLevelData { get; init; }
+    /// <summary>
+    /// Start straight in a level that is not on the map (a benchmark's, a file given on the command line), played
+    /// as an own level is: under its title, for no coins and no progress. Wins over <see cref="StartLevel"/>.
+    /// </summary>
+    public (Levels.LevelData Level, string Title)? StartOwnLevel { get; init; }
     /// <summary>How to start a worker for the editor's proofs (program and leading arguments); null: this program again.</summary>
     public (string File, string[] Prefix)? ProofWorker { get; init; }
     /// <summary>Display language to set at start, as the settings would ("English", "Chinese", "Arabic").</summary>

@@ -54,6 +54,8 @@ public class DesktopOptionsTests
     [InlineData("--test-pattern --frames 1", "pattern", "True")]
     [InlineData("--tap 270,880@30 --tap=10.5,20@31", "taps", "270,880@30 10.5,20@31")]
     [InlineData("--level 2 --solve", "solve", "True")]
+    [InlineData("--level-file bench.json --solve", "solve", "True")]
+    [InlineData("--level-file=bench.json", "levelfile", "bench.json")]
     [InlineData("", "quality", "auto")]
     [InlineData("--quality low", "quality", "Low")]
     [InlineData("--quality=HIGH", "quality", "High")]
@@ -83,6 +85,7 @@ public class DesktopOptionsTests
             "quality" => o.Quality?.ToString() ?? "auto",
             "report" => o.FrameReport.ToString(),
             "data" => Path.GetRelativePath(Directory.GetCurrentDirectory(), o.DataDir),
+            "levelfile" => Path.GetRelativePath(Directory.GetCurrentDirectory(), o.LevelFile!),
             "taps" => string.Join(" ", o.Taps.Select(t => FormattableString.Invariant($"{t.X},{t.Y}@{t.Frame}"))),
             _ => throw new ArgumentException(field),
         };
@@ -136,7 +139,9 @@ public class DesktopOptionsTests
     [InlineData("--fullscreen --windowed 800x600", "cannot both be given")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--level 2 --level 3", "--level is given more than once")]
-    [InlineData("--solve", "--solve needs --level N")]
+    [InlineData("--solve", "--solve needs --level N or --level-file FILE")]
+    [InlineData("--level 2 --level-file bench.json", "--level and --level-file cannot both be given")]
+    [InlineData("--level-file", "--level-file needs a value")]
     [InlineData("--tap 10,20", "--tap expects X,Y@FRAME")]
     [InlineData("--tap 10,20@0", "--tap expects X,Y@FRAME")]
     [InlineData("--quality ultra", "--quality expects auto, low or high; got 'ultra'")]

@@ -18,6 +18,17 @@ public class WindowTests
         Assert.Contains("Unknown option '--bogus'", game.Stderr);
     }
 
+    [Fact]
+    public void A_broken_level_file_is_named_with_its_field_and_nothing_starts()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.PathIn("Sea.json"), """{ "ballNum": 99999, "emitters": [] }""");
+        game.Run("--level-file", game.PathIn("Sea.json"), "--solve", "--frames", "1");
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("Sea.json", game.Stderr);
+        Assert.Contains("ballNum", game.Stderr);
+    }
+
     [WindowFact]
     public void Seen_from_the_camera_plus_x_is_on_the_right_and_plus_z_is_up()
     {

@@ -34,6 +34,9 @@ public class ContentFileTests
     [InlineData("Task {NaN}", 1, "not a valid pattern")]
     [InlineData("Task {0", 1, "not a valid pattern")]
     [InlineData("Task", 1, "does not show {0}")]
+    [InlineData("Show {0,5} and {1:N0}", 2, null)]
+    [InlineData("Only {{0}} in braces", 1, "does not show {0}")]
+    [InlineData("{1} of {10}", 11, "does not show {0}")]
     [InlineData("Task {0,100000}", 1, "pads a value")]
     [InlineData("Task {0}", 0, "shown without values")]
     public void A_text_must_show_exactly_the_values_its_term_is_shown_with(string text, int values, string? problem)

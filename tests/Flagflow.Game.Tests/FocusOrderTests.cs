@@ -66,6 +66,36 @@ public class FocusOrderTests
     [Theory]
     [InlineData("English")]
     [InlineData("Arabic")]
+    public void Tab_on_the_hub_takes_the_map_as_one_stop_and_comes_back_to_its_level(string language)
+    {
+        using var g = Hub.AtMain(unlockLevelNum: 12);
+        SetLanguage(g, language);
+        Hub.Tap(g, "MenuBtn");
+        g.Host.RunSeconds(0.4f);
+        g.Host.Key("Tab");
+        var focus = g.Runtime.Focus;
+        // Put the focus on a level as a player would, then walk away from the map with Tab.
+        focus.Focus(Hub.Object("LevelBtn9"));
+        var walked = new List<string>();
+        for (int i = 0; i < 40 && (walked.Count == 0 || focus.Focused?.Name != "LevelBtn9"); i++)
+        {
+            g.Host.Key("Tab");
+            walked.Add(focus.Focused!.Name);
+        }
+        Assert.Equal("LevelBtn9", walked[^1]);
+        var others = walked.Take(walked.Count - 1).ToList();
+        Assert.DoesNotContain(others, n => n.StartsWith("LevelBtn", StringComparison.Ordinal));
+        Assert.Contains("SettingBtn", others);
+        Assert.Equal(others.Count, others.Distinct().Count());
+        // Shift+Tab walks the same stops backwards.
+        var back = new List<string>();
+        for (int i = 0; i < others.Count + 1; i++) { g.Host.Key("Shift+Tab"); back.Add(focus.Focused!.Name); }
+        Assert.Equal(Enumerable.Reverse(others).Append("LevelBtn9"), back);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
     public void A_panel_built_from_the_standard_widgets_gets_the_focus_with_no_code_of_its_own(string language)
     {
         // The shop was built with no thought of keys: its controls are the focus walk all the same.

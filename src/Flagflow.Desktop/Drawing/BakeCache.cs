@@ -21,6 +21,12 @@ public static class BakeCache
     public static string PathFor(string cacheFolder, string name) => Path.Combine(cacheFolder, name + ".bake");
 
     /// <summary>
+    /// Where a published game carries what its build baked (the icons and font atlases under this build's key),
+    /// in its content folder: a player's first start then reads them as a later start reads the cache.
+    /// </summary>
+    public static string ShippedFolder(string contentFolder) => Path.Combine(contentFolder, "baked");
+
+    /// <summary>
     /// Removes what earlier versions baked into the data folder (megabytes a backed-up save need not carry).
     /// Only the cache's own files go, and the folder only once empty: anything else a player put there stays.
     /// On Windows the cache lives at %LOCALAPPDATA%\Flagflow\Cache, which a case-blind file system takes for
@@ -67,14 +73,12 @@ public static class BakeCache
     }
 
     /// <summary>
-    /// A texture's pixels with a mipmap chain made on the CPU: loading then uploads every level as it is, where
-    /// asking GL for mipmaps would cost a software renderer a shader compile on the first start-up texture.
+    /// An image and its mipmap chain (as the image library's mipmap step lays them out, one level after another):
+    /// loading then uploads every level as it is, where asking GL for mipmaps would cost a software renderer a
+    /// shader compile on the first start-up texture.
     /// </summary>
-    public static unsafe void WriteTexture(BinaryWriter writer, Texture2D texture)
+    public static unsafe void WriteImage(BinaryWriter writer, Image image)
     {
-        var image = Raylib.LoadImageFromTexture(texture);
-        Raylib.ImageMipmaps(ref image);
-        int bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
         int total = 0;
         for (int level = 0, w = image.Width, h = image.Height; level < image.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += Raylib.GetPixelDataSize(w, h, image.Format);
@@ -83,15 +87,14 @@ public static class BakeCache
         writer.Write((int)image.Format);
         writer.Write(image.Mipmaps);
         writer.Write(total);
-        writer.Write(new ReadOnlySpan<byte>(image.Data, Math.Max(total, bytes)));
-        Raylib.UnloadImage(image);
+        writer.Write(new ReadOnlySpan<byte>(image.Data, total));
     }
 
-    /// <summary>Reads back what <see cref="WriteTexture"/> wrote and uploads it, mipmaps and all.</summary>
+    /// <summary>Reads back what <see cref="WriteImage"/> wrote and uploads it, mipmaps and all.</summary>
     public static Texture2D ReadTexture(BinaryReader reader) => Upload(ReadImage(reader));
 
     /// <summary>
-    /// Reads back what <see cref="WriteTexture"/> wrote into memory of its own, without GL, so any thread may
+    /// Reads back what <see cref="WriteImage"/> wrote into memory of its own, without GL, so any thread may
     /// do it; <see cref="Upload"/> then hands it to GL and frees it.
     /// </summary>
     public static unsafe Image ReadImage(BinaryReader reader)

@@ -5,16 +5,19 @@ using RColor = Raylib_cs.Color;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// Balls as camera-facing quads carrying a pre-shaded disc, all in one mesh rebuilt each frame and drawn with
-/// one call: a sphere per ball costs over ten times as much under software GL, and feeding quads one vertex
-/// call at a time spent more on the calls than on the pixels. The texture holds the body's shade in red, the
-/// highlight in green and the disc in alpha, so one pass tints the body and keeps the highlight white.
+/// Balls on the board as one point sprite each, all in one draw: the fluid's own arrays (x, z, radius, colour) go
+/// to GL as they are, and the vertex shader places and sizes each point. The disc is worked out in the fragment
+/// shader (the body's shade, a soft highlight, the rim) rather than read from a texture: under software GL the
+/// filtered texture read was half the cost of a ball, and four vertices a ball the other half. A GPU whose
+/// points cannot be as large as a ball gets the same shader on camera-facing quads in one mesh. The UI's swatches
+/// still draw the disc from its texture (<see cref="DrawFlat"/>), where one ball costs nothing.
 /// </summary>
 public sealed class BallSprites : IDisposable
 {
     private const int TextureSize = 64;
     /// <summary>Balls per mesh: four vertices each must stay within 16-bit indices.</summary>
     private const int ChunkBalls = 16000;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private const string VertexShader = """
         #version 330
@@ -34,9 +37,10 @@ public sealed class BallSprites : IDisposable
 
     // The top byte of a ball's colour names its look (255 is plain, counted down from there): a plain ball comes
     // out exactly as it always has; the others lay their second colour over the body by the shape of their finish.
-    private const string FragmentShader = """
+    // DISC stands for how a shader gets the disc at uv: shade in r, highlight in g, coverage in a.
+    private const string FragmentTemplate = """
         #version 330
-        in vec2 uv;
+        DECLARE
         in vec4 tint;
         uniform sampler2D texture0;
         uniform vec4 looks[32];
@@ -58,9 +62,25 @@ public sealed class BallSprites : IDisposable
             return h > 0.35 ? 1.0 - edge(length(f - c), 0.18) : 0.0;
         }
 
+        // The disc the texture holds (see MakeTexture), worked out where the pixel falls. Its rim is a soft edge
+        // about two pixels wide, centred just outside the radius, as the filtered texture drew it.
+        vec4 disc(vec2 uv)
+        {
+            vec2 p = uv * 2.0 - 1.0;
+            float d = length(p);
+            float radiusPx = 0.5 / max(length(vec2(dFdx(uv.x), dFdy(uv.x))), 1e-4);
+            float cover = clamp(0.45 + 0.55 * (1.0 - d) * radiusPx, 0.0, 1.0);
+            float light = 1.0 - 0.42 * min(1.0, length(p + vec2(0.35, 0.4)) / 1.5);
+            float r = min(d, 1.0), r2 = r * r;
+            float shade = clamp(light - 0.18 * r2 * r2 * r2, 0.0, 1.0);
+            float hl = max(0.0, 1.0 - length(p + vec2(0.38, 0.42)) / 0.42);
+            return vec4(shade, hl * hl * 0.85, 0.0, cover);
+        }
+
         void main()
         {
-            vec4 t = texture(texture0, uv);
+            UV
+            vec4 t = DISC;
             if (t.a < 0.01) discard;
             int code = int(floor((1.0 - tint.a) * 255.0 + 0.5));
             if (code <= 0 || code >= 32)
@@ -88,27 +108,84 @@ public sealed class BallSprites : IDisposable
         }
         """;
 
+    /// <summary>The UI's swatch: the disc read from the texture.</summary>
+    private static readonly string FlatFragment = FragmentTemplate
+        .Replace("DECLARE", "in vec2 uv;", StringComparison.Ordinal).Replace("UV", "", StringComparison.Ordinal)
+        .Replace("DISC", "texture(texture0, uv)", StringComparison.Ordinal);
+
+    /// <summary>Board balls on quads: the disc worked out at the interpolated uv.</summary>
+    private static readonly string QuadFragment = FragmentTemplate
+        .Replace("DECLARE", "in vec2 uv;", StringComparison.Ordinal).Replace("UV", "", StringComparison.Ordinal)
+        .Replace("DISC", "disc(uv)", StringComparison.Ordinal);
+
+    /// <summary>Board balls as points: GL hands the place within the point, top left at 0.</summary>
+    private static readonly string PointFragment = FragmentTemplate
+        .Replace("DECLARE", "", StringComparison.Ordinal).Replace("UV", "vec2 uv = gl_PointCoord;", StringComparison.Ordinal)
+        .Replace("DISC", "disc(uv)", StringComparison.Ordinal);
+
+    // One point a ball, from the fluid's arrays as they are: mirrored for the GL camera, lifted towards it by the
+    // radius (so a ball against a wall is not cut by it), and as many pixels across as a quad of its diameter.
+    private const string PointVertex = """
+        #version 330
+        layout(location = 0) in float ballX;
+        layout(location = 1) in float ballZ;
+        layout(location = 2) in float ballRadius;
+        layout(location = 3) in vec4 ballColor;
+        uniform mat4 mvp;
+        uniform vec3 toCamera;
+        uniform float plane;
+        uniform float pixelsPerUnit;
+        out vec4 tint;
+        void main()
+        {
+            vec3 c = vec3(-ballX, plane, ballZ) + toCamera * ballRadius;
+            gl_Position = mvp * vec4(c, 1.0);
+            gl_PointSize = 2.0 * ballRadius * pixelsPerUnit / gl_Position.w;
+            tint = ballColor;
+        }
+        """;
+
     private readonly Texture2D _texture;
     private readonly Shader _shader;
     private Material _material;
     private readonly List<Mesh> _chunks = new();
     private int _capacity; // balls the chunks hold
     private readonly int _looksLoc, _fadeLoc;
+    private readonly Shader _quadShader, _pointShader;
+    private readonly int _quadLooksLoc, _pointLooksLoc, _pointMvpLoc, _pointCameraLoc, _pointPlaneLoc, _pointScaleLoc, _pointFadeLoc;
+    private readonly float _largestPoint;
+    // The points' buffers: one array of the fluid's each, as GL reads them.
+    private uint _pointArray, _xBuffer, _zBuffer, _radiusBuffer, _colorBuffer;
+    private int _pointCapacity;
     private readonly float[] _looks = new float[4 * Flagflow.Engine.Fluid.BallLooks.Capacity];
     private Flagflow.Engine.Fluid.BallLooks? _table;
     private int _tableVersion = -1;
 
-    public unsafe BallSprites()
+    /// <param name="pointsAllowed">False draws on quads even where points would do (to compare the two).</param>
+    public unsafe BallSprites(bool pointsAllowed = true)
     {
         _texture = MakeTexture();
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _texture;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FlatFragment);
         _looksLoc = Raylib.GetShaderLocation(_shader, "looks");
         _fadeLoc = Raylib.GetShaderLocation(_shader, "fade");
         SetFade(1f);
+        _quadShader = Raylib.LoadShaderFromMemory(VertexShader, QuadFragment);
+        _quadLooksLoc = Raylib.GetShaderLocation(_quadShader, "looks");
+        Raylib.SetShaderValue(_quadShader, Raylib.GetShaderLocation(_quadShader, "fade"), 1f, ShaderUniformDataType.Float);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _quadShader;
+        _pointShader = Raylib.LoadShaderFromMemory(PointVertex, PointFragment);
+        _pointLooksLoc = Raylib.GetShaderLocation(_pointShader, "looks");
+        _pointMvpLoc = Raylib.GetShaderLocation(_pointShader, "mvp");
+        _pointCameraLoc = Raylib.GetShaderLocation(_pointShader, "toCamera");
+        _pointPlaneLoc = Raylib.GetShaderLocation(_pointShader, "plane");
+        _pointScaleLoc = Raylib.GetShaderLocation(_pointShader, "pixelsPerUnit");
+        _pointFadeLoc = Raylib.GetShaderLocation(_pointShader, "fade");
+        _largestPoint = pointsAllowed ? GlNative.LargestPointSize() : 0f;
     }
+
+    /// <summary>True when balls go to GL as points; false where the quads stand in (or before the first draw).</summary>
+    public bool DrawsPoints { get; private set; }
 
     /// <summary>Hands the shader the looks balls of this runtime may wear; cheap when nothing changed.</summary>
     public void UseLooks(Flagflow.Engine.Fluid.BallLooks looks)
@@ -123,6 +200,8 @@ public sealed class BallSprites : IDisposable
             _looks[4 * i] = second.R; _looks[4 * i + 1] = second.G; _looks[4 * i + 2] = second.B; _looks[4 * i + 3] = (int)finish;
         }
         Raylib.SetShaderValueV(_shader, _looksLoc, _looks, ShaderUniformDataType.Vec4, Flagflow.Engine.Fluid.BallLooks.Capacity);
+        Raylib.SetShaderValueV(_quadShader, _quadLooksLoc, _looks, ShaderUniformDataType.Vec4, Flagflow.Engine.Fluid.BallLooks.Capacity);
+        Raylib.SetShaderValueV(_pointShader, _pointLooksLoc, _looks, ShaderUniformDataType.Vec4, Flagflow.Engine.Fluid.BallLooks.Capacity);
     }
 
     private void SetFade(float fade) => Raylib.SetShaderValue(_shader, _fadeLoc, fade, ShaderUniformDataType.Float);
@@ -145,15 +224,95 @@ public sealed class BallSprites : IDisposable
     public Texture2D Texture => _texture;
 
     /// <summary>Draws balls lying in the plane y = <paramref name="y"/>; call inside the mirrored 3D pass.</summary>
-    public unsafe void Draw(in ViewBasis view, ReadOnlySpan<float> xs, ReadOnlySpan<float> zs, ReadOnlySpan<float> radii, ReadOnlySpan<uint> colors, float y)
+    public void Draw(in ViewBasis view, ReadOnlySpan<float> xs, ReadOnlySpan<float> zs, ReadOnlySpan<float> radii, ReadOnlySpan<uint> colors, float y)
     {
         int n = Math.Min(Math.Min(xs.Length, zs.Length), Math.Min(radii.Length, colors.Length));
         if (n == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        // GL_PROGRAM_POINT_SIZE sizes follow the projection's vertical scale over the viewport's height.
+        float pixelsPerUnit = projection.M22 * GlNative.ViewportHeight() * 0.5f;
+        DrawsPoints = PointsFit(view, radii[..n], y, pixelsPerUnit);
+        if (DrawsPoints) DrawPoints(view, xs[..n], zs[..n], radii[..n], colors[..n], y, projection, pixelsPerUnit);
+        else DrawQuads(view, xs, zs, radii, colors, y, n);
+    }
+
+    /// <summary>
+    /// Whether the largest ball, seen where the view's centre meets the plane, stays well inside the largest point
+    /// GL draws (every desktop GPU takes 64 pixels or more; a ball is 7 at 540x960 and 30 on a 4K screen).
+    /// </summary>
+    private bool PointsFit(in ViewBasis view, ReadOnlySpan<float> radii, float y, float pixelsPerUnit)
+    {
+        if (_largestPoint <= 0f || pixelsPerUnit <= 0f) return false;
+        float down = -view.Forward.Y;
+        if (down < 0.2f) return false; // looking along the board, not onto it
+        float depth = MathF.Max((view.Position.Y - y) / down, view.Near);
+        float largest = 0f;
+        foreach (var r in radii) largest = MathF.Max(largest, r);
+        return 2f * (2f * largest * pixelsPerUnit / depth) <= _largestPoint;
+    }
+
+    private unsafe void DrawPoints(in ViewBasis view, ReadOnlySpan<float> xs, ReadOnlySpan<float> zs, ReadOnlySpan<float> radii, ReadOnlySpan<uint> colors, float y, Matrix4x4 projection, float pixelsPerUnit)
+    {
+        int n = xs.Length;
+        EnsurePointCapacity(n);
+        Rlgl.EnableVertexArray(_pointArray);
+        fixed (float* p = xs) Rlgl.UpdateVertexBuffer(_xBuffer, p, n * sizeof(float), 0);
+        fixed (float* p = zs) Rlgl.UpdateVertexBuffer(_zBuffer, p, n * sizeof(float), 0);
+        fixed (float* p = radii) Rlgl.UpdateVertexBuffer(_radiusBuffer, p, n * sizeof(float), 0);
+        fixed (uint* p = colors) Rlgl.UpdateVertexBuffer(_colorBuffer, p, n * sizeof(uint), 0);
+        Rlgl.EnableShader(_pointShader.Id);
+        // As DrawMesh builds it for a mesh at the origin.
+        Rlgl.SetUniformMatrix(_pointMvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
+        Raylib.SetShaderValue(_pointShader, _pointCameraLoc, ViewBasis.Mirror(-view.Forward), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_pointShader, _pointPlaneLoc, y, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_pointShader, _pointScaleLoc, pixelsPerUnit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_pointShader, _pointFadeLoc, 1f, ShaderUniformDataType.Float);
+        Rlgl.DisableDepthMask();
+        GlNative.DrawPoints(n);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private unsafe void EnsurePointCapacity(int balls)
+    {
+        if (_pointCapacity >= balls) return;
+        UnloadPoints();
+        _pointCapacity = Math.Max(1024, Math.Max(balls, _pointCapacity * 2));
+        _pointArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_pointArray);
+        _xBuffer = Attribute(0, 1, GlFloat, false);
+        _zBuffer = Attribute(1, 1, GlFloat, false);
+        _radiusBuffer = Attribute(2, 1, GlFloat, false);
+        // The packed colour's bytes are r, g, b, then the look in alpha, as the quads' vertex colours had them.
+        _colorBuffer = Attribute(3, 4, GlUnsignedByte, true);
+        Rlgl.DisableVertexArray();
+
+        uint Attribute(uint index, int size, int type, bool normalized)
+        {
+            uint id = Rlgl.LoadVertexBuffer(null, _pointCapacity * 4, true);
+            Rlgl.SetVertexAttribute(index, size, type, normalized, 0, 0);
+            Rlgl.EnableVertexAttribute(index);
+            return id;
+        }
+    }
+
+    private void UnloadPoints()
+    {
+        if (_pointArray == 0) return;
+        Rlgl.UnloadVertexArray(_pointArray);
+        foreach (var id in new[] { _xBuffer, _zBuffer, _radiusBuffer, _colorBuffer }) Rlgl.UnloadVertexBuffer(id);
+        _pointArray = 0;
+    }
+
+    /// <summary>The stand-in for GPUs whose points are too small: the same disc on quads, four vertices a ball.</summary>
+    private unsafe void DrawQuads(in ViewBasis view, ReadOnlySpan<float> xs, ReadOnlySpan<float> zs, ReadOnlySpan<float> radii, ReadOnlySpan<uint> colors, float y, int n)
+    {
         EnsureCapacity(n);
         var right = ViewBasis.Mirror(view.Right);
         var up = ViewBasis.Mirror(view.Up);
         var toCamera = ViewBasis.Mirror(-view.Forward);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int chunk = 0, start = 0; start < n; chunk++, start += ChunkBalls)
         {
@@ -260,7 +419,10 @@ public sealed class BallSprites : IDisposable
     {
         foreach (var m in _chunks) Raylib.UnloadMesh(m);
         _chunks.Clear();
+        UnloadPoints();
         Raylib.UnloadTexture(_texture);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_quadShader);
+        Raylib.UnloadShader(_pointShader);
     }
 }

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// The two GL calls raylib does not pass on: which renderer we are on, and waiting until GL has done all it
-/// was asked (for measurements only). Both are harmless no-ops where GL cannot be found.
+/// The GL calls raylib does not pass on: which renderer we are on, waiting until GL has done all it was asked
+/// (for measurements only), the stencil, a texture's channel mapping and drawing points. All are harmless no-ops where GL
+/// cannot be found.
 /// </summary>
 public static unsafe class GlNative
 {
@@ -25,6 +26,29 @@ public static unsafe class GlNative
     private const uint GlStencilBits = 0x0D57;
     private static readonly delegate* unmanaged<uint> GetErrorFn = (delegate* unmanaged<uint>)Export("glGetError");
     private static readonly delegate* unmanaged<uint, int*, void> GetIntegervFn = (delegate* unmanaged<uint, int*, void>)Export("glGetIntegerv");
+
+    private const uint GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+    private static readonly delegate* unmanaged<uint, uint, void> BindTextureFn = (delegate* unmanaged<uint, uint, void>)Export("glBindTexture");
+    private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameterivFn = (delegate* unmanaged<uint, uint, int*, void>)Export("glTexParameteriv");
+
+    /// <summary>True when <see cref="WhiteWithRedAsAlpha"/> can be asked of GL.</summary>
+    public static bool CanSwizzle => BindTextureFn != null && TexParameterivFn != null && GetErrorFn != null;
+
+    /// <summary>
+    /// Has GL read a one-channel texture as white with that channel as its alpha (a font atlas at a byte a texel
+    /// instead of two); false, and the texture unchanged, where GL would not.
+    /// </summary>
+    public static bool WhiteWithRedAsAlpha(uint texture)
+    {
+        if (!CanSwizzle) return false;
+        int* mask = stackalloc int[] { (int)GlOne, (int)GlOne, (int)GlOne, (int)GlRed };
+        for (int i = 0; i < 16 && GetErrorFn() != 0; i++) { }
+        BindTextureFn(GlTexture2D, texture);
+        TexParameterivFn(GlTexture2D, GlTextureSwizzleRgba, mask);
+        bool ok = GetErrorFn() == 0;
+        BindTextureFn(GlTexture2D, 0);
+        return ok;
+    }
 
     /// <summary>Stencil bits of the window's framebuffer (0 when unknown); asks GL once a context is current.</summary>
     public static int WindowStencilBits()
@@ -83,6 +107,37 @@ public static unsafe class GlNative
             }
         }
         return 0;
+    }
+
+    private const uint GlPoints = 0x0000, GlProgramPointSize = 0x8642, GlViewport = 0x0BA2, GlPointSizeRange = 0x0B12;
+    private static readonly delegate* unmanaged<uint, int, int, void> DrawArraysFn = (delegate* unmanaged<uint, int, int, void>)Export("glDrawArrays");
+    private static readonly delegate* unmanaged<uint, float*, void> GetFloatvFn = (delegate* unmanaged<uint, float*, void>)Export("glGetFloatv");
+
+    /// <summary>The height of the viewport GL draws into now, in pixels (0 when unknown).</summary>
+    public static int ViewportHeight()
+    {
+        if (GetIntegervFn == null) return 0;
+        int* v = stackalloc int[4];
+        GetIntegervFn(GlViewport, v);
+        return v[3];
+    }
+
+    /// <summary>The largest point GL draws, in pixels (0 when it cannot draw points at all).</summary>
+    public static float LargestPointSize()
+    {
+        if (GetFloatvFn == null || DrawArraysFn == null || EnableFn == null || DisableFn == null) return 0f;
+        float* range = stackalloc float[2];
+        range[1] = 0f;
+        GetFloatvFn(GlPointSizeRange, range);
+        return range[1];
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> vertices of the bound vertex array as points sized by their shader.</summary>
+    public static void DrawPoints(int count)
+    {
+        EnableFn(GlProgramPointSize);
+        DrawArraysFn(GlPoints, 0, count);
+        DisableFn(GlProgramPointSize);
     }
 
     public static void Finish()

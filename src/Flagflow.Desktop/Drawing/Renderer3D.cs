@@ -39,10 +39,11 @@ public sealed class Renderer3D : IDisposable
     private RenderTexture2D _shadowMask;
     private Material _material;
     private readonly MeshCache _meshes = new();
-    private readonly BallSprites _balls = new();
+    private readonly BallSprites _balls;
 
-    public Renderer3D(GraphicsQuality quality = GraphicsQuality.High)
+    public Renderer3D(GraphicsQuality quality = GraphicsQuality.High, bool ballQuads = false)
     {
+        _balls = new BallSprites(pointsAllowed: !ballQuads);
         _quality = quality;
         // The stencil needs the window to have one; without it the mask's shadow stays.
         _directShadows = quality == GraphicsQuality.Low && GlNative.HasStencilCalls && GlNative.WindowStencilBits() > 0;

@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public bool WindowSizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public int? Level { get; init; }
+    /// <summary>Start straight in the level this file holds, one that is not on the map (a benchmark's, a player's own).</summary>
+    public string? LevelFile { get; init; }
     public string? Language { get; init; }
     /// <summary>PNG to write after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -42,6 +44,8 @@ public sealed class DesktopOptions
     public GraphicsQuality? Quality { get; init; }
     /// <summary>Whether the UI is kept in a layer and redrawn only where it changed; null: at low quality only.</summary>
     public bool? RetainUI { get; init; }
+    /// <summary>Balls on quads, as on a GPU whose points are too small for them, instead of points (checks, comparisons).</summary>
+    public bool BallQuads { get; init; }
 
     public const string Usage = """
         Usage: Flagflow [options]
@@ -56,16 +60,20 @@ public sealed class DesktopOptions
                                  9:16 window that fits the screen, centred)
           --fullscreen           start full screen (F11 or Alt+Enter toggles)
           --level N              start straight in level N
+          --level-file FILE      start straight in the level FILE holds, played as an own
+                                 level is (not on the map: no coins, no progress)
           --lang LANGUAGE        English, Chinese or Arabic
           --screenshot FILE      save the window as a PNG after --frames frames, then exit
           --frames N             run N frames, then exit (default 10 with --screenshot)
           --seed N               seed for the game's random numbers
           --test-pattern         draw the renderer's check scene instead of the game
           --tap X,Y@F            press at window pixel X,Y on frame F, release on the next (repeatable)
-          --solve                with --level: play the level's stored solution, then press play
+          --solve                with --level or --level-file: play the level's stored
+                                 solution, then press play
           --quality auto|low|high  drawing quality (default auto: low on a software renderer);
                                  also $FLAGFLOW_QUALITY ($FLAGFLOW_UI_LAYER=0 or 1 turns
-                                 off or on redrawing the UI only where it changed)
+                                 off or on redrawing the UI only where it changed;
+                                 $FLAGFLOW_BALL_QUADS=1 draws balls on quads, not points)
           --frame-report         with --frames: print frame times, allocation and memory at the end
 
         A value may also follow its option after an = sign: --level=3, --windowed=720x1280.
@@ -77,7 +85,7 @@ public sealed class DesktopOptions
     /// </summary>
     public static OptionsParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env, Func<Environment.SpecialFolder, string?>? known = null)
     {
-        string? dataDir = null, language = null, screenshot = null;
+        string? dataDir = null, language = null, screenshot = null, levelFile = null;
         int width = DefaultWidth, height = DefaultHeight;
         int? level = null, frames = null, seed = null;
         bool fullscreen = false, windowed = false, pattern = false, solve = false, report = false;
@@ -133,6 +141,10 @@ public sealed class DesktopOptions
                     if (!TryParseInt(value, 1, 100000, out var l)) return OptionsParseResult.Fail($"--level expects a level number from 1; got '{value}'.");
                     level = l;
                     break;
+                case "--level-file":
+                    if (string.IsNullOrWhiteSpace(value)) return OptionsParseResult.Fail("--level-file needs a file name.");
+                    levelFile = value;
+                    break;
                 case "--lang":
                     language = Languages.FirstOrDefault(x => string.Equals(x, value, StringComparison.OrdinalIgnoreCase));
                     if (language is null) return OptionsParseResult.Fail($"--lang expects one of {string.Join(", ", Languages)}; got '{value}'.");
@@ -161,7 +173,8 @@ public sealed class DesktopOptions
         }
 
         if (fullscreen && windowed) return OptionsParseResult.Fail("--fullscreen and --windowed cannot both be given.");
-        if (solve && level is null) return OptionsParseResult.Fail("--solve needs --level N: it plays that level's solution.");
+        if (level is not null && levelFile is not null) return OptionsParseResult.Fail("--level and --level-file cannot both be given.");
+        if (solve && level is null && levelFile is null) return OptionsParseResult.Fail("--solve needs --level N or --level-file FILE: it plays that level's solution.");
         if (screenshot is not null && frames is null) frames = DefaultScreenshotFrames;
         if (report && frames is null) return OptionsParseResult.Fail("--frame-report needs --frames N: it reports on that many frames.");
         quality ??= NonEmpty(env("FLAGFLOW_QUALITY"));
@@ -181,6 +194,8 @@ public sealed class DesktopOptions
         var logDir = (NonEmpty(env("FLAGFLOW_LOG_DIR")) ?? PlayerDataFolder.Logs(env, PlayerDataFolder.Current, known)) is { } g ? FullPath(g) : null;
         string? fullShot = null;
         if (screenshot is not null && (fullShot = FullPath(screenshot)) is null) return OptionsParseResult.Fail($"--screenshot: '{screenshot}' is not a usable path.");
+        string? fullLevel = null;
+        if (levelFile is not null && (fullLevel = FullPath(levelFile)) is null) return OptionsParseResult.Fail($"--level-file: '{levelFile}' is not a usable path.");
 
         return OptionsParseResult.Ok(new DesktopOptions
         {
@@ -192,6 +207,7 @@ public sealed class DesktopOptions
             WindowSizeGiven = windowed,
             Fullscreen = fullscreen,
             Level = level,
+            LevelFile = fullLevel,
             Language = language,
             ScreenshotPath = fullShot,
             Frames = frames,
@@ -202,6 +218,7 @@ public sealed class DesktopOptions
             FrameReport = report,
             Quality = chosen,
             RetainUI = NonEmpty(env("FLAGFLOW_UI_LAYER")) switch { "0" => false, "1" => true, _ => null },
+            BallQuads = NonEmpty(env("FLAGFLOW_BALL_QUADS")) == "1",
         });
     }
 
@@ -213,7 +230,7 @@ public sealed class DesktopOptions
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
-    private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--lang"
+    private static bool IsKnown(string name) => name is "--data-dir" or "--windowed" or "--fullscreen" or "--level" or "--level-file" or "--lang"
         or "--screenshot" or "--frames" or "--seed" or "--test-pattern" or "--tap" or "--solve" or "--quality" or "--frame-report";
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

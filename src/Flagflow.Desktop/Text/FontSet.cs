@@ -45,22 +45,49 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public sealed record Block(FontFace Face, bool Rtl, float Size, (string Visual, float Width, int Start)[] Lines,
         float LineAdvance, float InkTop, float Height, float Width, bool Fits, EColor?[]? Colors);
 
-    /// <param name="cacheFolder">Where baked atlases are kept between starts; null bakes them every time.</param>
     /// <summary>
-    /// What loading the fonts needs from files: the game's texts, their code points, the main atlas baked on an
-    /// earlier start and whether the Arabic one was baked too (its pixels are read when it is first needed, so a
-    /// game that shows no Arabic does not hold them). No GL, so it can be read while the window opens.
+    /// What loading the fonts needs from files: the game's texts, their code points, the main atlas (the one the
+    /// build shipped, one baked on an earlier start, or else baked here and kept) and whether the Arabic one is at
+    /// hand too (its pixels are read when it is first needed, so a game that shows no Arabic does not hold them).
+    /// No GL, so it is made while the window opens.
     /// </summary>
-    public sealed record Source(string ContentFolder, string? CacheFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, bool ArabicBaked);
+    public sealed record Source(string ContentFolder, string? CacheFolder, List<string> Texts, int[] Codepoints, FontFace.Baked? Main, bool ArabicBaked)
+    {
+        /// <summary>Where the build put the atlases it baked for this build.</summary>
+        public string ShippedFolder => BakeCache.ShippedFolder(ContentFolder);
+    }
 
+    /// <param name="cacheFolder">Where atlases baked here are kept between starts; null bakes them every time.</param>
     public static Source Prepare(string contentFolder, string? cacheFolder)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
+        var shipped = BakeCache.ShippedFolder(contentFolder);
         var texts = GameTexts(contentFolder).ToList();
         var codepoints = Codepoints.CollectCodepoints(texts);
-        return new Source(contentFolder, cacheFolder, texts, codepoints,
-            FontFace.ReadBaked(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, cacheFolder),
-            FontFace.IsBaked(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, cacheFolder));
+        var mainPath = Path.Combine(fonts, MainFontFile);
+        var main = FontFace.ReadBaked(mainPath, BakeSize, codepoints, shipped, cacheFolder) ?? FontFace.BakeAndKeep(mainPath, BakeSize, codepoints, cacheFolder);
+        var arabicPath = Path.Combine(fonts, ArabicFontFile);
+        bool arabic = FontFace.IsBaked(arabicPath, BakeSize, codepoints, shipped, cacheFolder);
+        // Where no atlas was shipped the Arabic one is baked here too, off the window's thread, and kept for its first use.
+        if (!arabic && cacheFolder is not null && FontFace.BakeAndKeep(arabicPath, BakeSize, codepoints, cacheFolder) is { } made)
+        {
+            made.Free();
+            arabic = FontFace.IsBaked(arabicPath, BakeSize, codepoints, shipped, cacheFolder);
+        }
+        return new Source(contentFolder, cacheFolder, texts, codepoints, main, arabic);
+    }
+
+    /// <summary>
+    /// Bakes the atlases of the fonts in <paramref name="contentFolder"/> for the texts there into
+    /// <paramref name="folder"/>, under the key of the build <paramref name="buildKey"/> names: what the build ships.
+    /// </summary>
+    public static void BakeInto(string folder, string contentFolder, string buildKey)
+    {
+        var fonts = Path.Combine(contentFolder, "fonts");
+        var codepoints = Codepoints.CollectCodepoints(GameTexts(contentFolder).ToList());
+        foreach (var file in new[] { MainFontFile, ArabicFontFile })
+            if (!FontFace.BakeInto(folder, buildKey, Path.Combine(fonts, file), BakeSize, codepoints))
+                throw new IOException($"Cannot bake the font {Path.Combine(fonts, file)}.");
     }
 
     public FontSet(string contentFolder, string? cacheFolder = null) : this(Prepare(contentFolder, cacheFolder)) { }
@@ -70,7 +97,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         var fonts = Path.Combine(source.ContentFolder, "fonts");
         var (texts, codepoints, cacheFolder) = (source.Texts, source.Codepoints, source.CacheFolder);
         // Raylib sizes a face from ascent to descent; a CJK ideograph is one em wide, so it sets the em.
-        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, cacheFolder, source.Main);
+        var main = FontFace.Load(Path.Combine(fonts, MainFontFile), BakeSize, codepoints, sizeFactor: 1f, cacheFolder, source.Main, source.ShippedFolder);
         if (main is not null) main = main.WithSizeFactor(EmFactor(main, codepoints));
         if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
         _main = main ?? FontFace.Default();
@@ -79,17 +106,17 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         float xHeight = (xBottom - xTop) * _main.SizeFactor;
         ReadableSizePx = MathF.Ceiling(ReadableLowerCasePx / (xHeight is > 0.3f and < 1f ? xHeight : 0.56f));
         // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
-        // is done now, at a start that is slow anyway, rather than in the middle of play.
-        _arabic = new(() => LoadArabic(fonts, texts, codepoints, cacheFolder), LazyThreadSafetyMode.None);
+        // is done now rather than in the middle of play.
+        _arabic = new(() => LoadArabic(fonts, texts, codepoints, cacheFolder, source.ShippedFolder), LazyThreadSafetyMode.None);
         if (!source.ArabicBaked) _ = _arabic.Value;
     }
 
     /// <summary>The face Arabic texts are drawn with and its letter band, loaded on first use.</summary>
     private readonly Lazy<(FontFace Face, (float Top, float Bottom) Ink)> _arabic;
 
-    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? cacheFolder)
+    private (FontFace, (float, float)) LoadArabic(string fonts, List<string> texts, int[] codepoints, string? cacheFolder, string shippedFolder)
     {
-        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, cacheFolder);
+        var arabic = FontFace.Load(Path.Combine(fonts, ArabicFontFile), BakeSize, codepoints, sizeFactor: 1f, cacheFolder, shippedFolder: shippedFolder);
         if (arabic is null)
         {
             Flagflow.Engine.Log.Warn($"Cannot load {ArabicFontFile} from {fonts}; Arabic text will not draw.");

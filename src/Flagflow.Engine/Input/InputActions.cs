@@ -40,7 +40,12 @@ public sealed class InputActions
     public void Bind(IEnumerable<InputAction> actions)
     {
         foreach (var a in actions) _table[a.Name] = a;
-        _flat = _table.Values.Select(a => (a.Name, a.Bindings.ToArray(), a.Repeats)).ToArray();
+        // Plain loops: the LINQ and interface calls over these types would be compiled at start, not precompiled.
+        var flat = new (string, InputBinding[], bool)[_table.Count];
+        int i = 0;
+        foreach (var a in _table.Values)
+            flat[i++] = (a.Name, a.Bindings is InputBinding[] array ? array.AsSpan().ToArray() : [.. a.Bindings], a.Repeats);
+        _flat = flat;
     }
 
     public InputAction? Find(string name) => _table.GetValueOrDefault(name);

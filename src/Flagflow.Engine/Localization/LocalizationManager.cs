@@ -179,7 +179,7 @@ public sealed partial class LocalizationManager
 
         for (int v = 0; v < values; v++)
         {
-            if (!Regex.IsMatch(text, $@"(?<!\{{)\{{{v}[,:}}]"))
+            if (!ShowsValue(text, v))
             {
                 return $"does not show {{{v}}}, which this text is shown with";
             }
@@ -196,6 +196,25 @@ public sealed partial class LocalizationManager
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Whether the text holds value <paramref name="v"/> as a format item: "{v" not after another brace, then a
+    /// comma, a colon or the closing brace. A scan rather than a pattern built per value: this runs at every start.
+    /// </summary>
+    private static bool ShowsValue(string text, int v)
+    {
+        string mark = "{" + v.ToString(CultureInfo.InvariantCulture);
+        for (int at = text.IndexOf(mark, StringComparison.Ordinal); at >= 0; at = text.IndexOf(mark, at + 1, StringComparison.Ordinal))
+        {
+            int end = at + mark.Length;
+            if ((at == 0 || text[at - 1] != '{') && end < text.Length && text[end] is ',' or ':' or '}')
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     [GeneratedRegex(@"\{\s*[0-9]+\s*[,:}]")]

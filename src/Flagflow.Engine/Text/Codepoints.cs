@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Flagflow.Engine.Text;
@@ -12,10 +13,13 @@ public static class Codepoints
     public static int[] CollectCodepoints(IEnumerable<string> texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
-        var set = new HashSet<int>();
+        // One bit per code point: read back in order it is sorted and without duplicates, with no set or sort
+        // (whose code over int is made at run time, on the way to the first frame).
+        var seen = new ulong[(MaxCodepoint >> 6) + 1];
+        int count = 0;
         for (int c = 32; c <= 126; c++)
         {
-            set.Add(c);
+            Mark(seen, c, ref count);
         }
 
         foreach (string text in texts)
@@ -25,26 +29,46 @@ public static class Codepoints
                 continue;
             }
 
-            Add(set, text);
+            Add(seen, text, ref count);
             if (ArabicShaper.ContainsRtl(text))
             {
-                Add(set, ArabicShaper.ToVisual(text));
+                Add(seen, ArabicShaper.ToVisual(text), ref count);
             }
         }
 
-        int[] result = [.. set];
-        Array.Sort(result);
+        var result = new int[count];
+        int k = 0;
+        for (int i = 0; i < seen.Length; i++)
+        {
+            for (ulong word = seen[i]; word != 0; word &= word - 1)
+            {
+                result[k++] = (i << 6) + BitOperations.TrailingZeroCount(word);
+            }
+        }
+
         return result;
     }
 
-    private static void Add(HashSet<int> set, string text)
+    private const int MaxCodepoint = 0x10FFFF;
+
+    private static void Mark(ulong[] seen, int codepoint, ref int count)
+    {
+        ulong bit = 1UL << (codepoint & 63);
+        if ((seen[codepoint >> 6] & bit) == 0)
+        {
+            seen[codepoint >> 6] |= bit;
+            count++;
+        }
+    }
+
+    private static void Add(ulong[] seen, string text, ref int count)
     {
         foreach (Rune rune in text.EnumerateRunes())
         {
             if (Rune.GetUnicodeCategory(rune) is not (UnicodeCategory.Control or UnicodeCategory.Format
                 or UnicodeCategory.Surrogate))
             {
-                set.Add(rune.Value);
+                Mark(seen, rune.Value, ref count);
             }
         }
     }

@@ -22,6 +22,7 @@ public sealed class FocusSystem
     // Sized for a busy panel up front: a list that grew as a panel came up would be garbage on that frame.
     private readonly List<SceneObject> _candidates = new(64);
     private readonly List<SceneObject> _history = new(17);
+    private readonly List<SceneObject> _stops = new(64);
     private Vector2 _lastPointer;
     /// <summary>Whether the player could see the focus before this frame: a first move only shows where it is.</summary>
     private bool _wasShown;
@@ -107,7 +108,9 @@ public sealed class FocusSystem
             if (_history.Count > 16) _history.RemoveAt(0);
         }
         Focused = go;
-        if (go is not null) KeepInView(go);
+        if (go is null) return;
+        if (ListOf(go) is { } list) list.Remembered = go;
+        KeepInView(go);
     }
 
     internal void Process()
@@ -214,13 +217,36 @@ public sealed class FocusSystem
         Choose(items[(int)Math.Clamp(target, 0, items.Count - 1)]);
     }
 
+    /// <summary>
+    /// Tab and Shift+Tab: a list is one stop, where its first item on screen stands in the reading order, so a
+    /// long map does not bury the buttons around it; arriving, the focus goes back to the list's last item.
+    /// </summary>
     private void Step(int sense)
     {
         if (_candidates.Count == 0) return;
-        int at = Focused is null ? -1 : _candidates.IndexOf(Focused);
-        int next = at < 0 ? (sense > 0 ? 0 : _candidates.Count - 1) : (at + sense + _candidates.Count) % _candidates.Count;
-        Choose(_candidates[next]);
+        _stops.Clear();
+        foreach (var c in _candidates)
+            if (ListOf(c) is not { } list || !StopsContain(list)) _stops.Add(c);
+        var current = Focused is null ? null : ListOf(Focused);
+        int at = -1;
+        for (int i = 0; i < _stops.Count && Focused is not null; i++)
+            if (_stops[i] == Focused || (current is not null && ListOf(_stops[i]) == current)) { at = i; break; }
+        int next = at < 0 ? (sense > 0 ? 0 : _stops.Count - 1) : (at + sense + _stops.Count) % _stops.Count;
+        var stop = _stops[next];
+        if (ListOf(stop) is { } arrived && arrived.Remembered is { } back && back != stop && IsCandidate(back)) stop = back;
+        Choose(stop);
     }
+
+    private bool StopsContain(FocusList list)
+    {
+        foreach (var s in _stops)
+            if (ListOf(s) == list) return true;
+        return false;
+    }
+
+    /// <summary>The list a control is an item of, if any.</summary>
+    private static FocusList? ListOf(SceneObject go) =>
+        go.GetComponentInParent<FocusList>() is { } list && list.Items.Contains(go) ? list : null;
 
     /// <summary>Presses a control as a pointer press and release on it would.</summary>
     private bool Press(SceneObject go)

@@ -25,7 +25,15 @@ public sealed class Config : Component
     public static Language curLanguage = Language.English;
     public static int curLevelNum;
     public static readonly Color ballColor = Color.FromBytes(196, 85, 133, 255);
-    public static readonly IReadOnlyList<int> levelRewardCountList = Enumerable.Range(0, 40).Select(i => 205 + 5 * i).ToArray();
+    public static readonly IReadOnlyList<int> levelRewardCountList = RewardCounts();
+
+    /// <summary>205 coins for level 1, five more for each level after it (a loop: the LINQ form is compiled at start).</summary>
+    private static int[] RewardCounts()
+    {
+        var counts = new int[40];
+        for (int i = 0; i < counts.Length; i++) counts[i] = 205 + 5 * i;
+        return counts;
+    }
 
     /// <summary>The digit grouping the coin texts use; invariant so a comma groups thousands everywhere.</summary>
     public static CultureInfo NumberCulture = CultureInfo.InvariantCulture;

@@ -33,7 +33,9 @@ public static partial class LevelFile
             else
                 warn($"Skipped {Path.GetFileName(path)}: levels run from 1 to {Config.levelRewardCountList.Count}, one per entry of the reward table.");
         }
-        numbers.Sort();
+        // A few dozen numbers: sorted in place by insertion, since the library's sort over int is compiled at start.
+        for (int i = 1; i < numbers.Count; i++)
+            for (int j = i; j > 0 && numbers[j - 1] > numbers[j]; j--) (numbers[j - 1], numbers[j]) = (numbers[j], numbers[j - 1]);
         return numbers;
     }
 

@@ -30,16 +30,16 @@ public static class LevelUi
         var pauseBtn = UiKit.IconButton(c, "PauseMenuBtn", -285, 860, 120, UiKit.Muted, "pause", () => PauseMenu.instance?.PauseMenuBtnOnclick());
         pauseBtn.AddComponent<BackKey>();
         pauseBtn.AddComponent<SortingOverride>().Order = 11;
-        UiKit.Prompt(pauseBtn.Transform, 0, -84, Controls.Cancel, Controls.Pause);
+        UiKit.Prompt(pauseBtn.Transform, 0, -36, Controls.Cancel, Controls.Pause);
         var restart = UiKit.IconButton(c, "RestartBtn", 420, 860, 130, UiKit.Accent, "replay", game.RestartBtnOnclick);
-        UiKit.Prompt(restart.Transform, 0, -90, Controls.Restart);
+        UiKit.Prompt(restart.Transform, 0, -40, Controls.Restart);
         var titleBack = UiKit.Box(c, "TitleBack", 0, 860, 420, 120, new Color(0.18f, 0.23f, 0.31f, 0.85f), ImageShape.Rounded, 60f);
         titleBack.PointerTarget = false;
         game.levelNumText = UiKit.Label(titleBack.Transform, "LevelNumText", 0, 0, 400, 110, 60, Color.White, content: level.Name);
 
         // Clear of the banner strip along the bottom.
         game.playBtn = UiKit.Button(c, "PlayBtn", 0, -960f + MainScene.BannerHeight + 110f, 420, 160, UiKit.Green, "Play", game.PlayBtnOnclick, icon: "play", textSize: 64);
-        UiKit.Prompt(game.playBtn.Transform, 0, 112, Controls.Play);
+        UiKit.Prompt(game.playBtn.Transform, 0, 80, Controls.Play);
 
         BuildFailPanel(c, game);
         BuildVictoryPanel(c, game);

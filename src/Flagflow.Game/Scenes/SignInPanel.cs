@@ -33,7 +33,7 @@ public static class SignInPanel
         signIn.signInCG = group;
         signIn.rewardCountList = Rewards.ToList();
 
-        var window = UiKit.Box(panel.Transform, "SignInWindow", 0, 20, 940, 1260, UiKit.Paper, ImageShape.Rounded, 56f);
+        var window = UiKit.Box(panel.Transform, "SignInWindow", 0, 20, WindowWidth, 1260, UiKit.Paper, ImageShape.Rounded, 56f);
         // Sized like the other panels, but never taller than the screen (a landscape window would make it so).
         window.Transform.LocalScale = new Vector3(MathF.Min(Config.UI_SCARE_M, UiKit.FitHeight / 1260f));
         var w = window.Transform;
@@ -43,7 +43,7 @@ public static class SignInPanel
         // The glows sit under every cell, so a pulse spreads evenly onto the neighbours on both sides.
         var glows = UiKit.Node(w, "Glows").Transform;
         for (int i = 0; i < 6; i++)
-            signIn.dayBtnList.Add(Cell(w, glows, i, -300f + 300f * (i % 3), i < 3 ? 320f : 0f, 270f, 290f, wide: false));
+            signIn.dayBtnList.Add(Cell(w, glows, i, -CellOffset + CellOffset * (i % 3), i < 3 ? 320f : 0f, 270f, 290f, wide: false));
         signIn.dayBtnList.Add(Cell(w, glows, 6, 0f, -300f, 870f, 240f, wide: true));
 
         signIn.signInConfirmBtn = UiKit.Button(w, "SignInConfirmBtn", 0, -530, 520, 130, UiKit.Green, "SignIn", signIn.ConfirmBtnOnclick, icon: "check");
@@ -55,6 +55,10 @@ public static class SignInPanel
         return signIn;
     }
 
+    /// <summary>The glow's size at rest: at the top of its pulse it reaches the window's side edges and no further.</summary>
+    private const float GlowSize = 2f * (WindowWidth / 2f - CellOffset) / DayBtn.LIGHT_PULSE_SCALE;
+    private const float WindowWidth = 940f, CellOffset = 300f;
+
     private static DayBtn Cell(Transform window, Transform glows, int day, float x, float y, float width, float height, bool wide)
     {
         var hit = UiKit.Box(window, "Day" + (day + 1), x, y, width, height, Color.Clear, ImageShape.Rect);
@@ -62,8 +66,8 @@ public static class SignInPanel
         var cell = go.AddComponent<DayBtn>();
         var t = go.Transform;
 
-        // Just hidden behind the cell at rest; its pulse grows it out past the edges.
-        var light = UiKit.Box(glows, "LightImg" + (day + 1), x + (wide ? -250 : 0), y, 250, 250, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
+        // Just hidden behind the cell at rest; its pulse grows it out past the cell's edges, never the window's.
+        var light = UiKit.Box(glows, "LightImg" + (day + 1), x + (wide ? -250 : 0), y, GlowSize, GlowSize, new Color(1f, 0.82f, 0.3f, 0.6f), ImageShape.Circle);
         light.PointerTarget = false;
         cell.lightImg = light.Object;
         // The week reads from the right in Arabic; the wide seventh cell spans the row either way.

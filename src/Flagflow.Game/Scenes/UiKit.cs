@@ -80,7 +80,11 @@ public static class UiKit
         }
         if (term is not null)
         {
-            var label = Label(go.Transform, "Label", icon is null ? 0 : h * 0.3f, 0, w - (icon is null ? 40 : h), h, textSize, Color.White, term);
+            // Beside an icon the label's box starts a little past the icon's edge: right-to-left text sits at the
+            // box's near end, and must not touch the icon there.
+            var label = icon is null
+                ? Label(go.Transform, "Label", 0, 0, w - 40, h, textSize, Color.White, term)
+                : Label(go.Transform, "Label", h * 0.35f, 0, w - h * 1.2f, h, textSize, Color.White, term);
             if (icon is not null) label.Object.AddComponent<RightToLeft>();
         }
         return go;
@@ -99,15 +103,25 @@ public static class UiKit
         return ribbon;
     }
 
-    /// <summary>A key cap beside a button that names its key or pad button, for whichever device was used last.</summary>
+    /// <summary>
+    /// A key cap on a button's rim that names its key or pad button, for whichever device was used last. It
+    /// sits mostly on the button (<paramref name="y"/> is its centre from the button's), so it hides little
+    /// of what lies beyond: the board's emitters are just under the top bar.
+    /// </summary>
     public static PromptCap Prompt(Transform button, float x, float y, string keyAction, string? padAction = null)
     {
-        var back = Box(button, "Prompt", x, y, 136, 66, new Color(0.13f, 0.17f, 0.25f, 0.9f), ImageShape.Rounded, 16f);
+        var back = Box(button, "Prompt", x, y, 100, 50, new Color(0.13f, 0.17f, 0.25f, 0.92f), ImageShape.Rounded, 14f);
         back.PointerTarget = false;
+        back.Object.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.85f);
+        // As wide as its key's name at the readable size; the empty band above and below the letters stays outside it.
+        var fit = back.Object.AddComponent<GrowToText>();
+        fit.PadX = 12f;
+        fit.PadY = -6f;
+        fit.MinTextWidth = 30f;
         var cap = back.Object.AddComponent<PromptCap>();
         cap.keyAction = keyAction;
         cap.padAction = padAction ?? keyAction;
-        cap.label = Label(back.Transform, "PromptText", 0, 0, 128, 60, 38, Color.White);
+        cap.label = Label(back.Transform, "PromptText", 0, 0, 128, 60, 40, Color.White);
         cap.label.ShadowColor = null;
         return cap;
     }
