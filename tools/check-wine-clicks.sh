@@ -42,13 +42,19 @@ for _ in $(seq 1 300); do
   sleep 0.2
 done
 [ -n "$window" ] || fail "Level 1 did not show its Play button within a minute"
-xdotool mousemove --window "$window" "$play_x" "$play_y"
-# Let the pointer's move reach the game on its own frames before the clicks come.
-sleep 0.3
-xdotool mousedown 1 mouseup 1 sleep 0.1 mousedown 1 mouseup 1
-for _ in $(seq 1 25); do
-  play_shown "$window" || { echo "check-wine-clicks: two clicks shorter than a frame started Level 1 ($(( ($(date +%s%N) - t) / 1000000 )) ms)"; exit 0; }
-  sleep 0.2
+# Up to three tries: on a loaded machine the game may not have seen the pointer's move before the clicks come,
+# and they land where it last saw the pointer. Without the game's own window procedure every try loses its
+# clicks, so the tries take nothing from what this checks.
+for try in 1 2 3; do
+  xdotool mousemove --window "$window" "$play_x" "$play_y"
+  # Let the pointer's move reach the game on its own frames before the clicks come.
+  sleep $((try == 1 ? 0 : 1)).3
+  xdotool mousedown 1 mouseup 1 sleep 0.1 mousedown 1 mouseup 1
+  for _ in $(seq 1 25); do
+    play_shown "$window" || { echo "check-wine-clicks: two clicks shorter than a frame started Level 1 ($(( ($(date +%s%N) - t) / 1000000 )) ms, try $try)"; exit 0; }
+    sleep 0.2
+  done
+  echo "check-wine-clicks: try $try: Level 1 did not start" >&2
 done
 import -window "$window" "$work/after.png" 2>/dev/null || true
-fail "two clicks shorter than a frame on Play did not start Level 1: the Play button still shows"
+fail "two clicks shorter than a frame on Play did not start Level 1 in three tries: the Play button still shows"

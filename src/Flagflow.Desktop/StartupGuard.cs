@@ -7,9 +7,9 @@ using Flagflow.Game.Levels;
 namespace Flagflow.Desktop;
 
 /// <summary>
-/// What must hold before the game may run: the asked-for level exists, the data folder can be written, and no
-/// other copy runs on it (its lock is held for the whole run). A start that cannot go on says what is wrong and
-/// how to fix it, on the console and in the window, and exits non-zero instead of crashing.
+/// What must hold before the game may run: the asked-for level exists (or its file reads), the data folder can be
+/// written, and no other copy runs on it (its lock is held for the whole run). A start that cannot go on says what
+/// is wrong and how to fix it, on the console and in the window, and exits non-zero instead of crashing.
 /// </summary>
 public static class StartupGuard
 {
@@ -29,6 +29,16 @@ public static class StartupGuard
                 var known = levels.Count == 0 ? "none are shipped" : $"the shipped levels are {levels[0]} to {levels[^1]}";
                 stderr.WriteLine($"Flagflow: --level {level}: there is no such level ({known}).");
                 stderr.WriteLine("Run with --help to see the options.");
+                return OptionsParseResult.UsageErrorExitCode;
+            }
+        }
+        // A broken level file is named by file and field before anything else, display or none.
+        if (options.LevelFile is { } levelFile)
+        {
+            try { LevelFile.LoadOwn(levelFile); }
+            catch (LevelFormatException e)
+            {
+                stderr.WriteLine($"Flagflow: --level-file: {e.Message}");
                 return OptionsParseResult.UsageErrorExitCode;
             }
         }

@@ -1,5 +1,5 @@
+using System.Collections.Immutable;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Flagflow.Engine;
 using Flagflow.Engine.Rendering;
 using Flagflow.Engine.Tweening;
@@ -16,9 +16,9 @@ using Flagflow.Game.Progression;
 namespace Flagflow.Game;
 
 /// <summary>Runs one level: set-up, play, the result taken once, and the panels that follow it.</summary>
-public sealed partial class Game : Component
+public sealed class Game : Component
 {
-    public static Game? instance;
+    public static ref Game? instance => ref PlayerState.Current.game;
 
     public bool isPlay;
     public bool isEnd;
@@ -46,7 +46,7 @@ public sealed partial class Game : Component
     public Camera gameCamera = null!;
 
     /// <summary>Where a restart left the pieces, by object name, for the level scene it restarts.</summary>
-    public static KeptPlacement? keptPlacement;
+    public static ref KeptPlacement? keptPlacement => ref PlayerState.Current.keptPlacement;
 
     public SceneObject milestonePanel = null!;
     public SceneObject failWindow = null!;
@@ -68,9 +68,6 @@ public sealed partial class Game : Component
     /// <summary>This is the first win of the last level: the finale follows the reward.</summary>
     public bool isFinaleDue;
 
-    [GeneratedRegex(@"\d+")]
-    private static partial Regex Digits();
-
     protected override void OnCreate()
     {
         instance = this;
@@ -90,17 +87,18 @@ public sealed partial class Game : Component
         flags = SceneObject.FindAllWithTag("Flag").ToList();
         tarFlagNum = flags.Count;
 
-        var m = Digits().Match(Runtime.Scenes.Active.Name);
+        // The title and the reward both come from the number of the level being played.
+        var n = Config.curLevelNum;
         if (Mode != Editor.PlayMode.Shipped) levelNumText.Content = Editor.EditorSession.Title;
-        else if (m.Success && int.TryParse(m.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        else
         {
             // Through the term, so the title follows the language, and a change of it from the pause menu's settings.
             if (levelNumText.GetComponent<Localize>() is null) levelNumText.Object.AddComponent<Localize>();
             SetTerm(levelNumText, "LevelTitle", n);
         }
 
-        // Opened straight from development tools, a level may have no entry in the table: it then pays nothing.
-        var idx = Config.curLevelNum - 1;
+        // A level past the end of the reward table pays nothing (a test keeps the shipped levels and the table alike).
+        var idx = n - 1;
         rewardCount = idx >= 0 && idx < Config.levelRewardCountList.Count ? Config.levelRewardCountList[idx] : 0;
         // A level of the player's own pays nothing and opens nothing: the coins come from the map.
         if (Mode != Editor.PlayMode.Shipped) rewardCount = 0;
@@ -437,13 +435,21 @@ public sealed partial class Game : Component
         ShowNextChoices();
     }
 
-    // Made with the class, not on the frame of the first win that asks for one.
-    private static readonly string[] LevelSceneNames =
-        Enumerable.Range(0, 128).Select(n => "Level" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly ImmutableArray<string> LevelSceneNames = SceneNames();
+
+    private static ImmutableArray<string> SceneNames()
+    {
+        var names = new string[128];
+        for (int n = 0; n < names.Length; n++) names[n] = "Level" + n.ToString(CultureInfo.InvariantCulture);
+        return System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(names);
+    }
 
     /// <summary>The scene name of level <paramref name="n"/>, made once: a win and Next ask for it.</summary>
-    internal static string LevelScene(int n) =>
-        (uint)n < (uint)LevelSceneNames.Length ? LevelSceneNames[n] : "Level" + n.ToString(CultureInfo.InvariantCulture);
+    internal static string LevelScene(int n)
+    {
+        if ((uint)n >= (uint)LevelSceneNames.Length) return "Level" + n.ToString(CultureInfo.InvariantCulture);
+        return LevelSceneNames[n];
+    }
 
     public void NextBtnOnclick()
     {

@@ -20,9 +20,6 @@ public static class GameApp
     /// </summary>
     public static Runtime Prepare(GameOptions options)
     {
-        GameState.ResetForNewRun();
-        if (options.PlayerCulture is { } culture) Loading.PercentCulture = culture;
-        WindowMode.Current = options.WindowMode;
         var rt = new Runtime(new RuntimeOptions
         {
             DataFolder = options.DataFolder,
@@ -34,11 +31,15 @@ public static class GameApp
             TextMeasurer = options.TextMeasurer,
             WriteBehind = options.WriteBehind,
         });
+        // The run's state lives on its runtime, so every run starts from its initial values and runs beside others.
+        var state = PlayerState.Attach(rt);
+        if (options.PlayerCulture is { } culture) state.percentCulture = culture;
+        state.windowMode = options.WindowMode;
         GameLayers.Define(rt);
         rt.Input.Bind(Controls.Table);
         var content = GameContent.Attach(rt, options.ContentFolder);
         var loc = new TermsLocalization(content.PathOf("localization", "terms.json"), rt.Prefs);
-        Localization.Current = loc;
+        state.localization = loc;
         if (options.Language is { } lang)
         {
             if (!loc.Manager.IsLanguage(lang)) throw new ArgumentException($"Unknown language '{lang}' (known: {string.Join(", ", loc.Manager.Languages)}).");
@@ -46,12 +47,12 @@ public static class GameApp
         }
         // A broken ads file stops the start with the file and the field at fault, before any scene runs.
         var ads = options.AdsConfig ?? AdsConfig.Load(content.PathOf(AdsConfig.FileName));
-        Ads.Config = ads;
-        Ads.Sdk = options.MakeAds is { } make ? make(rt, ads) : new HouseAdNetwork(rt, ads, options.RandomSeed ?? Environment.TickCount);
-        Editor.ProofWorkers.configured = options.ProofWorker is { } w ? new Editor.ProofWorkerCommand(w.File, w.Prefix) : null;
+        state.adsConfig = ads;
+        state.adsSdk = options.MakeAds is { } make ? make(rt, ads) : new HouseAdNetwork(rt, ads, options.RandomSeed ?? Environment.TickCount);
+        state.proofWorker = options.ProofWorker is { } w ? new Editor.ProofWorkerCommand(w.File, w.Prefix) : null;
         GameScenes.RegisterAll(rt);
         if (options.StartLevelData is { } data && options.StartLevel is int edited)
-            rt.Scenes.Register($"Level{edited}", r => LevelScene.Build(r, data));
+            GameScenes.RegisterLevel(rt, edited, () => data);
         return rt;
     }
 

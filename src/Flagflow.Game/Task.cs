@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Flagflow.Engine;
 using Flagflow.Engine.Tweening;
 using Flagflow.Engine.UI;
@@ -23,7 +24,7 @@ public sealed class Task : Component
     public const float BACKDROP_ALPHA = 0.4f;
     public static readonly Color SelectedPageTextColor = new(0.37f, 0.47f, 0.83f, 1f);
 
-    public static Task? instance;
+    public static ref Task? instance => ref PlayerState.Current.task;
 
     public SceneObject taskWindow = null!;
     public SceneObject? taskBtnTipImg;
@@ -37,7 +38,7 @@ public sealed class Task : Component
     public float windowMaxScale = float.MaxValue;
 
     // The same three records serve the whole run, as the stored assets would.
-    private static readonly TaskData[] Records = { new("TaskData0"), new("TaskData1"), new("TaskData2") };
+    private static TaskData[] Records => PlayerState.Current.taskRecords;
 
     private TaskBook? _book;
 
@@ -59,7 +60,7 @@ public sealed class Task : Component
     public TaskData? moneyTaskData => book.moneyTaskData;
     public DateTime refreshTime { get => book.refreshTime; set => book.refreshTime = value; }
 
-    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    private static readonly ImmutableArray<string> Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     private (int, int, int) _shownCountdown = (-1, -1, -1);
 
     /// <summary>What a kind starts at when drawn and what it asks for.</summary>

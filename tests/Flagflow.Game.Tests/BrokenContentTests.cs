@@ -6,6 +6,7 @@ using static Flagflow.Game.Tests.Hub;
 
 namespace Flagflow.Game.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class BrokenContentTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("flagflow-content-").FullName;

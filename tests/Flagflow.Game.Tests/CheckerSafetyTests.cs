@@ -9,18 +9,32 @@ namespace Flagflow.Game.Tests;
 public class CheckerSafetyTests
 {
     [Fact]
-    public void A_check_that_never_ends_fails_by_name_and_the_levels_after_it_are_not_run_beside_it()
+    public void A_check_that_never_ends_fails_by_name_and_the_levels_after_it_are_still_checked()
     {
         using var never = new ManualResetEventSlim();
         var timed = new TimedCheck();
-        int later = 0;
         var (ok, line) = timed.Check(() => { never.Wait(); return (true, "unreachable"); }, 3, TimeSpan.FromMilliseconds(50));
         Assert.False(ok);
         Assert.Equal("Level3 FAIL did not finish within 0.05 s (it hangs the game)", line);
-        var next = timed.Check(() => { later++; return (true, "Level4 ok"); }, 4, TimeSpan.FromSeconds(5));
-        Assert.Equal((false, "Level4 FAIL not checked: Level3 never finished"), next);
-        Assert.Equal(0, later);
+        // Each check is a game of its own: the hung one holds nothing the next one needs.
+        Assert.Equal((true, "Level4 ok"), timed.Check(() => (true, "Level4 ok"), 4, TimeSpan.FromSeconds(30)));
         never.Set();
+    }
+
+    [Fact]
+    public void Levels_checked_side_by_side_are_reported_in_level_order_whatever_order_they_finish_in()
+    {
+        using var thirdDone = new ManualResetEventSlim();
+        var reported = new List<string>();
+        var lines = new TimedCheck().CheckAll(new[] { 1, 2, 3 }, jobs: 3, n =>
+        {
+            // The first level waits for the third, so it finishes last.
+            if (n == 1) thirdDone.Wait();
+            if (n == 3) thirdDone.Set();
+            return (n != 2, $"Level{n} " + (n == 2 ? "FAIL" : "ok"));
+        }, (_, line) => reported.Add(line));
+        Assert.Equal(new[] { "Level1 ok", "Level2 FAIL", "Level3 ok" }, reported);
+        Assert.Equal(new[] { true, false, true }, lines.Select(l => l.Ok));
     }
 
     [Fact]

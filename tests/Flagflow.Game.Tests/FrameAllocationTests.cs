@@ -10,6 +10,7 @@ namespace Flagflow.Game.Tests;
 /// other tests running beside these cannot disturb the figure; the project runs every method at its final
 /// tier from the start, so the count does not depend on how far the runtime got with re-compiling.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class FrameAllocationTests
 {
     private const int WarmFrames = 240, MeasuredFrames = 300;

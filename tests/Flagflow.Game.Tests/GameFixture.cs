@@ -17,12 +17,13 @@ public sealed class GameFixture : IDisposable
     {
         // Unless a test brings its own network, no ad ever fills until the test says so.
         Ads = new ScriptedAds();
+        ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
         Folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "flagflow-game-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
         Runtime = GameApp.Create(new GameOptions
         {
             DataFolder = Folder,
-            ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentFolder = ContentFolder,
             StartLevel = startLevel,
             RandomSeed = 7,
             // A fixed mid-morning unless a test sets its own: the calendar and the countdown never depend on
@@ -37,6 +38,7 @@ public sealed class GameFixture : IDisposable
     }
 
     public string Folder { get; }
+    public string ContentFolder { get; }
     /// <summary>The scripted ads SDK of this run (unused when the test brought its own network).</summary>
     public ScriptedAds Ads { get; }
     private bool OwnsFolder { get; }

@@ -64,7 +64,7 @@ public class LevelBoundsTests
     };
 
     [Fact]
-    public void Names_that_are_no_level_number_in_range_are_skipped_with_a_warning()
+    public void Names_that_are_no_level_number_are_skipped_with_a_warning_and_the_others_are_the_levels()
     {
         var folder = Directory.CreateTempSubdirectory("flagflow-levels-").FullName;
         try
@@ -72,10 +72,9 @@ public class LevelBoundsTests
             foreach (var name in new[] { "Level2.json", "Level99999999999.json", "Level41.json", "Level1.json", "Level0.json", "Level3.json.bak" })
                 File.WriteAllText(Path.Combine(folder, name), "{}");
             var warnings = new List<string>();
-            Assert.Equal(new[] { 1, 2 }, LevelFile.ListNumbers(folder, warnings.Add));
-            Assert.Equal(2, warnings.Count);
-            Assert.Contains(warnings, w => w.Contains("Level99999999999.json"));
-            Assert.Contains(warnings, w => w.Contains("Level41.json"));
+            // The levels are the files: one past the shipped forty is a level too (its reward is the content's to add).
+            Assert.Equal(new[] { 1, 2, 41 }, LevelFile.ListNumbers(folder, warnings.Add));
+            Assert.Contains("Level99999999999.json", Assert.Single(warnings));
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

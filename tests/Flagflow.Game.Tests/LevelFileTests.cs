@@ -5,6 +5,18 @@ namespace Flagflow.Game.Tests;
 
 public class LevelFileTests
 {
+    /// <summary>The levels of the build are its files; the reward table and the map's places are checked against them.</summary>
+    [Fact]
+    public void Every_shipped_level_has_its_reward_and_its_place_on_the_map_and_the_table_holds_no_more()
+    {
+        var shipped = LevelFile.ListNumbers(Path.Combine(AppContext.BaseDirectory, "content", "levels"));
+        Assert.Equal(Enumerable.Range(1, shipped.Count), shipped);
+        Assert.True(shipped.Count == Core.Config.levelRewardCountList.Count,
+            $"{shipped.Count} level files but {Core.Config.levelRewardCountList.Count} rewards: a level needs its reward, a reward its level");
+        Assert.All(Core.Config.levelRewardCountList, r => Assert.True(r > 0));
+        Assert.Equal(Scenes.LevelMap.ButtonCount, shipped.Count);
+    }
+
     [Theory]
     [InlineData("{ \"ballNum\": 10, ", "(line")]
     [InlineData("{ \"ballNum\": -1 }", "ballNum")]
@@ -52,12 +64,19 @@ public class LevelFileTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(41)]
-    public void A_level_past_the_reward_table_is_refused(int number)
+    [InlineData(LevelLimits.MaxLevelNumber + 1)]
+    public void A_level_number_that_is_no_level_is_refused(int number)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse($"Level{number}.json", number, "{ \"ballNum\": 10 }"));
         Assert.Equal("(file name)", e.Field);
-        Assert.Contains("40", e.Reason);
+        Assert.Contains(LevelLimits.MaxLevelNumber.ToString(CultureInfo.InvariantCulture), e.Reason);
+    }
+
+    [Fact]
+    public void A_level_past_the_reward_table_loads_and_the_table_test_is_what_asks_for_its_reward()
+    {
+        var number = Core.Config.levelRewardCountList.Count + 1;
+        Assert.Equal(number, LevelFile.Parse($"Level{number}.json", number, "{ \"ballNum\": 10 }").Number);
     }
 
     [Theory]

@@ -247,7 +247,7 @@ public class LevelFlowTests
     [InlineData("English", "Level 12")]
     [InlineData("Chinese", "第12关")]
     [InlineData("Arabic", "المستوى 12")]
-    public void The_title_comes_from_the_scene_name_and_follows_the_language(string language, string title)
+    public void The_title_comes_from_the_level_number_and_follows_the_language(string language, string title)
     {
         using var g = new GameFixture(language: language);
         g.AddLevel(12);
@@ -259,6 +259,19 @@ public class LevelFlowTests
         g.Host.Run(2);
         Assert.Equal(language == "English" ? "第12关" : "Level 12", G.levelNumText.Content);
         Assert.Equal(260, G.rewardCount);
+    }
+
+    [Fact]
+    public void A_shipped_level_entered_by_its_scene_alone_becomes_the_level_its_title_and_reward_show()
+    {
+        using var g = Hub.AtMain(unlockLevelNum: 3);
+        // A number left behind by an earlier play must not pay this level as that one.
+        Config.curLevelNum = 7;
+        SceneLoader.instance!.LoadScene("Level3");
+        Hub.WaitForSwitch(g);
+        Assert.Equal(3, Config.curLevelNum);
+        Assert.Equal("Level 3", G.levelNumText.Content);
+        Assert.Equal(Config.levelRewardCountList[2], G.rewardCount);
     }
 
     [Fact]

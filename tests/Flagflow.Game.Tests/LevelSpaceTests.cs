@@ -48,7 +48,7 @@ public class LevelSpaceTests
     }
 
     [Fact]
-    public void Worker_processes_count_the_same_space_as_one_process()
+    public void Worker_processes_and_threads_count_the_same_space_as_one_process()
     {
         var folder = OneLevelContent.With(Tiny);
         try
@@ -60,6 +60,8 @@ public class LevelSpaceTests
             var three = Assert.Single(SpaceSearch.Run(folder, new[] { 1 }, jobs: 3, worker: (dotnet, new[] { dll })));
             Assert.Equal(one.Placements, three.Placements);
             Assert.Equal(one.Wins, three.Wins);
+            var threads = Assert.Single(SpaceSearch.Run(folder, new[] { 1 }, jobs: 3));
+            Assert.Equal(one.Wins, threads.Wins);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

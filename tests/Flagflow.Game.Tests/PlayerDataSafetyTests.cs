@@ -45,6 +45,7 @@ public class PlayerDataSafetyTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class StoredRangeTests
 {
     public static TheoryData<string, int, int, int, int, string> OutOfRange => new()

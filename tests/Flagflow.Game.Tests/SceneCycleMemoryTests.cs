@@ -4,6 +4,7 @@ using Flagflow.Game.Frontend;
 namespace Flagflow.Game.Tests;
 
 /// <summary>Going to a level and back again and again leaves nothing behind on the managed heap.</summary>
+[Collection(ProcessWide.Name)]
 public class SceneCycleMemoryTests
 {
     private static void Cycle(GameFixture g)

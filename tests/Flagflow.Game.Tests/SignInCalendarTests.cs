@@ -5,6 +5,7 @@ using Flagflow.Game.Progression;
 namespace Flagflow.Game.Tests;
 
 /// <summary>The calendar's rule on its own, under a clock that moves: summer time both ways, trips, a clock set back.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SignInCalendarTests : IDisposable
 {
     private static readonly DateTime Day0 = new(2026, 3, 2);

@@ -9,6 +9,7 @@ using static Flagflow.Game.Progression.DailySignIn.SignInType;
 
 namespace Flagflow.Game.Tests;
 
+[Collection(ProcessWide.Name)]
 public class SignInTests
 {
     private static readonly DateTime Day0 = new(2026, 3, 2);

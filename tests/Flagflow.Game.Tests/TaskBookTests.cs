@@ -6,6 +6,7 @@ using K = Flagflow.Game.Task.TaskType;
 namespace Flagflow.Game.Tests;
 
 /// <summary>The tasks' rule on its own: a store, a clock and a random source, no scene.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class TaskBookTests : IDisposable
 {
     private static readonly DateTime Today = new(2026, 5, 20, 14, 30, 0);

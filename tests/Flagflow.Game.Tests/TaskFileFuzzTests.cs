@@ -13,6 +13,7 @@ namespace Flagflow.Game.Tests;
 /// store's copies and on saves from before them: the next start never crashes, never takes a changed value
 /// where it holds a copy, and never sets aside an intact file because a damaged one sits beside it.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class TaskFileFuzzTests
 {
     private readonly ITestOutputHelper _out;

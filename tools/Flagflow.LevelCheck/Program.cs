@@ -5,9 +5,12 @@ using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
 
 // Plays every level of the content headless: one line per level, a non-zero exit on any failure.
-// --space plays every placement of each level and prints how many win; --level N checks one level.
+// --space plays every placement of each level and prints how many win; --level N checks one level; --jobs N
+// sets how many plays run at once (one per core by default). Each play is a game of its own: the level checks run
+// on threads; the placements of --space in worker processes (this program with --worker), or with --threads on
+// threads too, which the collector makes slower: it stops every thread of a process for each collection.
 string? content = null, table = null;
-bool space = false, listWins = false;
+bool space = false, listWins = false, threads = false;
 int? only = null;
 int jobs = Environment.ProcessorCount;
 for (int i = 0; i < args.Length; i++)
@@ -25,11 +28,12 @@ for (int i = 0; i < args.Length; i++)
             return ProofWorker.Run(args[(i + 1)..], lines);
         case "--space": space = true; break;
         case "--wins": listWins = true; break;
+        case "--threads": threads = true; break;
         case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n): only = n; i++; break;
         case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var j) && j > 0: jobs = j; i++; break;
         case "--table" when i + 1 < args.Length: table = args[++i]; break;
         case "--help" or "-h":
-            Console.WriteLine("levelcheck [CONTENT] [--level N] [--space [--jobs N] [--wins] [--table README]]");
+            Console.WriteLine("levelcheck [CONTENT] [--level N] [--jobs N] [--space [--threads] [--wins] [--table README]]");
             return 0;
         default:
             if (args[i].StartsWith('-') || content != null) { Console.Error.WriteLine($"levelcheck: unknown argument '{args[i]}' (try --help)"); return 2; }
@@ -53,13 +57,12 @@ if (numbers.Count == 0)
 int failures = 0;
 if (!space)
 {
-    var timed = new TimedCheck();
-    foreach (var n in numbers)
+    // Each play is a game of its own, so the levels are played side by side; the lines come in level order.
+    new TimedCheck().CheckAll(numbers, jobs, n => LevelChecker.Check(content, n), (ok, line) =>
     {
-        var (ok, line) = timed.Check(content, n);
         Console.WriteLine(line);
         if (!ok) failures++;
-    }
+    });
     Console.WriteLine(failures == 0 ? $"levelcheck: all {numbers.Count} levels pass" : $"levelcheck: {failures} of {numbers.Count} levels fail");
     return failures == 0 ? 0 : 1;
 }
@@ -68,7 +71,7 @@ var clock = Stopwatch.StartNew();
 List<SpaceResult> results;
 try
 {
-    results = SpaceSearch.Run(content, numbers, jobs, r =>
+    results = SpaceSearch.Run(content, numbers, jobs, worker: threads ? null : SelfCommand(), done: r =>
     {
         var (ok, line) = SpaceReport.Line(r);
         Console.WriteLine(line);
@@ -98,3 +101,12 @@ if (table != null)
 }
 Console.WriteLine(failures == 0 ? $"levelcheck: all {numbers.Count} spaces pass" : $"levelcheck: {failures} of {numbers.Count} spaces fail");
 return failures == 0 ? 0 : 1;
+
+// How to start this program again for a worker: its app host, or the dotnet host with this assembly.
+static (string File, string[] Prefix) SelfCommand()
+{
+    var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell how this program was started");
+    if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        return (exe, new[] { typeof(Program).Assembly.Location });
+    return (exe, Array.Empty<string>());
+}

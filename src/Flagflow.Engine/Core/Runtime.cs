@@ -93,6 +93,12 @@ public sealed class Runtime
     /// <summary>Makes this runtime the one that class-level helpers reach.</summary>
     public void MakeCurrent() => _current = this;
 
+    /// <summary>
+    /// What the program running on this runtime keeps for the run (the game's player state), so that its own
+    /// class-level helpers reach the state of the runtime that is current. The engine never looks inside.
+    /// </summary>
+    public object? HostState { get; set; }
+
     // ---- subsystems ----
 
     public T GetSystem<T>(Func<T> create) where T : class =>

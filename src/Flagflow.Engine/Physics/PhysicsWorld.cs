@@ -14,6 +14,12 @@ namespace Flagflow.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
+    /// <summary>
+    /// The physics library keeps scratch values of its own at class level (its time-of-impact solver's, a chain's
+    /// edge), so the worlds of runtimes on different threads take turns to step: no step reads another's scratch.
+    /// </summary>
+    private static readonly object LibraryScratch = new();
+
     private readonly World _world;
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _colliders = new();
@@ -162,7 +168,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         SyncStructure();
         BeforeStep(dt);
-        _world.Step(dt);
+        lock (LibraryScratch) _world.Step(dt);
         AfterStep();
         BodiesMoved?.Invoke(dt);
         SettleAndWriteBack();

@@ -14,7 +14,7 @@ public sealed class ADManager : Component
     public enum ADType { AdMob = 0, Network1 = 1, Network2 = 2, Network3 = 3 }
     public enum RewardADType { Money = 0, Double = 1, SkipLevel = 2, SkipTask = 3, Reissue = 4 }
 
-    public static ADManager instance = null!;
+    public static ref ADManager instance => ref PlayerState.Current.adManager;
 
     public bool isTestMode;
     public ADType currentADType;

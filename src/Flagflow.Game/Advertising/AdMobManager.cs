@@ -20,7 +20,7 @@ public sealed class AdMobManager : Component
     /// <summary>The payout waits this long after the close, so it always runs in a frame update of its own.</summary>
     public const float REWARD_PAYOUT_DELAY = 0.01f;
 
-    public static AdMobManager? instance;
+    public static ref AdMobManager? instance => ref PlayerState.Current.adMobManager;
 
     public IBannerView? bannerView;
     public IRewardedAd? rewardedAd;

@@ -6,7 +6,7 @@ namespace Flagflow.Game.Advertising;
 /// <summary>A level's ad buttons (skip on failure, double on victory): ready or waiting for an ad.</summary>
 public sealed class GameUIState : Component
 {
-    public static GameUIState? instance;
+    public static ref GameUIState? instance => ref PlayerState.Current.gameUIState;
 
     public Color waitColor = Color.FromBytes(200, 200, 200, 128);
     public Button? skipLevelBtn;

@@ -8,7 +8,7 @@ namespace Flagflow.Game.Advertising;
 /// <remarks>Both looks only tint the button and show or hide its waiting image; the buttons stay pressable.</remarks>
 public sealed class MainUIState : Component
 {
-    public static MainUIState? instance;
+    public static ref MainUIState? instance => ref PlayerState.Current.mainUIState;
 
     public Color waitColor = Color.FromBytes(200, 200, 200, 128);
     public Button? reissueBtn;

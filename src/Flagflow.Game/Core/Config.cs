@@ -17,15 +17,15 @@ public sealed class Config : Component
     /// <summary>Every UI is laid out on one reference canvas this many units high, origin at the centre.</summary>
     public const float CANVAS_HEIGHT = 1920f;
 
-    public static float UI_SCARE_L = 1.0f;
-    public static float UI_SCARE_M = 1.0f;
-    public static float UI_SCARE_S = 1.0f;
-    public static float SCREEN_WIDE_ADAPT = 0.0f;
+    public static ref float UI_SCARE_L => ref PlayerState.Current.uiScaleL;
+    public static ref float UI_SCARE_M => ref PlayerState.Current.uiScaleM;
+    public static ref float UI_SCARE_S => ref PlayerState.Current.uiScaleS;
+    public static ref float SCREEN_WIDE_ADAPT => ref PlayerState.Current.screenWideAdapt;
 
-    public static Language curLanguage = Language.English;
-    public static int curLevelNum;
+    public static ref Language curLanguage => ref PlayerState.Current.curLanguage;
+    public static ref int curLevelNum => ref PlayerState.Current.curLevelNum;
     public static readonly Color ballColor = Color.FromBytes(196, 85, 133, 255);
-    public static readonly IReadOnlyList<int> levelRewardCountList = RewardCounts();
+    public static readonly IReadOnlyList<int> levelRewardCountList = Array.AsReadOnly(RewardCounts());
 
     /// <summary>205 coins for level 1, five more for each level after it (a loop: the LINQ form is compiled at start).</summary>
     private static int[] RewardCounts()
@@ -36,7 +36,7 @@ public sealed class Config : Component
     }
 
     /// <summary>The digit grouping the coin texts use; invariant so a comma groups thousands everywhere.</summary>
-    public static CultureInfo NumberCulture = CultureInfo.InvariantCulture;
+    public static readonly CultureInfo NumberCulture = CultureInfo.InvariantCulture;
 
     protected override void OnCreate() => SceneObject.KeepAcrossScenes(Object);
 
@@ -77,12 +77,4 @@ public sealed class Config : Component
         Task.instance?.UpdateTaskGrid();
     }
 
-    /// <summary>Back to the values a fresh process starts with (each test run starts a new "process").</summary>
-    internal static void ResetStatics()
-    {
-        UI_SCARE_L = UI_SCARE_M = UI_SCARE_S = 1f;
-        SCREEN_WIDE_ADAPT = 0f;
-        curLanguage = Language.English;
-        curLevelNum = 0;
-    }
 }

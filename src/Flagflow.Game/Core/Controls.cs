@@ -25,8 +25,8 @@ public static class Controls
     private static InputBinding B(PadButton b) => InputBinding.OfButton(b);
     private static InputBinding S(PadStick s) => InputBinding.OfStick(s);
 
-    public static readonly IReadOnlyList<InputAction> Table = new InputAction[]
-    {
+    public static readonly IReadOnlyList<InputAction> Table =
+    [
         new(FocusSystem.Up, new[] { K("Up"), K("W"), B(PadButton.DpadUp), S(PadStick.LeftUp) }, Repeats: true),
         new(FocusSystem.Down, new[] { K("Down"), K("S"), B(PadButton.DpadDown), S(PadStick.LeftDown) }, Repeats: true),
         new(FocusSystem.Left, new[] { K("Left"), K("A"), B(PadButton.DpadLeft), S(PadStick.LeftLeft) }, Repeats: true),
@@ -49,7 +49,7 @@ public static class Controls
         new(Redo, new[] { K("Ctrl+Y"), K("Ctrl+Shift+Z") }),
         new(Delete, new[] { K("Delete"), K("Backspace") }),
         new(Duplicate, new[] { K("Ctrl+D") }),
-    };
+    ];
 
     /// <summary>What a prompt shows for an action on a device: the first key cap or pad button bound to it.</summary>
     public static string? PromptFor(string action, InputDevice device)

@@ -10,31 +10,31 @@ namespace Flagflow.Game.Core;
 /// <summary>The player's settings and progress, loaded once from the preference store and written back as they change.</summary>
 public sealed class DataManager : Component
 {
-    public static DataManager? instance;
+    public static ref DataManager? instance => ref PlayerState.Current.dataManager;
 
-    public static bool isMusicMute;
-    public static bool isSoundMute;
-    public static bool isVibrationOff;
-    public static int unlockLevelNum = 1;
-    public static int moneyCount;
-    public static DateTime taskTime = DateTime.MinValue;
+    public static ref bool isMusicMute => ref PlayerState.Current.isMusicMute;
+    public static ref bool isSoundMute => ref PlayerState.Current.isSoundMute;
+    public static ref bool isVibrationOff => ref PlayerState.Current.isVibrationOff;
+    public static ref int unlockLevelNum => ref PlayerState.Current.unlockLevelNum;
+    public static ref int moneyCount => ref PlayerState.Current.moneyCount;
+    public static ref DateTime taskTime => ref PlayerState.Current.taskTime;
 
     /// <summary>Volumes in percent (0..100, whole steps of 5), beside the mute switches, which keep their meaning.</summary>
-    public static int musicVolume = FullVolume;
-    public static int soundVolume = FullVolume;
+    public static ref int musicVolume => ref PlayerState.Current.musicVolume;
+    public static ref int soundVolume => ref PlayerState.Current.soundVolume;
     public const int FullVolume = 100;
     public const int VolumeStep = 5;
     /// <summary>Set when the player turned off pausing and muting while the window is in the background.</summary>
-    public static bool isBackgroundPauseOff;
+    public static ref bool isBackgroundPauseOff => ref PlayerState.Current.isBackgroundPauseOff;
     // The player's totals, shown by the finale; kept beside the values above under keys of their own.
-    public static int flagsKnocked;
-    public static int coinsEarned;
-    public static int daysSignedIn;
+    public static ref int flagsKnocked => ref PlayerState.Current.flagsKnocked;
+    public static ref int coinsEarned => ref PlayerState.Current.coinsEarned;
+    public static ref int daysSignedIn => ref PlayerState.Current.daysSignedIn;
     /// <summary>The highest level won (the unlocked level stops at the last one, so it cannot tell).</summary>
-    public static int passedLevelNum;
-    public static bool isFinaleShown;
+    public static ref int passedLevelNum => ref PlayerState.Current.passedLevelNum;
+    public static ref bool isFinaleShown => ref PlayerState.Current.isFinaleShown;
 
-    private static SkinWardrobe? _wardrobe;
+    private static ref SkinWardrobe? _wardrobe => ref PlayerState.Current.wardrobe;
 
     /// <summary>The player's ball skins, read from the store with the rest.</summary>
     public static SkinWardrobe wardrobe => _wardrobe ??= new SkinWardrobe(Prefs);
@@ -43,7 +43,7 @@ public sealed class DataManager : Component
     public bool isClearData;
 
     /// <summary>Culture whose default date-time text "taskTime" is written and read in; fixed so a machine's locale change cannot break the round trip.</summary>
-    public static CultureInfo TaskTimeCulture = CultureInfo.InvariantCulture;
+    public static readonly CultureInfo TaskTimeCulture = CultureInfo.InvariantCulture;
 
     private static PreferenceStore Prefs => Runtime.Current.Prefs;
 
@@ -70,8 +70,8 @@ public sealed class DataManager : Component
     /// </summary>
     public static PreferenceStore.BatchScope BeginAction() => Prefs.Batch();
 
-    private static Wallet? _wallet;
-    private static PreferenceStore? _walletStore;
+    private static ref Wallet? _wallet => ref PlayerState.Current.wallet;
+    private static ref PreferenceStore? _walletStore => ref PlayerState.Current.walletStore;
 
     /// <summary>The balance's rule, over <see cref="moneyCount"/>; its credits advance the coin task.</summary>
     public static Wallet Wallet
@@ -212,19 +212,4 @@ public sealed class DataManager : Component
 
     private static int Add(int total, int more) => (int)Math.Min((long)total + more, int.MaxValue);
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        _wallet = null;
-        _walletStore = null;
-        isMusicMute = isSoundMute = isVibrationOff = false;
-        unlockLevelNum = 1;
-        moneyCount = 0;
-        taskTime = DateTime.MinValue;
-        musicVolume = soundVolume = FullVolume;
-        isBackgroundPauseOff = false;
-        flagsKnocked = coinsEarned = daysSignedIn = passedLevelNum = 0;
-        isFinaleShown = false;
-        _wardrobe = null;
-    }
 }

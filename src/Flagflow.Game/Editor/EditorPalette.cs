@@ -10,7 +10,7 @@ public sealed record EditorPaletteItem(EditorKind Kind, Device.DeviceType? Devic
 /// <summary>Everything a level can hold, in the order the palette shows it, with the sizes a new one starts at.</summary>
 public static class EditorPalette
 {
-    public static readonly IReadOnlyList<EditorPaletteItem> Items = Build().ToArray();
+    public static readonly IReadOnlyList<EditorPaletteItem> Items = [.. Build()];
 
     private static List<EditorPaletteItem> Build()
     {

@@ -17,7 +17,7 @@ public static class EditorSession
     public const string EditorScene = "Editor";
     public const string PlayScene = "EditorPlay";
 
-    private sealed class State
+    internal sealed class State
     {
         public LevelEditor? editor;
         public string? ownId;
@@ -31,7 +31,7 @@ public static class EditorSession
         public string? playingOwnId;
     }
 
-    private static State? _state;
+    private static ref State? _state => ref PlayerState.Current.editorSession;
     private static State S => _state ??= new State();
 
     public static LevelEditor? Editor { get => S.editor; set => S.editor = value; }
@@ -56,11 +56,5 @@ public static class EditorSession
         Job?.Dispose();
         var mode = Mode;
         _state = new State { editor = e, ownId = id, title = name, mode = mode };
-    }
-
-    internal static void ResetStatics()
-    {
-        _state?.job?.Dispose();
-        _state = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
@@ -21,7 +22,7 @@ namespace Flagflow.Game.Editor;
 /// </summary>
 public sealed class EditorView : Component
 {
-    public static EditorView? instance;
+    public static ref EditorView? instance => ref PlayerState.Current.editorView;
 
     /// <summary>Grid steps the arrow keys move an object, and degrees Q and E turn it.</summary>
     public const float KeyMove = 0.1f;
@@ -395,8 +396,8 @@ public sealed class EditorView : Component
         ShowState();
     }
 
-    private static readonly float[] TurnSteps = { 15f, 30f, 45f, 60f, 90f, 120f, 180f };
-    private static readonly float[] SlideSteps = { 0.1f, 0.2f, 0.25f, 0.3f, 0.4f, 0.5f, 0.6f, 0.75f, 1f };
+    private static readonly ImmutableArray<float> TurnSteps = [15f, 30f, 45f, 60f, 90f, 120f, 180f];
+    private static readonly ImmutableArray<float> SlideSteps = [0.1f, 0.2f, 0.25f, 0.3f, 0.4f, 0.5f, 0.6f, 0.75f, 1f];
 
     /// <summary>The selected piece's grid step, one notch finer or coarser.</summary>
     public void StepBtnOnclick(int sense)
@@ -404,7 +405,8 @@ public sealed class EditorView : Component
         if (_selected is not { Kind: EditorKind.Device } s) return;
         var d = Editor.Level.Devices[s.Index];
         var steps = d.Operate == Device.OperateType.Rotate ? TurnSteps : SlideSteps;
-        int at = Array.FindIndex(steps, v => MathF.Abs(v - MathF.Abs(d.Unit)) < 1e-3f);
+        int at = -1;
+        for (int i = 0; i < steps.Length && at < 0; i++) if (MathF.Abs(steps[i] - MathF.Abs(d.Unit)) < 1e-3f) at = i;
         at = Math.Clamp((at < 0 ? 0 : at) + sense, 0, steps.Length - 1);
         Report(Editor.SetMove(s.Index, d.Operate, steps[at]));
         ShowState();

@@ -16,9 +16,9 @@ namespace Flagflow.Game.Editor;
 /// </summary>
 public sealed class MyLevels : Component
 {
-    public static MyLevels? instance;
+    public static ref MyLevels? instance => ref PlayerState.Current.myLevels;
     /// <summary>Set when the player leaves the editor or an own level: the hub comes back with the list open.</summary>
-    public static bool openOnHub;
+    public static ref bool openOnHub => ref PlayerState.Current.myLevelsOpenOnHub;
 
     public const int RowsPerPage = 5;
 
@@ -235,11 +235,6 @@ public sealed class MyLevels : Component
         }
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        openOnHub = false;
-    }
 
     /// <summary>The panel, hidden until opened from the menu.</summary>
     public static MyLevels Build(Transform c)

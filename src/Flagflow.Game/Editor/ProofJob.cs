@@ -25,8 +25,8 @@ public static class DifficultyOf
 }
 
 /// <summary>
-/// The proofs of one level run in the background, in worker processes (a play needs a fresh game, and the
-/// game keeps its state in class-level fields): the UI polls <see cref="Progress"/> each frame and may
+/// The proofs of one level run in the background, in worker processes: each play is a fresh game, and in a
+/// process of its own its collections never pause the player's frames, and a cancel ends it at once. The UI polls <see cref="Progress"/> each frame and may
 /// <see cref="Cancel"/> at any time. Workers play in a scratch folder of their own, removed when the job ends,
 /// however it ends, so a cancelled search leaves nothing behind.
 /// </summary>

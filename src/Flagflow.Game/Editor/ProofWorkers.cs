@@ -6,7 +6,7 @@ namespace Flagflow.Game.Editor;
 public static class ProofWorkers
 {
     /// <summary>Set from the run's options; null starts this program again.</summary>
-    public static ProofWorkerCommand? configured;
+    public static ref ProofWorkerCommand? configured => ref PlayerState.Current.proofWorker;
 
     /// <summary>Workers side by side: enough to keep the search short, few enough to leave the game its cores.</summary>
     public static int Slices => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);

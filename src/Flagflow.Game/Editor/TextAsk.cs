@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
@@ -20,8 +21,8 @@ public sealed class TextAsk : Component
     public Text prompt = null!;
     public Text field = null!;
 
-    private static readonly string[] FieldActions =
-        { Controls.Delete, Controls.Undo, Controls.Redo, Controls.Duplicate, Controls.TurnLeft, Controls.TurnRight, Controls.Restart, Controls.Play };
+    private static readonly ImmutableArray<string> FieldActions =
+        [Controls.Delete, Controls.Undo, Controls.Redo, Controls.Duplicate, Controls.TurnLeft, Controls.TurnRight, Controls.Restart, Controls.Play];
 
     private string _typed = "";
     private int _limit = MaxLength;

@@ -11,7 +11,7 @@ namespace Flagflow.Game.Frontend;
 /// <summary>Music, sound effects and the haptics that go with them, for the whole run.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager instance = null!;
+    public static ref AudioManager instance => ref PlayerState.Current.audioManager;
 
     public AudioSource BGMSource = null!;
     public AudioClip mainBGM = null!;

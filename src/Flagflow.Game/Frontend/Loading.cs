@@ -18,7 +18,7 @@ public sealed class Loading : Component
     public Image logo = null!;
 
     /// <summary>The player's number format for the percentage (the window host hands in the player's own; a fresh run starts invariant).</summary>
-    public static CultureInfo PercentCulture = CultureInfo.InvariantCulture;
+    public static ref CultureInfo PercentCulture => ref PlayerState.Current.percentCulture;
 
     /// <summary>
     /// The bar's percentage in <paramref name="culture"/>'s format, or in the invariant one where that format

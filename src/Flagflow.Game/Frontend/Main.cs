@@ -38,10 +38,10 @@ public sealed class Main : Component
 
     public const string SampleSceneName = "SampleScene";
 
-    public static Main? instance;
+    public static ref Main? instance => ref PlayerState.Current.main;
 
     /// <summary>The modal panel that is open; lives for the run and goes back to Main with every new hub.</summary>
-    public static UIPanel curUIPanel = UIPanel.Main;
+    public static ref UIPanel curUIPanel => ref PlayerState.Current.curUIPanel;
 
     /// <summary>Canvas height a panel's window may take at most: the screen less the top bar and the banner strip.</summary>
     public const float PanelRoom = 1560f;
@@ -77,9 +77,4 @@ public sealed class Main : Component
     /// <summary>Bound only in builds that hold the sample scene; the setup checks, not this handler.</summary>
     public void SampleSceneOnclick() => SceneLoader.instance.LoadScene(SampleSceneName);
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        curUIPanel = UIPanel.Main;
-    }
 }

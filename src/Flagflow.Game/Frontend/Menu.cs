@@ -16,10 +16,10 @@ public sealed class Menu : Component
     /// <summary>Shown at scale 1, hidden at scale 0; its origin is where it unfolds from.</summary>
     public SceneObject menuWindow = null!;
 
-    public static Menu? instance;
+    public static ref Menu? instance => ref PlayerState.Current.menu;
 
-    public static bool isShow;
-    public static bool isClick;
+    public static ref bool isShow => ref PlayerState.Current.menuIsShow;
+    public static ref bool isClick => ref PlayerState.Current.menuIsClick;
 
     public TweenRef showTweener;
 
@@ -47,10 +47,4 @@ public sealed class Menu : Component
         showTweener = menuWindow.Transform.TweenScale(isShow ? 1f : 0f, TOGGLE_DURATION).SetEase(Ease.Linear);
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        isShow = false;
-        isClick = false;
-    }
 }

@@ -11,7 +11,7 @@ namespace Flagflow.Game.Frontend;
 /// </summary>
 public sealed class QuitAsk : Component
 {
-    public static QuitAsk? instance;
+    public static ref QuitAsk? instance => ref PlayerState.Current.quitAsk;
 
     public SceneObject quitPanel = null!;
     public SceneObject quitWindow = null!;

@@ -8,7 +8,7 @@ namespace Flagflow.Game.Frontend;
 /// <summary>Every scene switch after boot: behind the transition, with game time frozen until the new scene is uncovered.</summary>
 public sealed class SceneLoader : Component
 {
-    public static SceneLoader instance = null!;
+    public static ref SceneLoader instance => ref PlayerState.Current.sceneLoader;
 
     public Transition currentTransition = null!;
 

@@ -15,7 +15,7 @@ namespace Flagflow.Game.Frontend;
 /// <remarks>Each button's first child is its mark: a switch shows it while off, a language while chosen.</remarks>
 public sealed class Setting : Component
 {
-    public static Setting? instance;
+    public static ref Setting? instance => ref PlayerState.Current.setting;
 
     /// <summary>The panel: its image is the dimmer behind the window.</summary>
     public SceneObject settingPanel = null!;
@@ -191,5 +191,4 @@ public sealed class Setting : Component
 
     private static SceneObject Mark(SceneObject button) => button.Transform.GetChild(0).Object;
 
-    internal static void ResetStatics() => instance = null;
 }

@@ -16,7 +16,7 @@ namespace Flagflow.Game.Frontend;
 /// </summary>
 public sealed class Shop : Component
 {
-    public static Shop? instance;
+    public static ref Shop? instance => ref PlayerState.Current.shop;
 
     /// <summary>One skin's place in the grid.</summary>
     public sealed class Card
@@ -212,5 +212,4 @@ public sealed class Shop : Component
 
     private Image Dimmer => shopPanel.GetComponent<Image>()!;
 
-    internal static void ResetStatics() => instance = null;
 }

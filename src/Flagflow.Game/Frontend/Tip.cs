@@ -9,7 +9,7 @@ namespace Flagflow.Game.Frontend;
 /// <summary>One-second toasts that rise over the hub or the level canvas.</summary>
 public sealed class Tip : Component
 {
-    public static Tip? instance;
+    public static ref Tip? instance => ref PlayerState.Current.tip;
 
     /// <summary>The toast template; its root carries the text widget.</summary>
     public SceneObject tipTemplate = null!;

@@ -8,7 +8,7 @@ namespace Flagflow.Game.Frontend;
 /// </summary>
 public sealed class ToastLayer : Component
 {
-    public static ToastLayer? current;
+    public static ref ToastLayer? current => ref PlayerState.Current.toastLayer;
 
     protected override void OnCreate() => current = this;
 

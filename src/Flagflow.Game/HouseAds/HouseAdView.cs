@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
@@ -20,12 +21,12 @@ public sealed class HouseAdView
     /// <summary>Above every scene canvas and the scene transition.</summary>
     public const int CanvasOrder = 2000;
 
-    private static readonly (string icon, string title, string line, Color color)[] Promos =
-    {
+    private static readonly ImmutableArray<(string icon, string title, string line, Color color)> Promos =
+    [
         ("flag", "LevelTitle", "AdPromoLevels", UiKit.Accent),
         ("tasks", "TaskTitle", "AdPromoTasks", UiKit.Green),
         ("calendar", "SignInTitle", "AdPromoSignIn", UiKit.Blue),
-    };
+    ];
 
     private readonly HouseAdNetwork _network;
     private readonly Action? _earned;

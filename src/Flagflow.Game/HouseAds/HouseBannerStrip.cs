@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
@@ -13,12 +14,12 @@ public sealed class HouseBannerStrip
     /// <summary>Above every scene and the transition, under a full-window ad.</summary>
     public const int CanvasOrder = 1500;
 
-    private static readonly (string icon, string term, Color color)[] Promos =
-    {
+    private static readonly ImmutableArray<(string icon, string term, Color color)> Promos =
+    [
         ("flag", "AdPromoLevels", UiKit.Accent),
         ("tasks", "AdPromoTasks", UiKit.Green),
         ("calendar", "AdPromoSignIn", UiKit.Blue),
-    };
+    ];
 
     private readonly HouseAdNetwork _network;
     private readonly SceneObject _root;

@@ -5,7 +5,8 @@ using Flagflow.Game.Play;
 namespace Flagflow.Game.LevelCheck;
 
 /// <summary>
-/// The worker side of the editor's proofs, run in a process of its own because a play needs a fresh game:
+/// The worker side of the editor's proofs, run in a process of its own so the plays stay clear of the editor's
+/// frames (see <see cref="Editor.ProofJob"/>), each in a fresh game:
 /// slice 0 first proves the level (the checker's rules, one line), then every slice plays its share of the
 /// placements (index modulo the slice count) and answers one line per placement.
 /// </summary>

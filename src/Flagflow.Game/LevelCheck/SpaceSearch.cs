@@ -1,24 +1,24 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
 
 namespace Flagflow.Game.LevelCheck;
 
 /// <summary>
-/// Plays every placement of the chosen levels. The game keeps its state in class-level fields, so plays run
-/// side by side in worker processes (this same program with --worker), each play in a fresh game: which
-/// worker plays what changes nothing, and the same files give the same counts on every run.
+/// Plays every placement of the chosen levels side by side, each play in a fresh game of its own: in worker
+/// processes (a program that answers as <see cref="Work"/> does), or on threads of this process, where the
+/// plays' collections pause one another. Which worker plays what changes nothing, and the same files give the
+/// same counts on every run.
 /// </summary>
 public static class SpaceSearch
 {
     public static LevelSpace SpaceOf(string contentFolder, int level) =>
         new(LevelFile.Load(Path.Combine(contentFolder, "levels", $"Level{level}.json")));
 
-    /// <summary>Plays the spaces of <paramref name="levels"/> on <paramref name="jobs"/> workers (1: in this process) and reports each level as it completes.</summary>
-    /// <param name="worker">How to start a worker (program and leading arguments); null starts this program again.</param>
+    /// <summary>Plays the spaces of <paramref name="levels"/> <paramref name="jobs"/> at a time and reports each level as it completes.</summary>
+    /// <param name="worker">How to start a worker process (program and leading arguments); null plays on threads of this process.</param>
     public static List<SpaceResult> Run(string contentFolder, IReadOnlyList<int> levels, int jobs, Action<SpaceResult>? done = null, (string File, string[] Prefix)? worker = null)
     {
         var spaces = levels.ToDictionary(n => n, n => SpaceOf(contentFolder, n));
@@ -58,7 +58,11 @@ public static class SpaceSearch
             var errors = new ConcurrentQueue<Exception>();
             var threads = Enumerable.Range(0, jobs).Select(_ => new Thread(() =>
             {
-                try { Feed(contentFolder, queue, Record, worker ?? SelfCommand()); }
+                try
+                {
+                    if (worker is { } command) Feed(contentFolder, queue, Record, command);
+                    else Play(contentFolder, queue, spaces, Record);
+                }
                 catch (Exception e) { errors.Enqueue(e); while (queue.TryDequeue(out var _)) { } }
             })).ToList();
             threads.ForEach(t => t.Start());
@@ -84,6 +88,21 @@ public static class SpaceSearch
         Device.OperateType.Horizontal => d.X,
         _ => d.Z,
     };
+
+    /// <summary>One thread of plays, a placement at a time until the queue is empty.</summary>
+    private static void Play(string contentFolder, ConcurrentQueue<(int Level, long Index)> queue, Dictionary<int, LevelSpace> spaces, Action<int, long, bool> record)
+    {
+        while (queue.TryDequeue(out var job))
+        {
+            bool won;
+            try { won = SpacePlay.Wins(contentFolder, spaces[job.Level].At(job.Index)); }
+            catch (Exception e) when (e is InvalidOperationException or LevelFormatException)
+            {
+                throw new InvalidOperationException($"Level{job.Level} placement {job.Index}: {e.Message.ReplaceLineEndings(" ")}", e);
+            }
+            record(job.Level, job.Index, won);
+        }
+    }
 
     /// <summary>One worker process, fed a placement at a time until the queue is empty.</summary>
     private static void Feed(string contentFolder, ConcurrentQueue<(int Level, long Index)> queue, Action<int, long, bool> record, (string File, string[] Prefix) worker)
@@ -113,16 +132,6 @@ public static class SpaceSearch
             p.StandardInput.Close();
             if (!p.WaitForExit(10_000)) p.Kill();
         }
-    }
-
-    /// <summary>How to start this program again: its app host, or the dotnet host with this assembly.</summary>
-    private static (string File, string[] Prefix) SelfCommand()
-    {
-        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot tell how this program was started");
-        var name = Path.GetFileNameWithoutExtension(exe);
-        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return (exe, new[] { (Assembly.GetEntryAssembly() ?? throw new InvalidOperationException("cannot tell how this program was started")).Location });
-        return (exe, Array.Empty<string>());
     }
 
     /// <summary>The worker side: reads "level index" lines, answers "level index 1" for a win, "0" for a loss, "! why" when the play broke.</summary>

@@ -16,8 +16,8 @@ public static partial class LevelFile
     private static partial Regex FileName();
 
     /// <summary>
-    /// The level numbers whose files are in the folder, ascending. A name that is no level number the game can
-    /// pay for (Level0.json, Level99999999999.json) is skipped with a warning, not a crash.
+    /// The level numbers whose files are in the folder, ascending: the levels of a build are the files it ships.
+    /// A name that is no level number (Level0.json, Level99999999999.json) is skipped with a warning, not a crash.
     /// </summary>
     public static List<int> ListNumbers(string folder, Action<string>? warn = null)
     {
@@ -28,10 +28,10 @@ public static partial class LevelFile
         {
             var m = FileName().Match(Path.GetFileName(path));
             if (!m.Success) continue;
-            if (int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= Config.levelRewardCountList.Count)
+            if (int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= LevelLimits.MaxLevelNumber)
                 numbers.Add(n);
             else
-                warn($"Skipped {Path.GetFileName(path)}: levels run from 1 to {Config.levelRewardCountList.Count}, one per entry of the reward table.");
+                warn($"Skipped {Path.GetFileName(path)}: levels run from 1 to {LevelLimits.MaxLevelNumber}.");
         }
         // A few dozen numbers: sorted in place by insertion, since the library's sort over int is compiled at start.
         for (int i = 1; i < numbers.Count; i++)
@@ -68,9 +68,8 @@ public static partial class LevelFile
 
     public static LevelData Parse(string file, int number, string json)
     {
-        // The level flow pays each level from the reward table, so a level past its end could not be played.
-        if (number < 1 || number > Config.levelRewardCountList.Count)
-            throw new LevelFormatException(file, "(file name)", $"levels run from 1 to {Config.levelRewardCountList.Count}, one per entry of the reward table");
+        if (number < 1 || number > LevelLimits.MaxLevelNumber)
+            throw new LevelFormatException(file, "(file name)", $"levels run from 1 to {LevelLimits.MaxLevelNumber}");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new LevelFormatException(file, $"(line {e.LineNumber + 1})", "not valid JSON: " + e.Message, e); }

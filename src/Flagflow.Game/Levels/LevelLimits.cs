@@ -28,4 +28,6 @@ public static class LevelLimits
     public const int MaxFlags = 32;
     public const int MaxEmitters = 16;
     public const int MaxSolutionSteps = 64;
+    /// <summary>Level numbers run from 1 to this: far past any map, and a name such as Level99999999999 is no level.</summary>
+    public const int MaxLevelNumber = 9999;
 }

@@ -14,7 +14,7 @@ public interface ILocalization
 /// <summary>Where the game reaches the localization layer of this run.</summary>
 public static class Localization
 {
-    public static ILocalization? Current { get; set; }
+    public static ILocalization? Current { get => PlayerState.Current.localization; set => PlayerState.Current.localization = value; }
 
     /// <summary>The text of a term in the current language; the key itself when there is no layer or no text.</summary>
     public static string Text(string term) => Current?.GetTranslation(term) ?? term;

@@ -15,7 +15,7 @@ public sealed class EmitterManager : Component
     public const string EmitterMaterialName = "materials/BallEmitterMaterial";
     public const string CollisionMaterialName = "materials/BallCollisionMaterial";
 
-    public static EmitterManager? instance;
+    public static ref EmitterManager? instance => ref PlayerState.Current.emitterManager;
 
     public List<BallEmitter> emitterList = new();
     public ParticleEmitterMaterial emitterMaterial = null!;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.Physics;
@@ -20,7 +21,7 @@ public sealed class GameControler : Component
     private const float DragRotateDur = 0.075f;
     private const float TriggerRecoverDelay = 0.1f;
 
-    public static GameControler? instance;
+    public static ref GameControler? instance => ref PlayerState.Current.gameControler;
 
     public float adsorbDur = 0.3f;
     public float dragRotateUnit = 10f;
@@ -122,11 +123,11 @@ public sealed class GameControler : Component
         if (focusDevice.operateType == Device.OperateType.Rotate) KeyStep(focusDevice, turn);
     }
 
-    private static readonly (string, System.Numerics.Vector2)[] Directions =
-    {
+    private static readonly ImmutableArray<(string, System.Numerics.Vector2)> Directions =
+    [
         (Engine.UI.FocusSystem.Up, System.Numerics.Vector2.UnitY), (Engine.UI.FocusSystem.Down, -System.Numerics.Vector2.UnitY),
         (Engine.UI.FocusSystem.Left, -System.Numerics.Vector2.UnitX), (Engine.UI.FocusSystem.Right, System.Numerics.Vector2.UnitX),
-    };
+    ];
 
     /// <summary>The piece under a pointer that moved takes the focus: a key press goes to the piece the player looks at.</summary>
     private void FollowPointer()

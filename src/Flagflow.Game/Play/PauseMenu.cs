@@ -14,7 +14,7 @@ namespace Flagflow.Game.Play;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public static PauseMenu? instance;
+    public static ref PauseMenu? instance => ref PlayerState.Current.pauseMenu;
 
     public SceneObject pausePanel = null!;
     public SceneObject pauseWindow = null!;
@@ -107,5 +107,4 @@ public sealed class PauseMenu : Component
 
     private Image Dimmer => pausePanel.GetComponent<Image>()!;
 
-    internal static void ResetStatics() => instance = null;
 }

@@ -19,7 +19,7 @@ public sealed class AssetManager : Component
     /// <summary>Where the coins burst from, above the canvas centre.</summary>
     public const float BurstHeight = 200f;
 
-    public static AssetManager? instance;
+    public static ref AssetManager? instance => ref PlayerState.Current.assetManager;
 
     public SceneObject addMoneyWindow = null!;
     public Text mainMoneyText = null!;

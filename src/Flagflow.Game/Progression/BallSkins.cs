@@ -20,8 +20,8 @@ public static class BallSkins
     /// Prices climb from a few hundred coins to ten thousand: the levels alone pay 12,100, the calendar and the
     /// tasks about two thousand a day more, so a steady player owns most of the shop in a few weeks.
     /// </summary>
-    public static readonly IReadOnlyList<BallSkin> All = new BallSkin[]
-    {
+    public static readonly IReadOnlyList<BallSkin> All =
+    [
         new(DefaultName, 0, new[] { new BallTone(Config.ballColor) }),
         new("Sky", 300, new[] { Plain("#4C9BE8") }),
         new("Mint", 400, new[] { Plain("#3FBF8F") }),
@@ -43,7 +43,7 @@ public static class BallSkins
         new("Lantern", 0, new[] { Glow("#E8A02C", "#FFF6C8") }, Milestone: 24),
         new("Zebra", 0, new[] { Stripe("#2A2A2E", "#F8F8F8") }, Milestone: 32),
         new("Comet", 0, new[] { Glow("#3C4CA8", "#FFFFFF"), Glow("#6C3CA8", "#FFE8A0"), Glow("#A83C7A", "#FFFFFF") }, Run: 3, Milestone: 40),
-    };
+    ];
 
     public static BallSkin Default => All[0];
 

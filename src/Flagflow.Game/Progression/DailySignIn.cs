@@ -23,7 +23,7 @@ public sealed class DailySignIn : Component
     public const float CELL_POP_STEP = 0.075f;
     public const float CELL_POP_DURATION = 0.3f;
 
-    public static DailySignIn? instance;
+    public static ref DailySignIn? instance => ref PlayerState.Current.dailySignIn;
 
     public SceneObject signInTipImg = null!;
     public CanvasGroup signInCG = null!;

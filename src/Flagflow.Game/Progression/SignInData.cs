@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Flagflow.Game.Core;
 
 namespace Flagflow.Game.Progression;
@@ -6,7 +7,7 @@ namespace Flagflow.Game.Progression;
 public sealed class SignInData
 {
     public const string AssetName = "SignInData";
-    private static readonly string[] Members = { "name", "hideFlags", "firstDayTime", "signInCount", "lastSignInTime", "fullSignInTimes" };
+    private static readonly ImmutableArray<string> Members = ["name", "hideFlags", "firstDayTime", "signInCount", "lastSignInTime", "fullSignInTimes"];
 
     public string name = AssetName;
     public int hideFlags;
@@ -29,7 +30,7 @@ public sealed class SignInData
     /// <summary>A scratch record read from stored text; throws <see cref="FormatException"/> for anything but the stored form.</summary>
     public static SignInData FromJson(string text)
     {
-        var r = StoredRecordReader.Parse(text, Members);
+        var r = StoredRecordReader.Parse(text, [.. Members]);
         var d = new SignInData
         {
             name = r.String("name"),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Flagflow.Game.Core;
 
 namespace Flagflow.Game.Progression;
@@ -5,7 +6,7 @@ namespace Flagflow.Game.Progression;
 /// <summary>One of the day's three tasks: its kind, how far it has come, and whether its coins were claimed.</summary>
 public sealed class TaskData
 {
-    private static readonly string[] Members = { "name", "hideFlags", "taskType", "curCount", "requestCount", "isAcquired" };
+    private static readonly ImmutableArray<string> Members = ["name", "hideFlags", "taskType", "curCount", "requestCount", "isAcquired"];
 
     public string name = "";
     public int hideFlags;
@@ -31,7 +32,7 @@ public sealed class TaskData
     /// <summary>A scratch record read from stored text; throws <see cref="FormatException"/> for anything the game could not have written.</summary>
     public static TaskData FromJson(string text)
     {
-        var r = StoredRecordReader.Parse(text, Members);
+        var r = StoredRecordReader.Parse(text, [.. Members]);
         var kind = r.Number("taskType");
         if (kind < 0 || kind >= Task.TaskTypeCount) throw new FormatException($"taskType {kind} is not a task kind");
         var d = new TaskData

@@ -17,9 +17,21 @@ public static class GameScenes
         {
             var path = Path.Combine(folder, $"Level{n}.json");
             var name = $"Level{n}";
-            rt.Scenes.Register(name, r => LevelScene.Build(r, CheckedLevel.Of(r).Take(name) ?? LevelFile.Load(path)));
+            // The switch that checked the file hands the build what it read.
+            RegisterLevel(rt, n, () => CheckedLevel.Of(rt).Take(name) ?? LevelFile.Load(path));
         }
     }
+
+    /// <summary>
+    /// The scene of shipped level <paramref name="n"/>: entering it, however it is entered, makes it the level
+    /// being played, whose number the level's title and its reward both read.
+    /// </summary>
+    public static void RegisterLevel(Runtime rt, int n, Func<LevelData> level) =>
+        rt.Scenes.Register($"Level{n}", r =>
+        {
+            PlayerState.Of(r).curLevelNum = n;
+            LevelScene.Build(r, level());
+        });
 
     /// <summary>
     /// Why a level scene's file cannot be played (it is read at the switch, so it can break while the game

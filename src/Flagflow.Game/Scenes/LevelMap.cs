@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Flagflow.Engine;
@@ -27,7 +28,7 @@ public static class LevelMap
     private const int LastLowerLevel = 26;
     private const float RoadWidth = 58f, EdgeWidth = 76f;
     // The road's sway, as shares of its half width: out to one side and back across to the other.
-    private static readonly float[] Zigzag = { -1f, -0.5f, 0f, 0.5f, 1f, 0.5f, 0f, -0.5f };
+    private static readonly ImmutableArray<float> Zigzag = [-1f, -0.5f, 0f, 0.5f, 1f, 0.5f, 0f, -0.5f];
     /// <summary>How far the road sways from the middle when the screen leaves room for it.</summary>
     public const float FullSway = 300f;
     /// <summary>The widest thing on the road, the milestone ring, reaches this far from a level's point.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
 using Flagflow.Game.Frontend;
@@ -35,17 +36,17 @@ public static class MapArt
     }
 
     /// <summary>Ground colours from the bottom of the map to its top: meadow, lagoon, dunes, canyon, dusk, sky.</summary>
-    public static readonly Color[] Ground =
-    {
+    public static readonly ImmutableArray<Color> Ground =
+    [
         Color.FromHex("#C9EDB4"), Color.FromHex("#B4E4D2"), Color.FromHex("#F6E5B3"),
         Color.FromHex("#F7CDB8"), Color.FromHex("#D9D0F3"), Color.FromHex("#C8E4FA"),
-    };
+    ];
 
     /// <summary>Scenery of each stretch: tree crowns, then a darker shade for their shadows and trunks.</summary>
-    public static readonly Color[] Foliage =
-    {
+    public static readonly ImmutableArray<Color> Foliage =
+    [
         Color.FromHex("#7CCB6B"), Color.FromHex("#5FBFA6"), Color.FromHex("#E2B85E"), Color.FromHex("#E49A78"), Color.FromHex("#A898E0"),
-    };
+    ];
 
     public static readonly Color RoadEdge = new(0.32f, 0.24f, 0.16f, 0.16f);
     public static readonly Color Shadow = new(0.1f, 0.12f, 0.2f, 0.18f);

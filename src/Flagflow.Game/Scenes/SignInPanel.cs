@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Flagflow.Engine;
 using Flagflow.Engine.UI;
@@ -16,7 +17,7 @@ namespace Flagflow.Game.Scenes;
 public static class SignInPanel
 {
     /// <summary>Coins for days 1 to 7: rising through the week, the seventh the week's prize.</summary>
-    public static readonly int[] Rewards = { 100, 150, 200, 250, 300, 400, 800 };
+    public static readonly ImmutableArray<int> Rewards = [100, 150, 200, 250, 300, 400, 800];
 
     public static readonly Color TipRed = Color.FromHex("#E84B4B");
     private static readonly Color CellPlain = Color.FromHex("#F3E7D6");
