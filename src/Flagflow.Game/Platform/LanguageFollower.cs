@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Flagflow.Engine;
 
 namespace Flagflow.Game.Platform;
@@ -15,12 +14,12 @@ public abstract class LanguageFollower : Component
     {
         Refresh();
         _layer = Localization.Current;
-        if (_layer is not null) Followers.Of(_layer).Add(this);
+        if (_layer is not null) Followers.Of(Runtime, _layer).Add(this);
     }
 
     protected override void OnDisable()
     {
-        if (_layer is not null) Followers.Of(_layer).Remove(this);
+        if (_layer is not null) Followers.Of(Runtime, _layer).Remove(this);
         _layer = null;
     }
 
@@ -29,11 +28,10 @@ public abstract class LanguageFollower : Component
     /// <summary>
     /// The enabled followers of one localization layer, in the order they were enabled. A list instead of
     /// one handler each on the layer's event: every handler added to or taken from an event with many makes
-    /// a new list of them, garbage on each panel shown or hidden.
+    /// a new list of them, garbage on each panel shown or hidden. Kept by the runtime, one per layer.
     /// </summary>
     private sealed class Followers
     {
-        private static readonly ConditionalWeakTable<ILocalization, Followers> ByLayer = new();
         private readonly ILocalization _layer;
         private readonly List<LanguageFollower> _enabled = new(256);
         private readonly List<LanguageFollower> _refreshing = new(256);
@@ -44,11 +42,21 @@ public abstract class LanguageFollower : Component
             layer.LanguageChanged += RefreshAll;
         }
 
-        public static Followers Of(ILocalization layer) => ByLayer.GetValue(layer, static l => new Followers(l));
+        public static Followers Of(Runtime rt, ILocalization layer)
+        {
+            var all = rt.GetSystem(static _ => new Dictionary<ILocalization, Followers>(ReferenceEqualityComparer.Instance));
+            if (!all.TryGetValue(layer, out var followers)) all.Add(layer, followers = new Followers(layer));
+            return followers;
+        }
 
         public void Add(LanguageFollower f) => _enabled.Add(f);
 
-        public void Remove(LanguageFollower f) => _enabled.Remove(f);
+        // By reference, from the end (the last enabled go first): a list's Remove would ask for a comparer.
+        public void Remove(LanguageFollower f)
+        {
+            for (int i = _enabled.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(_enabled[i], f)) { _enabled.RemoveAt(i); return; }
+        }
 
         private void RefreshAll()
         {
