@@ -107,6 +107,9 @@ public sealed class Game : Component
         // Shown as rich text when the result comes: laid out so with the scene.
         rewardCountText.RichText = true;
         rewardCountText.Upcoming = rewardCountTextStr;
+        // The class's own tables (the scene names among them) are made on their first use: here, with the
+        // scene, and not on the frame of the win that unlocks the next level.
+        _ = LevelScene(Config.curLevelNum + 1);
 
         RestorePlacement();
 
