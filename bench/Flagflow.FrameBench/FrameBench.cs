@@ -10,7 +10,7 @@ namespace Flagflow.FrameBench;
 public static class FrameBench
 {
     public const string Usage = """
-        Usage: Flagflow.FrameBench [--frames N] [--bench-frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N|NAME] [--repeat N] [--cold] [--published DIR]
+        Usage: Flagflow.FrameBench [--frames N] [--bench-frames N] [--windowed WxH] [--quality auto|low|high] [--only hub|N|NAME] [--repeat N] [--cold] [--published DIR] [--reference DIR]
 
         After the hub and the shipped levels come the bench's own levels (levels/ beside it, not on the
         game's map; Balls10000 holds 10,000 balls), played for --bench-frames frames (default 1200: the
@@ -19,6 +19,11 @@ public static class FrameBench
         Each target is played twice on one fresh data folder and the second run is reported: it starts as a
         player's next start does, with the pictures the first run baked and the list of what its JIT compiled
         in its cache folder. --cold reports the first run instead (a first start: it bakes and records).
+
+        After the report lines it prints each goal of the frame work with its figure and "met" or "short".
+        --reference DIR plays another published build too, target by target in turns with this one (so both
+        meet the same load), and ends with a Markdown table of both builds' figures, before / after. The
+        bench's own levels are this build's alone: a reference older than them cannot play them.
 
         Needs a display. Pin it for steady figures, e.g. taskset -c 2,3 dotnet run -c Release --project bench/Flagflow.FrameBench
         """;
@@ -35,6 +40,8 @@ public static class FrameBench
         var folder = published is null ? AppContext.BaseDirectory : Path.GetFullPath(published);
         var game = published is null ? Path.Combine(folder, "Flagflow.Desktop.dll") : Host(folder);
         if (!File.Exists(game)) { Console.Error.WriteLine($"No game at {game}."); return 2; }
+        string? reference = Arg(args, "--reference") is { } refDir ? Host(Path.GetFullPath(refDir)) : null;
+        if (reference is not null && !File.Exists(reference)) { Console.Error.WriteLine($"No game at {reference}."); return 2; }
         var levels = Directory.GetFiles(Path.Combine(folder, "content", "levels"), "Level*.json")
             .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f)["Level".Length..], out var n) ? n : 0)
             .Where(n => n > 0).Order().ToList();
@@ -50,14 +57,36 @@ public static class FrameBench
 
         bool warm = !args.Contains("--cold");
         int failed = 0;
+        var ours = new List<TargetRun>();
+        var before = new List<TargetRun>();
         for (int round = 0; round < repeat; round++)
             foreach (var target in targets)
             {
                 var file = own.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == target);
-                var line = RunOne(game, target, file, file is null ? frames : benchFrames, size, quality, warm);
-                if (line is null) failed++;
-                else Console.WriteLine(line);
+                string count = file is null ? frames : benchFrames;
+                if (reference is not null && file is null)
+                {
+                    if (RunOne(reference, target, null, count, size, quality, warm) is { } old)
+                    {
+                        before.Add(old);
+                        Console.WriteLine("reference " + string.Join(' ', old.Report.Select(p => p.Key + "=" + p.Value)));
+                    }
+                    else failed++;
+                }
+                var run = RunOne(game, target, file, count, size, quality, warm);
+                if (run is null) { failed++; continue; }
+                ours.Add(run);
+                Console.WriteLine(string.Join(' ', run.Report.Select(p => p.Key + "=" + p.Value)));
             }
+        Console.WriteLine();
+        Console.Write(Goals.Print(ours));
+        if (reference is not null)
+        {
+            Console.WriteLine();
+            Console.WriteLine("Before (the reference) / after (this build):");
+            Console.WriteLine();
+            Console.Write(Goals.Compare(before, ours));
+        }
         return failed == 0 ? 0 : 1;
     }
 
@@ -94,7 +123,7 @@ public static class FrameBench
         return p.ExitCode;
     }
 
-    private static string? RunOne(string game, string target, string? levelFile, string frames, string size, string? quality, bool warm)
+    private static TargetRun? RunOne(string game, string target, string? levelFile, string frames, string size, string? quality, bool warm)
     {
         var data = Path.Combine(Path.GetTempPath(), "flagflow-framebench-" + Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--windowed", size, "--frames", frames, "--frame-report", "--seed", "1" };
@@ -103,17 +132,29 @@ public static class FrameBench
         else if (target != "hub") args.AddRange(new[] { "--level", target, "--solve" });
         try
         {
-            if (warm && RunGame(game, data, args, out _) != 0) return null;
+            // The first run is a first start: it bakes the pictures and records what the JIT compiled.
+            string? firstStart = null;
+            if (warm)
+            {
+                if (RunGame(game, data, args, out var firstOut) != 0) return null;
+                firstStart = ReportLine(firstOut);
+            }
             if (RunGame(game, data, args, out var stdout) != 0) return null;
-            var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("target=", StringComparison.Ordinal));
-            if (line is null) Console.Error.WriteLine($"{target}: no report line.");
-            return line?.Trim();
+            var line = ReportLine(stdout);
+            if (line is null) { Console.Error.WriteLine($"{target}: no report line."); return null; }
+            var report = TargetRun.Parse(line);
+            // With --cold the measured run is itself the first start.
+            return new TargetRun(report.TryGetValue("target", out var named) ? named : target, report, warm ? (firstStart is null ? null : TargetRun.Parse(firstStart)) : report,
+                BenchLevel: levelFile is not null);
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    private static string? ReportLine(string stdout) =>
+        stdout.Split('\n').LastOrDefault(l => l.StartsWith("target=", StringComparison.Ordinal))?.Trim();
 
     private static string? Arg(string[] args, string name)
     {

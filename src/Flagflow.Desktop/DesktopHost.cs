@@ -41,6 +41,7 @@ public sealed class DesktopHost
     private (double Ms, long Methods) _jitToFirstFrame;
     /// <summary>How long the game's start took on its own thread while the window opened.</summary>
     private double _prepareMs;
+    private long _mostWritesInAFrame;
 
     private void Step(string name)
     {
@@ -188,7 +189,9 @@ public sealed class DesktopHost
                 FeedInput(runtime, keys, box, w, h, clicks, scripted: _options.Frames is not null);
                 FeedScriptedTaps(runtime, box, frame + 1, w, h);
                 if (BeforeFrame is { } before && !before(runtime)) return 0;
+                long writes = runtime.Prefs.Writes;
                 runtime.Frame(_options.Frames is null ? Raylib.GetFrameTime() : 1f / 60f);
+                _mostWritesInAFrame = Math.Max(_mostWritesInAFrame, runtime.Prefs.Writes - writes);
                 audio.Sync(runtime);
                 stats.EndPhase(FrameStats.Phase.Simulation);
 
@@ -217,7 +220,7 @@ public sealed class DesktopHost
                 }
                 if (last)
                 {
-                    if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height, BallsOn(runtime)));
+                    if (_options.FrameReport) Console.WriteLine(Report(stats, sceneFrame, firstFrameMs, quality, renderer, scene.ShadowKind, box.Box.Width, box.Box.Height, BallsOn(runtime), runtime.Prefs));
                     return saved ? 0 : 1;
                 }
             }
@@ -269,7 +272,8 @@ public sealed class DesktopHost
     /// <summary>Balls the fluid holds now; looked up, never made.</summary>
     private static int BallsOn(Runtime runtime) => runtime.FindSystem<Flagflow.Engine.Fluid.FluidSystem>() is { } fluid ? fluid.Count : 0;
 
-    private string Report(FrameStats stats, int sceneFrame, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h, int balls)
+    private string Report(FrameStats stats, int sceneFrame, double firstFrameMs, GraphicsQuality quality, string renderer, string shadow, int w, int h, int balls,
+        Flagflow.Engine.Storage.PreferenceStore prefs)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -280,6 +284,9 @@ public sealed class DesktopHost
             ("target", target), ("size", $"{w}x{h}"), ("quality", quality.ToString().ToLowerInvariant()),
             ("software_gl", SoftwareRenderer.Is(renderer) ? "1" : "0"), ("shadow", shadow), ("balls", balls.ToString(inv)),
             ("first_frame_ms", firstFrameMs.ToString("0", inv)), ("scene_from_frame", sceneFrame.ToString(inv)),
+            // How the player's data went to disk: each write covers every file once, and one written behind never holds a frame.
+            ("prefs_writes", prefs.Writes.ToString(inv)), ("prefs_writes_most_in_a_frame", _mostWritesInAFrame.ToString(inv)),
+            ("prefs_behind", prefs.WritesBehind ? "1" : "0"),
             ("start_game_prepare_ms", _prepareMs.ToString("0.0", inv)), ("start_jit_ms", _jitToFirstFrame.Ms.ToString("0.0", inv)), ("start_jit_methods", _jitToFirstFrame.Methods.ToString(inv)),
         }.Concat(_startup.Select(s => ("start_" + s.Step + "_ms", s.Ms.ToString("0.0", inv))));
         return stats.Report(skip: sceneFrame + 60, extra) + string.Create(inv,

@@ -104,6 +104,12 @@ public sealed class Game : Component
         if (Mode != Editor.PlayMode.Shipped) rewardCount = 0;
         rewardCountTextStr = "+" + Config.IntegerFormat(rewardCount);
         rewardCountText.Content = "";
+        // Shown as rich text when the result comes: laid out so with the scene.
+        rewardCountText.RichText = true;
+        rewardCountText.Upcoming = rewardCountTextStr;
+        // The class's own tables (the scene names among them) are made on their first use: here, with the
+        // scene, and not on the frame of the win that unlocks the next level.
+        _ = LevelScene(Config.curLevelNum + 1);
 
         RestorePlacement();
 

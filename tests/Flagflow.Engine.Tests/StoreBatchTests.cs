@@ -62,7 +62,10 @@ public class StoreBatchTests
                 using (store.Batch()) store.SetInt("unlockLevelNum", 4);
                 store.SetString("note", "paid");
                 Assert.False(File.Exists(dir.File("Task.SaveData")));
+                long before = store.Writes;
                 Assert.Equal(0, ThreadAllocations.During(store.EndFrame));
+                // What the frame report counts: the frame's one write.
+                Assert.Equal(1, store.Writes - before);
                 store.Flush();
             });
             Assert.Equal(new[] { "prefs.json", "Task.SaveData" }, writes);

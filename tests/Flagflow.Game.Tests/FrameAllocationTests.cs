@@ -1,6 +1,7 @@
 using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
+using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 
@@ -67,42 +68,102 @@ public class FrameAllocationTests
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 40));
 
-    /// <summary>A level's frames with player data written behind, as the window writes it.</summary>
+    /// <summary>
+    /// A level's frames with player data written behind, as the window writes it: from its first frame through
+    /// play, the result panel, the reward, the way on and the switch to the next scene, every frame but the one
+    /// that builds a scene makes nothing. The press of Next itself reads the next level's file, outside any frame.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_allocates_nothing_per_frame_before_during_and_after_play_through_the_reward_and_on(int level)
+    public void A_level_allocates_nothing_on_any_frame_from_its_first_through_the_reward_and_on(int level)
     {
         _ = OneWinPlayed.Value;
         using var g = new GameFixture(startLevel: level, writeBehind: true);
         g.Host.Step();
-        Assert.Equal(0, AllocatedOver(g));
+        var frames = new Frames(g, milestone: BallSkins.MilestoneOf(level) is not null);
+        frames.Run(MeasuredFrames, "before play");
         var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{level}.json"));
         var driver = new LevelDriver(g.Host);
+        // The solution is set through the pointer by the driver, whose own bookkeeping runs in those frames: they are not counted.
         foreach (var step in data.Solution) Assert.Null(driver.Apply(step));
         driver.PressPlay();
-        var (longest, largest) = AllocationInPlay(g);
-        Assert.True(longest < 5, "something allocates on every frame of play");
-        // A flag knocked and the win are stored; the texts and the disk are the writer's, off this thread.
-        Assert.True(largest < 4096, $"a frame of play allocated {largest} bytes");
-        Assert.False(Game.instance!.isFail);
+        Frames.Settle();
+        for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++) frames.Step("play");
+        Assert.True(Game.instance!.isEnd);
+        Assert.False(Game.instance.isFail);
 
-        // The result panel grows, the reward counts up and the way to decline comes: not a byte on any frame.
-        for (int frame = 0; frame < 240; frame++) Assert.Equal(0, AllocatedOn(g));
+        // The result panel grows, the reward counts up and the way to decline comes.
+        frames.Run(240, "the result");
         Assert.Equal(1f, Game.instance.singleBtn.Transform.LocalScale.X, 3);
         Game.instance.SingleBtnOnclick();
-        Assert.Equal(0, AllocatedOver(g));
+        frames.Run(MeasuredFrames, "the way on");
 
-        // On to the next level (the last goes home), built behind the transition: its frames make nothing either.
+        // On to the next level (the last goes home): the press reads and checks the next level's file, and the
+        // frame that builds the scene makes it; every other frame of the switch and of the next scene makes nothing.
         if (level < 40) Game.instance.NextBtnOnclick();
         else Game.instance.PauseBtnOnclick();
-        Hub.WaitForSwitch(g);
-        Assert.Equal(level < 40 ? $"Level{level + 1}" : "Main", g.Runtime.Scenes.Active.Name);
-        Assert.Equal(0, AllocatedOver(g));
+        string next = level < 40 ? $"Level{level + 1}" : "Main";
+        Frames.Settle();
+        for (int frame = 0; frame < 600 && g.Runtime.Scenes.Active.Name != next; frame++)
+        {
+            var before = g.Runtime.Scenes.Active;
+            int collections = GC.CollectionCount(0);
+            long bytes = AllocatedOn(g);
+            if (ReferenceEquals(before, g.Runtime.Scenes.Active)) frames.Check(bytes, "the switch", collections != GC.CollectionCount(0));
+        }
+        Assert.Equal(next, g.Runtime.Scenes.Active.Name);
+        frames.Run(MeasuredFrames, "the next scene");
+        Assert.True(frames.Problems.Count == 0, $"Level {level}: " + string.Join("; ", frames.Problems));
     }
 
     /// <summary>
-    /// One win played through its result panel before any level is counted: what the runtime sets up once per
-    /// process on first use (its sort helpers, say) is start-up, not a frame's garbage.
+    /// Steps frames and notes each that allocated. A milestone level's win stores the grown list of the
+    /// player's skins, one short text: that frame may make it. A collection set off meanwhile by other tests'
+    /// garbage hands this thread's unused allocation room back, which the count then shows as allocated: a
+    /// frame a collection ran in counts only from a full allocation quantum up.
+    /// </summary>
+    private sealed class Frames(GameFixture g, bool milestone)
+    {
+        private const int Quantum = 8192, StoredSkins = 256;
+        private int _count, _stored;
+
+        public List<string> Problems { get; } = new();
+
+        public void Run(int frames, string part)
+        {
+            Settle();
+            for (int i = 0; i < frames; i++) Step(part);
+        }
+
+        /// <summary>
+        /// A full collection before a stretch is counted: one still running in the background from the build's
+        /// garbage would otherwise end inside it.
+        /// </summary>
+        public static void Settle()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+
+        public void Step(string part)
+        {
+            int collections = GC.CollectionCount(0);
+            Check(AllocatedOn(g), part, collections != GC.CollectionCount(0));
+        }
+
+        public void Check(long bytes, string part, bool collected)
+        {
+            _count++;
+            if (bytes == 0 || (collected && bytes < Quantum)) return;
+            if (milestone && part == "play" && bytes <= StoredSkins && _stored++ == 0) return;
+            if (Problems.Count < 8) Problems.Add($"frame {_count} ({part}) allocated {bytes} bytes");
+        }
+    }
+
+    /// <summary>
+    /// One win played through its result panel and Next before any level is counted: what the runtime sets up
+    /// once per process on first use (its sort and comparer helpers, say) is start-up, not a frame's garbage.
     /// </summary>
     private static readonly Lazy<bool> OneWinPlayed = new(() =>
     {
@@ -114,6 +175,11 @@ public class FrameAllocationTests
         driver.PressPlay();
         g.Host.RunUntil(() => Game.instance!.isEnd, 60 * 30);
         g.Host.Run(240);
+        Game.instance!.SingleBtnOnclick();
+        g.Host.Run(120);
+        Game.instance.NextBtnOnclick();
+        Hub.WaitForSwitch(g);
+        g.Host.Run(120);
         return true;
     });
 
@@ -122,26 +188,5 @@ public class FrameAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Host.Step();
         return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    /// <summary>
-    /// Plays to the end and gives the longest run of frames in a row that each allocated, and the most one frame
-    /// allocated. A ball let out, a flag knocked or the end of the level may make a little garbage once; what
-    /// happens on every step (the physics, the balls, a flag that moves) must make none, or the run would last as
-    /// long as the motion.
-    /// </summary>
-    private static (int Longest, long Largest) AllocationInPlay(GameFixture g)
-    {
-        int run = 0, longest = 0;
-        long largest = 0;
-        for (int frame = 0; frame < 60 * 30 && !Game.instance!.isEnd; frame++)
-        {
-            long bytes = AllocatedOn(g);
-            largest = Math.Max(largest, bytes);
-            if (bytes != 0) longest = Math.Max(longest, ++run);
-            else run = 0;
-        }
-        Assert.True(Game.instance!.isEnd);
-        return (longest, largest);
     }
 }

@@ -88,8 +88,11 @@ public sealed class UIRenderer : IDisposable
         float scale = screen.Height / screen.CanvasHeight;
         foreach (var text in rt.AllComponents<EText>())
         {
-            if (string.IsNullOrEmpty(text.Content) || text.Height <= 0f || text.FontSize * scale < 1f) continue;
-            _fonts.Layout(text.Content, text.RichText, text.FontSize * scale, text.SmallestFontSize * scale, text.Width * scale, text.Height * scale);
+            if (text.Height <= 0f || text.FontSize * scale < 1f) continue;
+            if (!string.IsNullOrEmpty(text.Content))
+                _fonts.Layout(text.Content, text.RichText, text.FontSize * scale, text.SmallestFontSize * scale, text.Width * scale, text.Height * scale);
+            if (!string.IsNullOrEmpty(text.Upcoming))
+                _fonts.Layout(text.Upcoming, text.RichText, text.FontSize * scale, text.SmallestFontSize * scale, text.Width * scale, text.Height * scale);
         }
     }
 

@@ -16,8 +16,9 @@ public static class UIShapes
     private const float ArcTolerance = 0.2f;
     private const int MaxSteps = 24;
     // Outward normals of the four corner arcs for each step count, worked out once: the trigonometry was a
-    // large part of drawing the UI.
-    private static readonly Vector2[]?[] Normals = new Vector2[MaxSteps + 1][];
+    // large part of drawing the UI. All of them up front: a panel growing in from nothing passes through
+    // every count, and making one on the frame it is first needed would be that frame's garbage.
+    private static readonly Vector2[][] Normals = Enumerable.Range(0, MaxSteps + 1).Select(MakeNormals).ToArray();
 
     /// <summary>Fills a w x h rectangle with corner radius r; the colour runs from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void Fill(float w, float h, float r, RColor top, RColor bottom)
@@ -128,7 +129,7 @@ public static class UIShapes
         float rad = MathF.Max(largestRadius, 1f);
         float step = 2f * MathF.Acos(MathF.Max(0f, 1f - ArcTolerance / rad));
         int steps = Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / MathF.Max(step, 1e-3f)), 2, MaxSteps);
-        return Normals[steps] ??= MakeNormals(steps);
+        return Normals[steps];
     }
 
     /// <summary>Four corners of steps + 1 normals each: always an even count, so the fan's quads cover the outline exactly.</summary>

@@ -4,9 +4,10 @@ namespace Flagflow.Engine;
 public sealed class Routines
 {
     private readonly GameClock _clock;
-    private readonly List<Routine> _running = new();
+    // Room for every routine a busy scene runs at once: growing these would be garbage on that frame.
+    private readonly List<Routine> _running = new(64);
     // The frame's snapshot, reused: a copy every frame would be garbage.
-    private readonly List<Routine> _snapshot = new();
+    private readonly List<Routine> _snapshot = new(64);
 
     internal Routines(GameClock clock) { _clock = clock; }
 

@@ -101,10 +101,18 @@ public sealed class Runtime
 
     // ---- subsystems ----
 
-    public T GetSystem<T>(Func<T> create) where T : class
+    public T GetSystem<T>(Func<T> create) where T : class =>
+        _systems.TryGetValue(typeof(T), out var s) ? (T)s : AddSystem(create());
+
+    /// <summary>
+    /// As <see cref="GetSystem{T}(Func{T})"/>, with the runtime handed to <paramref name="create"/>: a static
+    /// lambda makes no closure, so asking for a system that exists costs nothing on a frame.
+    /// </summary>
+    public T GetSystem<T>(Func<Runtime, T> create) where T : class =>
+        _systems.TryGetValue(typeof(T), out var s) ? (T)s : AddSystem(create(this));
+
+    private T AddSystem<T>(T made) where T : class
     {
-        if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
         _systems[typeof(T)] = made;
         if (made is IFixedStepSystem f) _fixedSystems.Add(f);
         return made;

@@ -14,7 +14,7 @@ public sealed class BallLooks
     private readonly List<(BallFinish finish, Color second)> _entries = new() { (BallFinish.Plain, Color.White) };
 
     /// <summary>The table of a runtime, made on first use.</summary>
-    public static BallLooks Of(Runtime runtime) => runtime.GetSystem(() => new BallLooks());
+    public static BallLooks Of(Runtime runtime) => runtime.GetSystem(static _ => new BallLooks());
 
     /// <summary>Grows with every new entry, so a renderer knows when to read the table again.</summary>
     public int Version { get; private set; }

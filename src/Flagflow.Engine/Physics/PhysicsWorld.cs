@@ -37,13 +37,51 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
-        _world = new World(new AVector2(_gravity.X, _gravity.Y));
+        _world = new World(RoomyBroadPhase()) { Gravity = new AVector2(_gravity.X, _gravity.Y) };
+        FillContactPool(_world);
         // A new scene's bodies and fixtures are made with the scene, not on its first step.
         runtime.Scenes.SceneReady += _ => SyncStructure();
     }
 
+    /// <summary>
+    /// A broad phase whose tree and pair lists already have the room of a full level: they only ever grow, and
+    /// growing them on the first step of a bigger level would make that frame's garbage.
+    /// </summary>
+    private static nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase RoomyBroadPhase()
+    {
+        const int proxies = 512, overlapping = 96;
+        var broadPhase = new nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase();
+        var ids = new int[proxies];
+        for (int i = 0; i < proxies; i++)
+        {
+            // The first ones share a box, so every pair of them is reported; the rest stand apart.
+            float x = i < overlapping ? 0f : 10f * i;
+            var box = new nkast.Aether.Physics2D.Collision.AABB(new AVector2(x, 0f), new AVector2(x + 1f, 1f));
+            ids[i] = broadPhase.AddProxy(ref box);
+        }
+        broadPhase.UpdatePairs(static (_, _) => { });
+        foreach (int id in ids) broadPhase.RemoveProxy(id);
+        return broadPhase;
+    }
+
+    /// <summary>
+    /// Leaves the world's pool of contacts holding what a full level touches at once: the physics reuses the
+    /// contacts it let go, but makes new ones (and grows the pool) whenever a level touches more than any before.
+    /// One moving body over many standing ones, all overlapping, makes a contact for each; removed, they stay pooled.
+    /// </summary>
+    private static void FillContactPool(World world)
+    {
+        const int contacts = 256;
+        var moving = world.CreateCircle(1f, 1f, AVector2.Zero, BodyType.Dynamic);
+        var standing = new Body[contacts];
+        for (int i = 0; i < contacts; i++) standing[i] = world.CreateCircle(1f, 1f, AVector2.Zero, BodyType.Static);
+        world.Step(0f);
+        foreach (var b in standing) world.Remove(b);
+        world.Remove(moving);
+    }
+
     /// <summary>The world of a runtime, made on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem(() => new PhysicsWorld(runtime));
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r));
 
     public Runtime Runtime { get; }
 

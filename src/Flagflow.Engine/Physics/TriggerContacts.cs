@@ -11,10 +11,12 @@ namespace Flagflow.Engine.Physics;
 /// </summary>
 internal sealed class TriggerContacts
 {
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
-    private readonly List<(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB)> _begun = new();
-    private readonly List<Component> _deliverBuffer = new();
+    // Room for a busy level from the start: a set or list growing on the first touches would make garbage then.
+    private HashSet<long> _touching = new(256);
+    private HashSet<long> _touchingNext = new(256);
+    private List<(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB)> _begun = new(256), _delivering = new(256);
+    private readonly List<long> _dropped = new(64);
+    private readonly List<Component> _deliverBuffer = new(64);
     private readonly QueryReportFixtureDelegate _overlapCandidate;
 
     // State of the query running in the world's callbacks (one at a time, main thread).
@@ -31,8 +33,13 @@ internal sealed class TriggerContacts
     /// <summary>Forgets what a collider touched: it starts afresh wherever it comes back.</summary>
     public void Drop(Collider c)
     {
+        if (_touching.Count == 0) return;
         int id = c.Id;
-        if (_touching.Count > 0) _touching.RemoveWhere(k => (int)(k >> 32) == id || (int)k == id);
+        _dropped.Clear();
+        foreach (long k in _touching)
+            if ((int)(k >> 32) == id || (int)k == id) _dropped.Add(k);
+        foreach (long k in _dropped) _touching.Remove(k);
+        _dropped.Clear();
     }
 
     public void Find(World world, IReadOnlyList<Collider> colliders)
@@ -92,9 +99,10 @@ internal sealed class TriggerContacts
     public void Deliver()
     {
         if (_begun.Count == 0) return;
-        var begun = _begun.ToArray();
+        // What a contact handler begins meanwhile waits for the next delivery.
+        (_begun, _delivering) = (_delivering, _begun);
         _begun.Clear();
-        foreach (var (a, bodyA, b, bodyB) in begun)
+        foreach (var (a, bodyA, b, bodyB) in _delivering)
         {
             if (!a.Live || !b.Live) continue;
             DeliverTo(a.Object, b);
@@ -103,6 +111,7 @@ internal sealed class TriggerContacts
             DeliverTo(b.Object, a);
             if (bodyB is not null && bodyB != b.Object) DeliverTo(bodyB, a);
         }
+        _delivering.Clear();
     }
 
     private void DeliverTo(SceneObject obj, Collider other)

@@ -24,9 +24,11 @@ namespace Flagflow.Engine.Storage;
 /// </summary>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _filesToWrite = new(StringComparer.Ordinal);
+    // Room for a whole player's store, as the writer's buffers have: a key stored for the first time (a first
+    // flag, a first win) would otherwise grow them on that frame.
+    private readonly Dictionary<string, int> _ints = new(256, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(256, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _filesToWrite = new(16, StringComparer.Ordinal);
     private int _batchDepth;
     private bool _changedInBatch;
     private readonly Writer? _writer;
@@ -49,6 +51,9 @@ public sealed class PreferenceStore
 
     /// <summary>Changes reach disk from a writer thread, once per frame; see <see cref="EndFrame"/>.</summary>
     public bool WritesBehind => _writer is not null;
+
+    /// <summary>Writes started so far: each one writes the store's file and then the files set for it, each once.</summary>
+    public long Writes { get; private set; }
 
     public string FilePath { get; }
 
@@ -174,6 +179,7 @@ public sealed class PreferenceStore
         if (_dirty && _batchDepth == 0)
         {
             _dirty = false;
+            Writes++;
             _writer.Hand(_ints, _strings, _filesToWrite);
             _filesToWrite.Clear();
         }
@@ -258,6 +264,7 @@ public sealed class PreferenceStore
         if (_filesToWrite.Count > 0) _strings[PendingFilesKey] = string.Join('|', _filesToWrite.Keys.Order(StringComparer.Ordinal));
         else _strings.Remove(PendingFilesKey);
         var text = Serialize(_ints, _strings, CheckOf(_ints, _strings));
+        Writes++;
         try
         {
             AtomicFile.WriteAllText(FilePath, text);

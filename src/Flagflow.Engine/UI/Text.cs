@@ -16,5 +16,10 @@ public sealed class Text : Graphic
     public bool Bold;
     /// <summary>Markup such as &lt;color&gt; is allowed in the content.</summary>
     public bool RichText;
+    /// <summary>
+    /// A content this text is going to show later (a reward's figure, say): a renderer that lays texts out
+    /// with their scene lays this one out too, so the frame that shows it makes no layout.
+    /// </summary>
+    public string? Upcoming;
     public Color? ShadowColor;
 }

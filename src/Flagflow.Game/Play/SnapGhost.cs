@@ -24,11 +24,24 @@ public sealed class SnapGhost : Component
     public static bool IsShown(string deviceName) =>
         SceneObject.Find(deviceName + Suffix)?.GetComponent<ShapeRenderer>() is { Enabled: true };
 
+    // Every piece's ghost and its looks are looked up with the scene: finding them on the frame a drag begins
+    // made that frame's garbage.
+    protected override void OnStart()
+    {
+        foreach (var device in Runtime.AllComponents<Device>())
+            if (GhostOf(device) is { } ghost) LooksOf(ghost);
+    }
+
+    private ShapeRenderer[] LooksOf(SceneObject ghost)
+    {
+        if (!_looks.TryGetValue(ghost, out var looks)) _looks[ghost] = looks = ghost.GetComponents<ShapeRenderer>().ToArray();
+        return looks;
+    }
+
     private void Show(SceneObject? ghost, bool on)
     {
         if (ghost is null) return;
-        if (!_looks.TryGetValue(ghost, out var looks)) _looks[ghost] = looks = ghost.GetComponents<ShapeRenderer>().ToArray();
-        foreach (var s in looks) s.Enabled = on;
+        foreach (var s in LooksOf(ghost)) s.Enabled = on;
     }
 
     private SceneObject? GhostOf(Device device)

@@ -57,7 +57,9 @@ public static class BallSkins
     /// <summary>The skin the first win of level <paramref name="level"/> gives, if that level is a milestone.</summary>
     public static BallSkin? MilestoneOf(int level)
     {
-        foreach (var s in All) if (s.Milestone == level && level > 0) return s;
+        // By index: a foreach over the list's interface makes an enumerator, and a win asks.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Milestone == level && level > 0) return All[i];
         return null;
     }
 }

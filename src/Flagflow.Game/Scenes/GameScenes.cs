@@ -16,7 +16,9 @@ public static class GameScenes
         foreach (var n in LevelFile.ListNumbers(folder))
         {
             var path = Path.Combine(folder, $"Level{n}.json");
-            RegisterLevel(rt, n, () => LevelFile.Load(path));
+            var name = $"Level{n}";
+            // The switch that checked the file hands the build what it read.
+            RegisterLevel(rt, n, () => CheckedLevel.Of(rt).Take(name) ?? LevelFile.Load(path));
         }
     }
 
@@ -40,7 +42,31 @@ public static class GameScenes
         if (!sceneName.StartsWith("Level", StringComparison.Ordinal)) return null;
         var path = GameContent.Of(rt).PathOf("levels", sceneName + ".json");
         if (!Path.Exists(path)) return null;
-        try { LevelFile.Load(path); return null; }
+        try
+        {
+            // The switch that follows builds what was checked here: the file is read once per switch.
+            CheckedLevel.Of(rt).Keep(sceneName, LevelFile.Load(path));
+            return null;
+        }
         catch (LevelFormatException e) { return e.Message; }
+    }
+
+    /// <summary>The last level file a switch checked, until its scene is built.</summary>
+    private sealed class CheckedLevel
+    {
+        private string? _scene;
+        private LevelData? _data;
+
+        public static CheckedLevel Of(Runtime rt) => rt.GetSystem(static _ => new CheckedLevel());
+
+        public void Keep(string scene, LevelData data) => (_scene, _data) = (scene, data);
+
+        public LevelData? Take(string scene)
+        {
+            if (!string.Equals(scene, _scene, StringComparison.Ordinal)) return null;
+            var data = _data;
+            (_scene, _data) = (null, null);
+            return data;
+        }
     }
 }

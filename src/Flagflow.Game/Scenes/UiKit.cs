@@ -56,7 +56,13 @@ public static class UiKit
         var go = Node(parent, name, x, y);
         var t = go.AddComponent<Text>();
         t.Width = w; t.Height = h; t.FontSize = size; t.Color = color; t.Content = content; t.Bold = true;
-        if (term is not null) go.AddComponent<Localize>().term = term;
+        if (term is not null)
+        {
+            go.AddComponent<Localize>().term = term;
+            // A label on a panel that is still hidden shows its term only once it is enabled; holding the text
+            // already lets it be laid out with the scene instead of on the frame the panel first shows.
+            if (content.Length == 0) t.Content = Localization.Text(term);
+        }
         return t;
     }
 

@@ -15,19 +15,22 @@ namespace Flagflow.Engine.Fluid;
 public sealed class FluidSystem
 {
     private readonly PhysicsWorld _physics;
-    private readonly List<ParticleEmitter> _emitters = new();
-    private readonly List<ParticleBodyLink> _links = new();
-    private readonly Dictionary<FluidGroup, int> _groups = new();
+    // Lists and tables with the room of a full level from the start: one that grew on a level's first step
+    // (a first pushed body, say) would make that frame's garbage.
+    private readonly List<ParticleEmitter> _emitters = new(16);
+    private readonly List<ParticleBodyLink> _links = new(64);
+    // The comparer given, not looked up on the first ball's frame: the runtime makes it on first use.
+    private readonly Dictionary<FluidGroup, int> _groups = new(8, EqualityComparer<FluidGroup>.Default);
     // Solid colliders with fixtures, in the order they were built, and the solver shapes of those balls meet.
-    private readonly List<Collider> _solids = new();
-    private readonly Dictionary<Collider, List<int>> _shapesOf = new();
-    private readonly Stack<List<int>> _spareShapeLists = new();
+    private readonly List<Collider> _solids = new(128);
+    private readonly Dictionary<Collider, List<int>> _shapesOf = new(128);
+    private readonly Stack<List<int>> _spareShapeLists = new(64);
     // Solver owner of each body that carries shapes, in the order they got one.
-    private readonly Dictionary<PhysicsBody, int> _owners = new();
-    private readonly List<PhysicsBody> _ownerBodies = new();
-    private readonly Stack<int> _freeOwners = new();
-    private readonly HashSet<PhysicsBody> _pushed = new();
-    private readonly List<Vector2> _outline = new();
+    private readonly Dictionary<PhysicsBody, int> _owners = new(64);
+    private readonly List<PhysicsBody> _ownerBodies = new(64);
+    private readonly Stack<int> _freeOwners = new(64);
+    private readonly HashSet<PhysicsBody> _pushed = new(64);
+    private readonly List<Vector2> _outline = new(64);
 
     private FluidSystem(Runtime runtime)
     {
@@ -38,10 +41,13 @@ public sealed class FluidSystem
         _physics.BodyRemoved += OnBodyRemoved;
         _physics.BodiesMoved += Step;
         runtime.Scenes.SceneUnloaded += _ => Solver.ClearParticles();
+        // After the physics has built the new scene's colliders: their solver shapes come with the scene too,
+        // not on its first step.
+        runtime.Scenes.SceneReady += _ => SyncShapes();
     }
 
     /// <summary>The balls of a runtime, made on first use.</summary>
-    public static FluidSystem Of(Runtime runtime) => runtime.GetSystem(() => new FluidSystem(runtime));
+    public static FluidSystem Of(Runtime runtime) => runtime.GetSystem(static r => new FluidSystem(r));
 
     public FluidSolver Solver { get; }
 
@@ -76,7 +82,7 @@ public sealed class FluidSystem
     // ------------------------------------------------------------------ parts of the scene
 
     internal void Register(ParticleEmitter e) => _emitters.Add(e);
-    internal void Unregister(ParticleEmitter e) => _emitters.Remove(e);
+    internal void Unregister(ParticleEmitter e) => RemoveSame(_emitters, e);
 
     internal void Attach(FluidPart part)
     {
@@ -85,7 +91,15 @@ public sealed class FluidSystem
 
     internal void Detach(FluidPart part)
     {
-        if (part is ParticleBodyLink link) _links.Remove(link);
+        if (part is ParticleBodyLink link) RemoveSame(_links, link);
+    }
+
+    // By reference: a list's own Remove asks the runtime for an equality comparer, which it makes (as garbage)
+    // the first time, on the frame the first flag goes down.
+    private static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     internal int GroupFor(ParticleEmitterMaterial e, ParticleCollisionMaterial c)
