@@ -34,9 +34,10 @@ public static class FlowRun
     /// in every run of it (the other build always runs as it stands). With more than one of
     /// <paramref name="seeds"/> the dam break is also run with other nudges of its column, and the mean and the
     /// largest slope over all of them are printed too: a pile's slope is chaotic, and one run says little.
+    /// With <paramref name="timeOnly"/> only the step times are taken.
     /// </summary>
     public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null,
-        int? iterations = null, float? stackBias = null, int seeds = 1, float radius = 0.05f)
+        int? iterations = null, float? stackBias = null, int seeds = 1, float radius = 0.05f, bool timeOnly = false)
     {
         _shear = shear;
         _viscosity = viscosity;
@@ -46,6 +47,12 @@ public static class FlowRun
         foreach (int n in counts)
         {
             var (ms, refMs) = Time(n, radius, reference);
+            string vs = reference is null ? "" : string.Create(CultureInfo.InvariantCulture, $" ref_ms_per_step={refMs:F4} ratio={refMs / ms:F2}");
+            if (timeOnly)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"flow n={n} ms_per_step={ms:F4}{vs}"));
+                continue;
+            }
             var (slope, restAt) = DamBreak(n, radius, 0);
             double[] slopes = new double[Math.Max(1, seeds)];
             slopes[0] = slope;
@@ -58,20 +65,27 @@ public static class FlowRun
             var (speed, closest) = FlowScene.Settled(box, radius);
             float top = float.NegativeInfinity;
             for (int i = 0; i < box.Count; i++) top = MathF.Max(top, box.Z[i]);
-            string vs = reference is null ? "" : string.Create(CultureInfo.InvariantCulture, $" ref_ms_per_step={refMs:F4} ratio={refMs / ms:F2}");
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"flow n={n} ms_per_step={ms:F4}{vs} dam_slope_deg={slope:F2}{spread} dam_rest_s={restAt:F2} box_rest={rest * 100:F2}% box_mean_speed={speed:F5} closest_r={closest:F3} left={box.Count}/{n} top_over_scale={top / BenchScene.Scale(n):F2}"));
         }
     }
 
-    // Medians of timed runs of 600 steps, ours and the other build's in turn after a warm run of each.
+    // Medians of timed runs of 600 steps, ours and the other build's in turn, once both have run until the
+    // runtime stopped compiling (a single warm run leaves much of the step in its first, unoptimised tier when
+    // the process has one core, and that tier is several times slower).
     private static (double Ms, double RefMs) Time(int n, float radius, ReferenceFluid? reference)
     {
         int runs = n >= 20000 ? 3 : TimedRuns;
         var ours = new double[runs];
         var theirs = new double[runs];
-        TimeRun(Ours(BenchScene.BuildFluid(n, radius)).Step);
-        if (reference != null) TimeRun(reference.Build(n, radius));
+        QuickRun.WarmUntilCompiled(() =>
+        {
+            Action<float> step = Ours(BenchScene.BuildFluid(n, radius)).Step;
+            for (int s = 0; s < 120; s++) step(BenchScene.Dt);
+            if (reference is null) return;
+            step = reference.Build(n, radius);
+            for (int s = 0; s < 120; s++) step(BenchScene.Dt);
+        });
         for (int r = 0; r < runs; r++)
         {
             if (reference != null) theirs[r] = TimeRun(reference.Build(n, radius));

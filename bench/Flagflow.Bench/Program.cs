@@ -16,6 +16,6 @@ else if (args.Contains("--flow"))
     }
     float? Number(string name) => Option(name) is string v ? float.Parse(v, CultureInfo.InvariantCulture) : null;
     FlowRun.Run(Console.Out, counts, Option("--reference"), Number("--shear"), Number("--viscosity"), (int?)Number("--iterations"),
-        Number("--bias"), (int?)Number("--seeds") ?? 1);
+        Number("--bias"), (int?)Number("--seeds") ?? 1, timeOnly: args.Contains("--time-only"));
 }
 else BenchmarkSwitcher.FromAssembly(typeof(BenchScene).Assembly).Run(args);

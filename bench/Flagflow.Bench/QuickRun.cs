@@ -102,7 +102,7 @@ public static class QuickRun
     // Runs the code until the runtime has compiled nothing new for a while (two seconds, or two runs if
     // those are longer: the runtime waits ten times longer before re-compiling on a single core), or for a
     // minute at most, so the code is at its final tier when timed.
-    private static void WarmUntilCompiled(Action run)
+    internal static void WarmUntilCompiled(Action run)
     {
         var total = Stopwatch.StartNew();
         var quiet = Stopwatch.StartNew();
