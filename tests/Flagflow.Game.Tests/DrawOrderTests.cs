@@ -19,7 +19,7 @@ public class DrawOrderTests
     private static float PuffTop(ShapeRenderer s) => s.Transform.TransformPoint(s.Offset).Y + s.Size.X * s.Transform.WorldScale.X * 0.5f;
 
     [Fact]
-    public void In_every_level_no_turn_marker_stands_over_a_flag_and_the_sky_lies_under_the_board()
+    public void In_every_level_no_turn_marker_stands_over_a_flag_no_cloth_over_a_wall_and_the_sky_lies_under_the_board()
     {
         using var g = new GameFixture();
         var problems = new List<string>();
@@ -42,6 +42,16 @@ public class DrawOrderTests
                     if (top >= FlagBaseTop) problems.Add($"Level{n}: {device.Object.Name}'s turn marker stands {top} high over {flag.Name}");
                 }
             }
+            // Seen from the camera above the middle, a flag's cloth stays clear of the board's side walls.
+            foreach (var flag in flags)
+                foreach (var cloth in flag.GetComponentsInChildren<ShapeRenderer>().Where(r => r.Object.Name == "Cloth"))
+                    foreach (var p in cloth.Points)
+                    {
+                        var at = cloth.Transform.TransformPoint(cloth.Offset + new Vector3(p.X, 0f, 0f));
+                        float seen = at.X * LevelSizes.CameraHeight / (LevelSizes.CameraHeight - at.Y);
+                        if (seen > LevelSizes.PlayMaxX - 0.1f || seen < LevelSizes.PlayMinX + 0.1f)
+                            problems.Add($"Level{n}: {flag.Name}'s cloth is seen at x = {seen:0.00}, over the board's wall");
+                    }
             // The clouds drift below the plane that flags, pieces and borders stand on, so all of those draw over them.
             foreach (var cloud in SceneObject.Find("Sky")!.GetComponentsInChildren<ShapeRenderer>())
                 if (PuffTop(cloud) >= 0f) problems.Add($"Level{n}: a cloud reaches {PuffTop(cloud)}, over the board");

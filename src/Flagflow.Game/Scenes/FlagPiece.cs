@@ -13,6 +13,17 @@ namespace Flagflow.Game.Scenes;
 public static class FlagPiece
 {
     public const float FlagMass = 0.3f;
+    private const float ClothLength = 0.62f;
+
+    /// <summary>
+    /// Whether a flag at <paramref name="x"/> can fly its cloth to +x: the cloth's tip, high up by the pole's top,
+    /// is seen from the camera further out than it stands, and must still be seen clear of the play area's wall.
+    /// </summary>
+    internal static bool ClothFitsRight(float x)
+    {
+        float tipHeight = 0.14f + FlagPoleHeight;
+        return (x + 0.03f + ClothLength) * CameraHeight / (CameraHeight - tipHeight) <= PlayMaxX - 0.1f;
+    }
 
     public static void Build(Runtime rt, PlaceData place, int index)
     {
@@ -30,9 +41,13 @@ public static class FlagPiece
         model.Transform.LocalPosition = new Vector3(0f, 0.14f, 0f);
         PieceLook.Add(new SceneObject(rt, "Pole", model.Transform), ShapeKind.Cylinder,
             new Vector3(0.06f, FlagPoleHeight, 0f), new Vector3(0f, FlagPoleHeight / 2f, 0f), LevelPalette.FlagPole);
-        PieceLook.Prism(new SceneObject(rt, "Cloth", model.Transform),
-            new[] { new Vector2(0f, 0.04f), new Vector2(0.62f, -0.2f), new Vector2(0f, -0.44f) },
-            0.05f, new Vector3(0.03f, FlagPoleHeight - 0.05f, 0.2f), LevelPalette.FlagCloth);
+        // The cloth flies to +x, unless seen from the camera it would then reach over the board's frame.
+        float side = ClothFitsRight(place.X) ? 1f : -1f;
+        var cloth = side > 0f
+            ? new[] { new Vector2(0f, 0.04f), new Vector2(ClothLength, -0.2f), new Vector2(0f, -0.44f) }
+            : new[] { new Vector2(0f, 0.04f), new Vector2(0f, -0.44f), new Vector2(-ClothLength, -0.2f) };
+        PieceLook.Prism(new SceneObject(rt, "Cloth", model.Transform), cloth,
+            0.05f, new Vector3(0.03f * side, FlagPoleHeight - 0.05f, 0.2f), LevelPalette.FlagCloth);
         go.AddComponent<Flag>().flagModel = model;
     }
 }
