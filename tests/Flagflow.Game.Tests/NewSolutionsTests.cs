@@ -47,15 +47,17 @@ public class NewSolutionsTests
 
     [Theory]
     // As placed it already wins: only moving the level's things can mend that.
-    [InlineData("\"yaw\": 135, \"operate\"", "\"yaw\": 45, \"operate\"", 1, SolutionVerdict.NeedsRetune, "Level1 RE-TUNE (Level1.json): as placed it is already won (1/1 flags)",
-        "8 placements, 4 win (50.0 %): the solution, placed directly, does not win")]
+    [InlineData("\"yaw\": 135, \"operate\"", "\"yaw\": 45, \"operate\"", 1, SolutionVerdict.NeedsRetune, "Level1 RE-TUNE (Level1.json): as placed it is already won (1/1 flags)", null)]
     // A flag up in the corner no stream reaches: no placement wins.
     [InlineData("\"flags\": [ { \"x\": 1.0, \"z\": -4.0 } ]", "\"flags\": [ { \"x\": 3.5, \"z\": 4.5 } ]", 1, SolutionVerdict.NeedsRetune,
-        "Level1 RE-TUNE (Level1.json): its solution fails (solution lost (0/1 flags)) and no placement wins", "no placement wins")]
+        "Level1 RE-TUNE (Level1.json): its solution fails (solution lost (0/1 flags)) and no placement wins", null)]
+    // The same too high up the map: its space is named as well, since a re-tune must bring its wins down.
+    [InlineData("\"yaw\": 135, \"operate\"", "\"yaw\": 45, \"operate\"", 9, SolutionVerdict.NeedsRetune, "Level9 RE-TUNE (Level9.json): as placed it is already won (1/1 flags)",
+        "Level9 SPACE (Level9.json): 8 placements, 4 win (50.0 %): the solution, placed directly, does not win")]
     // From Level9 on at most one placement in twenty may win; half of these do. The solution is kept, the space named.
     [InlineData("\"value\": 315 }", "\"value\": 45 }", 9, SolutionVerdict.Kept, "Level9 kept: its solution still wins",
         "Level9 SPACE (Level9.json): 8 placements, 4 win (50.0 %): more than 5.00 % win")]
-    public void A_level_no_new_solution_mends_is_named_and_left_as_it_was(string from, string to, int number, SolutionVerdict verdict, string line, string spaceText)
+    public void A_level_no_new_solution_mends_is_named_and_left_as_it_was(string from, string to, int number, SolutionVerdict verdict, string line, string? spaceText)
     {
         var json = Failing.Replace(from, to, StringComparison.Ordinal);
         Assert.NotEqual(Failing, json);
@@ -66,7 +68,7 @@ public class NewSolutionsTests
             var found = NewSolutions.Find(folder, number, space);
             Assert.Equal(verdict, found.Verdict);
             Assert.Equal(line, found.Line);
-            Assert.Contains(spaceText, found.Space);
+            Assert.Equal(spaceText, found.Space);
             Assert.False(found.Ok);
             Assert.Equal(json, File.ReadAllText(Path.Combine(folder, "levels", $"Level{number}.json")));
         }

@@ -143,8 +143,9 @@ public static class NewSolutions
         return r;
     }
 
+    /// <summary>A level to re-tune; its space is named only where it also has too many wins, the rest the line says already.</summary>
     private static SolutionFinding Retune(int number, string file, string why, SpaceResult result) =>
-        new(number, SolutionVerdict.NeedsRetune, $"Level{number} RE-TUNE ({file}): {why}", SpaceProblem(result), null);
+        new(number, SolutionVerdict.NeedsRetune, $"Level{number} RE-TUNE ({file}): {why}", result.Fraction > SpaceResult.Limit(number) ? SpaceProblem(result) : null, null);
 
     /// <summary>The space line when the level's space breaks a rule: the same rules and words as <c>--space</c>.</summary>
     private static string? SpaceProblem(SpaceResult result) =>
