@@ -26,7 +26,7 @@ public class NewSolutionsTests
             Assert.True(found.Ok, found.Line);
             Assert.Null(found.Space);
             // 45 and 225 are both one quarter turn from 315 with the square kept: the lower placement number wins.
-            Assert.Equal("Level1 new solution written to Level1.json: device 0 315 -> 45 (1 device moved, 1 step; it was: solution lost (0/1 flags))", found.Line);
+            Assert.Equal("Level1 new solution written to Level1.json: device 0 315 -> 45 (1 device moved, 1 step; it was: solution lost (0/1 flags); space: 8 placements, 4 win (50.0 %))", found.Line);
 
             var before = Failing.Split('\n');
             var after = File.ReadAllText(file).Split('\n');
@@ -55,7 +55,7 @@ public class NewSolutionsTests
     [InlineData("\"yaw\": 135, \"operate\"", "\"yaw\": 45, \"operate\"", 9, SolutionVerdict.NeedsRetune, "Level9 RE-TUNE (Level9.json): as placed it is already won (1/1 flags)",
         "Level9 SPACE (Level9.json): 8 placements, 4 win (50.0 %): the solution, placed directly, does not win")]
     // From Level9 on at most one placement in twenty may win; half of these do. The solution is kept, the space named.
-    [InlineData("\"value\": 315 }", "\"value\": 45 }", 9, SolutionVerdict.Kept, "Level9 kept: its solution still wins",
+    [InlineData("\"value\": 315 }", "\"value\": 45 }", 9, SolutionVerdict.Kept, "Level9 kept: its solution still wins (space: 8 placements, 4 win (50.0 %))",
         "Level9 SPACE (Level9.json): 8 placements, 4 win (50.0 %): more than 5.00 % win")]
     public void A_level_no_new_solution_mends_is_named_and_left_as_it_was(string from, string to, int number, SolutionVerdict verdict, string line, string? spaceText)
     {

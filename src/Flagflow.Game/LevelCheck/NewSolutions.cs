@@ -91,7 +91,7 @@ public static class NewSolutions
 
         var space = new LevelSpace(level);
         var (ok, line, fault) = LevelChecker.Prove(contentFolder, name, level);
-        if (ok) return new(number, SolutionVerdict.Kept, $"{name} kept: its solution still wins", SpaceProblem(result), null);
+        if (ok) return new(number, SolutionVerdict.Kept, $"{name} kept: its solution still wins (space: {SpaceReport.Figures(result)})", SpaceProblem(result), null);
         if (fault != ProofFault.Solution) return Retune(number, file, Reason(line), result);
 
         var from = PlacementCheck.Solved(level).Select(SpaceSearch.DeviceValue).ToList();
@@ -113,7 +113,7 @@ public static class NewSolutions
                 .Select(s => $"device {s.Device} {V(from[s.Device])} -> {V(s.Value)}"));
             var movedText = (moved == 1 ? "1 device moved, " : $"{moved} devices moved, ") + (count == 1 ? "1 step" : $"{V((float)count)} steps");
             return new(number, SolutionVerdict.Written,
-                $"{name} new solution written to {file}: {change} ({movedText}; it was: {Reason(line)})",
+                $"{name} new solution written to {file}: {change} ({movedText}; it was: {Reason(line)}; space: {SpaceReport.Figures(result)})",
                 SpaceProblem(result with { SolutionIndex = index }), steps);
         }
         var wins = candidates.Count == 1 ? "the 1 placement that wins" : $"none of the {candidates.Count} placements that win";
