@@ -45,6 +45,23 @@ public class NewSolutionsTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void A_solution_that_wins_only_through_the_controller_is_replaced_too()
+    {
+        // The stored solution (45, the square where it stands: placement 4) passes the proofs; a space in which that
+        // placement, put there directly, loses breaks the space's rule, so the nearest placement that wins replaces it.
+        var folder = OneLevelContent.With(LevelSpaceTests.Tiny);
+        try
+        {
+            var space = new SpaceResult(1, 8, new long[] { 0, 2, 6 }, PlacedIndex: 5, SolutionIndex: 4, TimeSpan.Zero);
+            var found = NewSolutions.Find(folder, 1, space);
+            Assert.Equal(SolutionVerdict.Written, found.Verdict);
+            Assert.Contains("device 1 0 -> -2 (1 device moved, 1 step; it was: the solution, placed directly, does not win;", found.Line);
+            Assert.Contains("\"solution\": [ { \"device\": 0, \"value\": 45 }, { \"device\": 1, \"value\": -2 } ]", File.ReadAllText(Path.Combine(folder, "levels", "Level1.json")));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Theory]
     // As placed it already wins: only moving the level's things can mend that.
     [InlineData("\"yaw\": 135, \"operate\"", "\"yaw\": 45, \"operate\"", 1, SolutionVerdict.NeedsRetune, "Level1 RE-TUNE (Level1.json): as placed it is already won (1/1 flags)", null)]

@@ -25,7 +25,8 @@ public sealed record SolutionFinding(int Level, SolutionVerdict Verdict, string 
 /// Finds a level a new stored solution when the physics changed under it. Of the placements that win, the one
 /// nearest the old solution (fewest devices moved, then the fewest grid steps, then the lowest placement
 /// number) that also passes every proof through the controller becomes the solution, written into the level
-/// file in place of the old one. A level whose stored solution still passes is not touched.
+/// file in place of the old one. A level whose stored solution still passes, and wins with the pieces placed
+/// there directly as <c>--space</c> plays them, is not touched.
 /// </summary>
 public static class NewSolutions
 {
@@ -91,8 +92,12 @@ public static class NewSolutions
 
         var space = new LevelSpace(level);
         var (ok, line, fault) = LevelChecker.Prove(contentFolder, name, level);
-        if (ok) return new(number, SolutionVerdict.Kept, $"{name} kept: its solution still wins (space: {SpaceReport.Figures(result)})", SpaceProblem(result), null);
-        if (fault != ProofFault.Solution) return Retune(number, file, Reason(line), result);
+        // The space's rule too: the solution must also win with the pieces put there directly, not only when
+        // the controller moves them there one after another.
+        if (ok && result.Wins.Contains(result.SolutionIndex))
+            return new(number, SolutionVerdict.Kept, $"{name} kept: its solution still wins (space: {SpaceReport.Figures(result)})", SpaceProblem(result), null);
+        if (ok) line = $"{name} FAIL the solution, placed directly, does not win";
+        else if (fault != ProofFault.Solution) return Retune(number, file, Reason(line), result);
 
         var from = PlacementCheck.Solved(level).Select(SpaceSearch.DeviceValue).ToList();
         var candidates = Nearest(space, from, result);
