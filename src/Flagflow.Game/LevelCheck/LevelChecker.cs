@@ -59,7 +59,7 @@ public static class LevelChecker
     }
 
     private static string Describe(LevelOutcome o) =>
-        $"{o.FlagsHit}/{o.Flags} flags" + (o.BorderMoved ? ", a border moved" : "");
+        $"{o.FlagsHit}/{o.Flags} flags" + (o.Detail is { } d ? ", " + d : o.BorderMoved ? ", a border moved" : "");
 
     private static string F(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 }
