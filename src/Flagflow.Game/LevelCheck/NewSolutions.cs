@@ -121,8 +121,8 @@ public static class NewSolutions
                 $"{name} new solution written to {file}: {change} ({movedText}; it was: {Reason(line)}; space: {SpaceReport.Figures(result)})",
                 SpaceProblem(result with { SolutionIndex = index }), steps);
         }
-        var wins = candidates.Count == 1 ? "the 1 placement that wins" : $"none of the {candidates.Count} placements that win";
-        return Retune(number, file, $"its solution fails ({Reason(line)}) and {wins} passes the proofs (nearest: {nearestFailure})", result);
+        var wins = candidates.Count == 1 ? "the one placement that wins does not pass" : $"none of the {candidates.Count} placements that win passes";
+        return Retune(number, file, $"its solution fails ({Reason(line)}) and {wins} the proofs (nearest: {nearestFailure})", result);
     }
 
     /// <summary>Writes <paramref name="steps"/> as the solution of the level file at <paramref name="path"/>, changing nothing else in it.</summary>
