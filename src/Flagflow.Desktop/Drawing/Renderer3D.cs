@@ -57,6 +57,27 @@ public sealed class Renderer3D : IDisposable
         _locFloor = Raylib.GetShaderLocation(_shader, "floorY");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        BindConfettiCalls();
+    }
+
+    /// <summary>
+    /// The runtime binds a native call on its first use and allocates as it does. Only the confetti uses some of
+    /// these, and it first draws on the frame of a win: one empty, invisible quad through the same calls binds
+    /// them now, so that frame allocates nothing.
+    /// </summary>
+    private static void BindConfettiCalls()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        for (int i = 0; i < 4; i++) V(Vector3.Zero);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     public MeshCache Meshes => _meshes;
