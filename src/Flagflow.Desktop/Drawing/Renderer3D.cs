@@ -77,7 +77,10 @@ public sealed class Renderer3D : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        // Bound too, then off again: outside 3D mode the window draws without a depth test (the UI's
+        // graphics lie in one plane, and a test would drop the later of two).
         Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthTest();
     }
 
     public MeshCache Meshes => _meshes;
@@ -276,7 +279,10 @@ public sealed class Renderer3D : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        // Bound too, then off again: outside 3D mode the window draws without a depth test (the UI's
+        // graphics lie in one plane, and a test would drop the later of two).
         Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthTest();
     }
 
     private static void V(Vector3 p) { Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
