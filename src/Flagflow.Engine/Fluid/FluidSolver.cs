@@ -297,6 +297,8 @@ public sealed class FluidSolver
         int n = b.Count;
         float fall = Gravity.Length() * dt * dt, invDt = 1f / dt;
         float still2 = StillShare * fall * (StillShare * fall), wake2 = WakeShare * fall * (WakeShare * fall);
+        ShapeSet shapes = _shapes;
+        bool anyMoving = shapes.AnyOwnerMoving();
         fixed (float* kin = b.Kin, x0 = b.X0, z0 = b.Z0, mx = b.MotionX, mz = b.MotionZ)
         fixed (byte* still = b.Still, touched = b.Touched)
         {
@@ -307,6 +309,9 @@ public sealed class FluidSolver
                 int st = still[i];
                 if (touched[i] != 0 || d2 >= (st >= StillSteps ? wake2 : still2)) st = 0;
                 else if (st < StillSteps) st++;
+                // Held a hair off a moving surface by its neighbours (balls sliding freely can be): it would rest
+                // on the surface as it moves, so it counts as riding it. The reach is one step of a free fall.
+                if (st >= StillSteps && anyMoving && shapes.NearMovingShape(x0[i], z0[i], kin[b.Or + i] + fall)) st = 0;
                 still[i] = (byte)st;
                 if (st >= StillSteps)
                 {
