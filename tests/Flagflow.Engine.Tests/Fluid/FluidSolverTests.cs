@@ -221,7 +221,7 @@ public class FluidSolverTests
         for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
     }
 
-    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "dropped and thrown", "sliding free" };
+    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "five passes", "dropped and thrown", "sliding free" };
 
     [Theory]
     [MemberData(nameof(ContactScenes))]
@@ -244,9 +244,16 @@ public class FluidSolverTests
                 }
                 case "three passes":
                 {
-                    // Passes run two at a time where they can: an odd count leaves one on its own.
+                    // Passes run up to three at a time, each trailing the one before.
                     FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
                     s.Iterations = 3;
+                    return s;
+                }
+                case "five passes":
+                {
+                    // Three together, then two.
+                    FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
+                    s.Iterations = 5;
                     return s;
                 }
                 case "dropped and thrown":
