@@ -110,6 +110,10 @@ public sealed class Game : Component
         // The class's own tables (the scene names among them) are made on their first use: here, with the
         // scene, and not on the frame of the win that unlocks the next level.
         _ = LevelScene(Config.curLevelNum + 1);
+        // A milestone's win stores the grown list of skins: made now, not on that frame.
+        if (Mode == Editor.PlayMode.Shipped && BallSkins.MilestoneOf(n) is { } gift) DataManager.wardrobe.PrepareGrant(gift);
+        // The next level's file is read and checked while this one is played, so the press of Next reads nothing.
+        if (Mode == Editor.PlayMode.Shipped && Runtime.Scenes.Exists(LevelScene(n + 1))) Scenes.GameScenes.CheckAhead(Runtime, LevelScene(n + 1));
 
         RestorePlacement();
 

@@ -79,7 +79,8 @@ public sealed class PlayerState
     public AdsConfig? adsConfig;
     public ProofWorkerCommand? proofWorker;
     public bool hapticsEnabled = true;
-    public readonly List<Haptics.Kind> hapticsPlayed = new();
+    // At its full room from the start: a list grown by a press would be garbage on that frame.
+    public readonly List<Haptics.Kind> hapticsPlayed = new(Haptics.PlayedKept);
     public Action<Haptics.Kind>? hapticsFeedback;
 
     // ---- the run-long components and the hub's panel state ----

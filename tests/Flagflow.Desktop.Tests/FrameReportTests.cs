@@ -5,8 +5,6 @@ namespace Flagflow.Desktop.Tests;
 /// <summary>What the frame report says about a real window: no garbage once warm, and the fields the benchmark reads.</summary>
 public class FrameReportTests
 {
-    private const int WarmFramesChecked = 300;
-
     private static Dictionary<string, string> Report(params string[] args)
     {
         using var game = new GameProcess().Run(args);
@@ -16,22 +14,33 @@ public class FrameReportTests
         return line.Trim().Split(' ').Select(kv => kv.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
     }
 
-    /// <summary>Frames are stepped at a fixed 1/60 s, so the game is in the same state at the same frame under any load.</summary>
+    /// <summary>
+    /// Frames are stepped at a fixed 1/60 s, so the game is in the same state at the same frame under any load.
+    /// From a second after the scene came (the report's own span) every frame makes nothing: the hub, and a
+    /// level through play, the win (a milestone's too, which gives a skin), the result panel and the reward.
+    /// </summary>
     [WindowTheory]
     [InlineData("hub", 500, new string[0])]
     // A scripted tap early on must not cost the frames after it anything.
     [InlineData("hub", 500, new[] { "--tap", "2,2@5" })]
     [InlineData("Level1", 900, new[] { "--level", "1", "--solve" })]
-    public void The_last_few_hundred_frames_of_the_hub_and_of_a_played_level_allocate_nothing(string target, int frames, string[] extra)
+    [InlineData("Level8", 900, new[] { "--level", "8", "--solve" })]
+    public void Every_frame_of_the_hub_and_of_a_level_played_through_its_reward_allocates_nothing(string target, int frames, string[] extra)
     {
         var args = new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-report", "--quality", "low" }.Concat(extra).ToArray();
         var r = Report(args);
         Assert.Equal(target, r["target"]);
         foreach (var key in new[] { "frame_median_ms", "frame_p95_ms", "sim_median_ms", "scene_median_ms", "ui_median_ms", "worst_ms", "rss_mb", "first_frame_ms" })
             Assert.True(double.TryParse(r[key], CultureInfo.InvariantCulture, out var v) && v >= 0, $"{key}={r.GetValueOrDefault(key)}");
-        int last = int.Parse(r["alloc_last_frame"], CultureInfo.InvariantCulture);
-        Assert.True(last < frames - WarmFramesChecked, $"frame {last} of {frames} allocated; the last {WarmFramesChecked} must not (frame:bytes {r["alloc_at"]})");
+        // One frame in a run may pay for the runtime's own process-wide table, grown by whichever thread fills
+        // it (under load it falls on the game's about one run in ten, at any frame, 48 KB at once): it is never
+        // the game's, whose garbage comes in small pieces.
+        var allocating = r["alloc_at"] == "-" ? Array.Empty<long>() : r["alloc_at"].Split(',').Select(a => long.Parse(a.Split(':')[1], CultureInfo.InvariantCulture)).ToArray();
+        bool runtimeTable = allocating.Length == 1 && allocating[0] >= RuntimeTableBytes;
+        Assert.True(allocating.Length == 0 || runtimeTable, $"{r["alloc_frames"]} of {r["frames"]} frames allocated (frame:bytes {r["alloc_at"]})");
     }
+
+    private const long RuntimeTableBytes = 32 * 1024;
 
     [WindowFact]
     public void A_second_start_draws_the_same_first_screen_from_the_baked_pictures()

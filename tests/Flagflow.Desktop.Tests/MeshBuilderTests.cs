@@ -46,7 +46,7 @@ public class MeshBuilderTests
         // An L shape: area 3, concave at (1, 1).
         var pts = new List<Vector2> { new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2) };
         if (clockwise) pts.Reverse();
-        var b = MeshBuilder.Prism(pts);
+        var b = MeshBuilder.Prism(pts.ToArray());
         Assert.Equal(3f, TopArea(b), 3);
         AssertWallsFaceOut(b, p => p.X > 0 && p.Y > 0 && p.X < 2 && p.Y < 2 && !(p.X > 1 && p.Y > 1));
     }

@@ -56,6 +56,36 @@ public sealed class BrokenContentTests : IDisposable
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Level1", 600));
     }
 
+    /// <summary>
+    /// The next level's file is read while a level is played; one written after that reading is read again at
+    /// Next, so a file that broke meanwhile is still refused and one mended meanwhile still plays.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Next_goes_by_the_next_level_file_as_it_is_at_the_press(bool brokenWhenReadAhead)
+    {
+        var next = Path.Combine(_content, "levels", "Level2.json");
+        var broken = File.ReadAllText(next);
+        var good = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Level2.json"));
+        File.WriteAllText(next, brokenWhenReadAhead ? broken : good);
+        using var g = new GameFixture(contentFolder: _content, startLevel: 1);
+        Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Level1", 600));
+        Scenes.GameScenes.WaitForCheckAhead(g.Runtime);
+        File.WriteAllText(next, brokenWhenReadAhead ? good : broken);
+        // A write within one tick of the file system's clock after the reading would keep its time.
+        File.SetLastWriteTimeUtc(next, File.GetLastWriteTimeUtc(next).AddSeconds(2));
+        Game.instance!.NextBtnOnclick();
+        g.Host.Run(5);
+        if (brokenWhenReadAhead) Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == "Level2", 600));
+        else
+        {
+            Assert.Equal("Level1", g.Runtime.Scenes.Active.Name);
+            Assert.True(SceneLoader.instance!.LoadAble);
+            Assert.Contains(Localization.Text("LevelBrokenTip"), LevelFlowTests.ToastTexts(g));
+        }
+    }
+
     [Fact]
     public void Starting_straight_into_a_broken_level_falls_back_to_the_normal_start()
     {

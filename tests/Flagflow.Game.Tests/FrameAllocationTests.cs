@@ -1,7 +1,6 @@
 using Flagflow.Game.Frontend;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
-using Flagflow.Game.Progression;
 
 namespace Flagflow.Game.Tests;
 
@@ -71,7 +70,7 @@ public class FrameAllocationTests
     /// <summary>
     /// A level's frames with player data written behind, as the window writes it: from its first frame through
     /// play, the result panel, the reward, the way on and the switch to the next scene, every frame but the one
-    /// that builds a scene makes nothing. The press of Next itself reads the next level's file, outside any frame.
+    /// that builds a scene makes nothing; nor does the press of Next, as the next level's file was read ahead.
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
@@ -80,7 +79,7 @@ public class FrameAllocationTests
         _ = OneWinPlayed.Value;
         using var g = new GameFixture(startLevel: level, writeBehind: true);
         g.Host.Step();
-        var frames = new Frames(g, milestone: BallSkins.MilestoneOf(level) is not null);
+        var frames = new Frames(g);
         frames.Run(MeasuredFrames, "before play");
         var data = LevelFile.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"Level{level}.json"));
         var driver = new LevelDriver(g.Host);
@@ -98,10 +97,15 @@ public class FrameAllocationTests
         Game.instance.SingleBtnOnclick();
         frames.Run(MeasuredFrames, "the way on");
 
-        // On to the next level (the last goes home): the press reads and checks the next level's file, and the
-        // frame that builds the scene makes it; every other frame of the switch and of the next scene makes nothing.
+        // On to the next level (the last goes home): the press finds the next level's file read and checked
+        // while this one was played, and the frame that builds the scene makes it; every other frame of the
+        // switch and of the next scene makes nothing.
+        Scenes.GameScenes.WaitForCheckAhead(g.Runtime);
+        Frames.Settle();
+        long press = GC.GetAllocatedBytesForCurrentThread();
         if (level < 40) Game.instance.NextBtnOnclick();
         else Game.instance.PauseBtnOnclick();
+        frames.Check(GC.GetAllocatedBytesForCurrentThread() - press, "the press of Next", collected: false);
         string next = level < 40 ? $"Level{level + 1}" : "Main";
         Frames.Settle();
         for (int frame = 0; frame < 600 && g.Runtime.Scenes.Active.Name != next; frame++)
@@ -117,15 +121,14 @@ public class FrameAllocationTests
     }
 
     /// <summary>
-    /// Steps frames and notes each that allocated. A milestone level's win stores the grown list of the
-    /// player's skins, one short text: that frame may make it. A collection set off meanwhile by other tests'
-    /// garbage hands this thread's unused allocation room back, which the count then shows as allocated: a
-    /// frame a collection ran in counts only from a full allocation quantum up.
+    /// Steps frames and notes each that allocated. A collection set off meanwhile by other tests' garbage hands
+    /// this thread's unused allocation room back, which the count then shows as allocated: a frame a collection
+    /// ran in counts only from a full allocation quantum up.
     /// </summary>
-    private sealed class Frames(GameFixture g, bool milestone)
+    private sealed class Frames(GameFixture g)
     {
-        private const int Quantum = 8192, StoredSkins = 256;
-        private int _count, _stored;
+        private const int Quantum = 8192;
+        private int _count;
 
         public List<string> Problems { get; } = new();
 
@@ -156,7 +159,6 @@ public class FrameAllocationTests
         {
             _count++;
             if (bytes == 0 || (collected && bytes < Quantum)) return;
-            if (milestone && part == "play" && bytes <= StoredSkins && _stored++ == 0) return;
             if (Problems.Count < 8) Problems.Add($"frame {_count} ({part}) allocated {bytes} bytes");
         }
     }

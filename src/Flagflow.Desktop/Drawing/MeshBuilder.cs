@@ -34,7 +34,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat cap at height y from a triangulated outline.</summary>
-    public void Cap(IReadOnlyList<Vector2> outline, IReadOnlyList<int> triangles, float y)
+    public void Cap(ReadOnlySpan<Vector2> outline, List<int> triangles, float y)
     {
         var n = new Vector3(0, y > 0 ? 1 : -1, 0);
         int start = Positions.Count;
@@ -103,10 +103,12 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A polygon in x,z raised between y = -0.5 and 0.5, with flat side normals.</summary>
-    public static MeshBuilder Prism(IReadOnlyList<Vector2> points)
+    // Spans and lists, not their interfaces: an array read through one runs code the runtime makes at start.
+    public static MeshBuilder Prism(ReadOnlySpan<Vector2> points)
     {
         var b = new MeshBuilder();
-        var outline = points.ToList();
+        var outline = new List<Vector2>(points.Length);
+        foreach (var p in points) outline.Add(p);
         if (outline.Count < 3) return b;
         if (SignedArea(outline) < 0) outline.Reverse();
         // Counter-clockwise in (x, z): the outward side of edge a->b is to its right, (dz, -dx).
@@ -119,8 +121,9 @@ public sealed class MeshBuilder
             b.Wall(p, q, n, n);
         }
         var tris = Triangulate(outline);
-        b.Cap(outline, tris, 0.5f);
-        b.Cap(outline, tris, -0.5f);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(outline);
+        b.Cap(span, tris, 0.5f);
+        b.Cap(span, tris, -0.5f);
         return b;
     }
 
@@ -172,7 +175,7 @@ public sealed class MeshBuilder
         return b;
     }
 
-    public static float SignedArea(IReadOnlyList<Vector2> pts)
+    public static float SignedArea(List<Vector2> pts)
     {
         float a = 0;
         for (int i = 0; i < pts.Count; i++)
@@ -184,10 +187,11 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Ear clipping for a simple counter-clockwise polygon; devices are small, so O(n^2) is plenty.</summary>
-    public static List<int> Triangulate(IReadOnlyList<Vector2> pts)
+    public static List<int> Triangulate(List<Vector2> pts)
     {
         var result = new List<int>();
-        var idx = Enumerable.Range(0, pts.Count).ToList();
+        var idx = new List<int>(pts.Count);
+        for (int i = 0; i < pts.Count; i++) idx.Add(i);
         int guard = pts.Count * pts.Count + 8;
         while (idx.Count > 3 && guard-- > 0)
         {

@@ -46,7 +46,7 @@ public sealed class MeshCache : IDisposable
         {
             Kind = s.Kind;
             Points = s.Points;
-            PointsSeen = s.Kind == ShapeKind.Prism ? s.Points.ToArray() : Array.Empty<Vector2>();
+            PointsSeen = s.Kind == ShapeKind.Prism ? s.Points.AsSpan().ToArray() : Array.Empty<Vector2>();
             (Inner, Outer, Start, Sweep) = (s.InnerRadius, s.OuterRadius, s.StartAngle, s.SweepAngle);
             (Mesh, Radius) = mesh;
         }

@@ -57,6 +57,30 @@ public sealed class Renderer3D : IDisposable
         _locFloor = Raylib.GetShaderLocation(_shader, "floorY");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        BindConfettiCalls();
+    }
+
+    /// <summary>
+    /// The runtime binds a native call on its first use and allocates as it does. Only the confetti uses some of
+    /// these, and it first draws on the frame of a win: one empty, invisible quad through the same calls binds
+    /// them now, so that frame allocates nothing.
+    /// </summary>
+    private static void BindConfettiCalls()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        for (int i = 0; i < 4; i++) V(Vector3.Zero);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        // Bound too, then off again: outside 3D mode the window draws without a depth test (the UI's
+        // graphics lie in one plane, and a test would drop the later of two).
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthTest();
     }
 
     public MeshCache Meshes => _meshes;
@@ -255,7 +279,10 @@ public sealed class Renderer3D : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        // Bound too, then off again: outside 3D mode the window draws without a depth test (the UI's
+        // graphics lie in one plane, and a test would drop the later of two).
         Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthTest();
     }
 
     private static void V(Vector3 p) { Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p.X, p.Y, p.Z); }

@@ -70,21 +70,25 @@ public sealed class UIRenderer : IDisposable
         var screen = rt.Screen;
         var whole = new PixelRect(0, 0, Math.Max(1, screen.Width), Math.Max(1, screen.Height));
         if (_balls is not null && rt.FindSystem<Flagflow.Engine.Fluid.BallLooks>() is { } looks) _balls.UseLooks(looks);
-        if (!ReferenceEquals(rt.Scenes.Active, _textsLaidOutFor)) LayOutTexts(rt, screen);
+        if (!ReferenceEquals(rt.Scenes.Active, _textsLaidOutFor) || (screen.Width, screen.Height) != _textsLaidOutAt) LayOutTexts(rt, screen);
         Collect(rt, screen, whole);
         if (_retained) DrawRetained(whole, box);
         else DrawEntries(0, _entries.Count, whole, toLayer: false, box);
     }
 
     private Scene? _textsLaidOutFor;
+    private (int Width, int Height) _textsLaidOutAt;
 
     /// <summary>
     /// With a new scene, lays out every text it holds, shown or not, at the size it is drawn: the panels that come
     /// up later (the result, the reward) then find their layouts made and draw their first frame without garbage.
+    /// Again when the screen changes size (the window's first frame may differ from the size the game began
+    /// with, and a player may resize it): the sizes are the screen's.
     /// </summary>
     private void LayOutTexts(Runtime rt, ScreenInfo screen)
     {
         _textsLaidOutFor = rt.Scenes.Active;
+        _textsLaidOutAt = (screen.Width, screen.Height);
         float scale = screen.Height / screen.CanvasHeight;
         foreach (var text in rt.AllComponents<EText>())
         {

@@ -18,7 +18,15 @@ public static class UIShapes
     // Outward normals of the four corner arcs for each step count, worked out once: the trigonometry was a
     // large part of drawing the UI. All of them up front: a panel growing in from nothing passes through
     // every count, and making one on the frame it is first needed would be that frame's garbage.
-    private static readonly Vector2[][] Normals = Enumerable.Range(0, MaxSteps + 1).Select(MakeNormals).ToArray();
+    private static readonly Vector2[][] Normals = AllNormals();
+
+    // A loop: the LINQ form over numbers is compiled as the game starts.
+    private static Vector2[][] AllNormals()
+    {
+        var all = new Vector2[MaxSteps + 1][];
+        for (int i = 0; i < all.Length; i++) all[i] = MakeNormals(i);
+        return all;
+    }
 
     /// <summary>Fills a w x h rectangle with corner radius r; the colour runs from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void Fill(float w, float h, float r, RColor top, RColor bottom)

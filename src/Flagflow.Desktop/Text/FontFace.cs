@@ -311,7 +311,7 @@ public sealed class FontFace : IDisposable
     /// tallest and the bottom of the deepest among <paramref name="codepoints"/> that the atlas holds. Text is
     /// centred on this band, since the faces put very different room above and below their letters.
     /// </summary>
-    public unsafe (float Top, float Bottom) LetterInk(IEnumerable<int> codepoints)
+    public unsafe (float Top, float Bottom) LetterInk(ReadOnlySpan<int> codepoints)
     {
         float top = float.MaxValue, bottom = float.MinValue;
         foreach (int cp in codepoints)

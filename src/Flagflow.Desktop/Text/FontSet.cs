@@ -18,10 +18,25 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     private const float LineSpacing = 1.18f;
     private readonly FontFace _main;
     private readonly (float Top, float Bottom) _mainInk;
-    private readonly Dictionary<BlockKey, Block> _blocks = new();
+    // By the text (a table keyed by a value type makes the runtime build its comparer by reflection as the game
+    // starts, out of precompiling's reach), each with its few layouts: sizes and boxes.
+    private readonly Dictionary<string, List<Laid>> _blocks = new(StringComparer.Ordinal);
+    private int _laidCount;
 
     /// <summary>What a layout depends on, with sizes rounded so a text drawn at one size every frame finds it again.</summary>
     private readonly record struct BlockKey(string Content, bool Rich, float Size, float Min, float Width, float Height);
+
+    /// <summary>A text's layout for one size and box.</summary>
+    private sealed class Laid(BlockKey key, Block block)
+    {
+        public BlockKey Key { get; } = key;
+        public Block Block { get; } = block;
+
+        // Field by field: a record's own equality asks the runtime for each field type's default comparer,
+        // which it makes by reflection, out of precompiling's reach.
+        public bool Is(in BlockKey k) =>
+            Key.Rich == k.Rich && Key.Size.Equals(k.Size) && Key.Min.Equals(k.Min) && Key.Width.Equals(k.Width) && Key.Height.Equals(k.Height);
+    }
 
     /// <summary>Pixel size the glyphs are baked at; mipmaps keep smaller text smooth.</summary>
     public const int BakeSize = 72;
@@ -102,7 +117,7 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         if (main is null) Flagflow.Engine.Log.Warn($"Cannot load {MainFontFile} from {fonts}; text falls back to the built-in font.");
         _main = main ?? FontFace.Default();
         _mainInk = _main.LetterInk(Codepoints.CollectCodepoints(texts.Where(t => !ArabicShaper.ContainsRtl(t))));
-        var (xTop, xBottom) = _main.LetterInk(new[] { (int)'x' });
+        var (xTop, xBottom) = _main.LetterInk([(int)'x']);
         float xHeight = (xBottom - xTop) * _main.SizeFactor;
         ReadableSizePx = MathF.Ceiling(ReadableLowerCasePx / (xHeight is > 0.3f and < 1f ? xHeight : 0.56f));
         // The Arabic face is handed to GL when the first Arabic text needs it, unless it must be baked: that
@@ -126,7 +141,11 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         var face = arabic.WithSizeFactor(_main.SizeFactor * Ratio(_main, arabic, "0123456789"));
         // Its letter band from the letters it will really draw: Arabic texts go to it, the rest to the main face.
         var rtlTexts = texts.Where(ArabicShaper.ContainsRtl).Select(ArabicShaper.ToVisual);
-        return (face, face.LetterInk(Codepoints.CollectCodepoints(rtlTexts).Where(c => c > 127)));
+        var codes = Codepoints.CollectCodepoints(rtlTexts);
+        // In order: the ones past ASCII are the last.
+        int from = 0;
+        while (from < codes.Length && codes[from] <= 127) from++;
+        return (face, face.LetterInk(codes.AsSpan(from)));
     }
 
     /// <summary>Every text the terms file holds, in every language: the glyphs the atlases must bake.</summary>
@@ -170,9 +189,15 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     public Block Layout(string content, bool rich, float sizePx, float minPx, float w, float h)
     {
         var key = new BlockKey(content, rich, MathF.Round(sizePx, 1), MathF.Round(minPx, 1), MathF.Round(w, 0), MathF.Round(h, 0));
-        if (_blocks.TryGetValue(key, out var block)) return block;
-        if (_blocks.Count > 2048) _blocks.Clear();
-        return _blocks[key] = Build(content, rich, sizePx, minPx, w, h);
+        if (_blocks.TryGetValue(content, out var laid))
+            for (int i = 0; i < laid.Count; i++)
+                if (laid[i].Is(key)) return laid[i].Block;
+        if (_laidCount > 2048) { _blocks.Clear(); _laidCount = 0; laid = null; }
+        var block = Build(content, rich, sizePx, minPx, w, h);
+        if (laid is null) _blocks[content] = laid = new List<Laid>(2);
+        laid.Add(new Laid(key, block));
+        _laidCount++;
+        return block;
     }
 
     /// <summary>The layout itself, apart from the lookup: its closures would otherwise be made on every hit too.</summary>

@@ -4,8 +4,8 @@ namespace Flagflow.Engine;
 public sealed class Routine
 {
     internal Routine(Component owner, IEnumerator<object?> body) { Owner = owner; Body = body; }
-    internal Component Owner { get; }
-    internal IEnumerator<object?> Body { get; }
+    internal Component Owner { get; set; }
+    internal IEnumerator<object?> Body { get; set; }
     internal double WakeAt;
     /// <summary>The wake time is on the unscaled clock rather than game time.</summary>
     internal bool WakeUnscaled;

@@ -22,6 +22,30 @@ public sealed class Routines
         return r;
     }
 
+    /// <summary>
+    /// As <see cref="Start(Component, IEnumerator{object?})"/>, in a routine that has stopped: an owner that
+    /// runs the same kind of routine again and again keeps one (and its body), and starting it makes nothing.
+    /// One still running is left to run, and a new one is started.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator<object?> body, Routine reuse)
+    {
+        ArgumentNullException.ThrowIfNull(reuse);
+        if (reuse.IsRunning) return Start(owner, body);
+        reuse.Owner = owner;
+        reuse.Body = body;
+        reuse.WakeAt = 0;
+        reuse.WakeUnscaled = false;
+        reuse.WaitFor = null;
+        reuse.SteppedFrame = -1;
+        reuse.IsRunning = true;
+        _running.Add(reuse);
+        Step(reuse);
+        return reuse;
+    }
+
+    /// <summary>A routine to hand to <see cref="Start(Component, IEnumerator{object?}, Routine)"/>: it runs nothing until then.</summary>
+    public static Routine Unstarted(Component owner) => new(owner, Enumerable.Empty<object?>().GetEnumerator()) { IsRunning = false };
+
     public void Stop(Routine r) { r.IsRunning = false; _running.Remove(r); }
 
     internal void Run()

@@ -8,7 +8,17 @@ public sealed class SceneLoad
 {
     internal SceneLoad(string sceneName, int framesToLoad) { SceneName = sceneName; FramesLeft = framesToLoad; }
 
-    public string SceneName { get; }
+    public string SceneName { get; private set; }
+
+    /// <summary>Sets a finished load going again, for another scene (see <see cref="Scenes.LoadAsync(string, SceneLoad)"/>).</summary>
+    internal void Rearm(string sceneName, int framesToLoad)
+    {
+        SceneName = sceneName;
+        FramesLeft = framesToLoad;
+        AllowActivation = true;
+        Progress = 0f;
+        IsDone = false;
+    }
     public bool AllowActivation { get; set; } = true;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }

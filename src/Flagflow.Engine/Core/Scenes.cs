@@ -9,7 +9,8 @@ public sealed class Scenes
     private readonly Runtime _runtime;
     private readonly Dictionary<string, Action<Runtime>> _builders = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
-    private readonly List<SceneLoad> _pending = new();
+    // Room for a few loads at once, so the first switch does not grow it.
+    private readonly List<SceneLoad> _pending = new(4);
     private Scene? _building;
 
     internal Scenes(Runtime runtime)
@@ -70,6 +71,24 @@ public sealed class Scenes
         _pending.Add(op);
         return op;
     }
+
+    /// <summary>
+    /// As <see cref="LoadAsync(string)"/>, in a load that is done (or was never started): a caller that
+    /// switches again and again keeps one, and a switch makes nothing. A load still under way is left to
+    /// go on, and a new one is returned.
+    /// </summary>
+    public SceneLoad LoadAsync(string name, SceneLoad reuse)
+    {
+        ArgumentNullException.ThrowIfNull(reuse);
+        if (!Exists(name)) throw new ArgumentException($"Scene '{name}' is not in the build.", nameof(name));
+        if (_pending.Contains(reuse)) return LoadAsync(name);
+        reuse.Rearm(name, Math.Max(0, FramesPerLoad));
+        _pending.Add(reuse);
+        return reuse;
+    }
+
+    /// <summary>A load to hand to <see cref="LoadAsync(string, SceneLoad)"/>: it loads nothing until then.</summary>
+    public static SceneLoad UnusedLoad() => new(string.Empty, 0) { IsDone = true };
 
     /// <summary>Runs once per frame, after the frame's updates: advances loads and activates those let through.</summary>
     internal void ProcessLoads()

@@ -205,6 +205,9 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
 
+    /// <summary>Whether the store holds no key at all (a first start, or a file set aside).</summary>
+    public bool IsEmpty => _ints.Count == 0 && _strings.Count == 0;
+
     private void Load()
     {
         var read = StoredFile.Load(FilePath, ParseExact);

@@ -25,13 +25,14 @@ public sealed class Config : Component
     public static ref Language curLanguage => ref PlayerState.Current.curLanguage;
     public static ref int curLevelNum => ref PlayerState.Current.curLevelNum;
     public static readonly Color ballColor = Color.FromBytes(196, 85, 133, 255);
-    public static readonly IReadOnlyList<int> levelRewardCountList = Array.AsReadOnly(RewardCounts());
+    // Over a list, not an array: an array read through the interface runs code the runtime makes as the game starts.
+    public static readonly IReadOnlyList<int> levelRewardCountList = RewardCounts().AsReadOnly();
 
     /// <summary>205 coins for level 1, five more for each level after it (a loop: the LINQ form is compiled at start).</summary>
-    private static int[] RewardCounts()
+    private static List<int> RewardCounts()
     {
-        var counts = new int[40];
-        for (int i = 0; i < counts.Length; i++) counts[i] = 205 + 5 * i;
+        var counts = new List<int>(40);
+        for (int i = 0; i < 40; i++) counts.Add(205 + 5 * i);
         return counts;
     }
 

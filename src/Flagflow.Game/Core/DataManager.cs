@@ -99,7 +99,7 @@ public sealed class DataManager : Component
             Log.Info("A fresh start: the scene asks for the player's data to be wiped at every start.");
             Prefs.DeleteAll();
         }
-        else if (!Prefs.Keys.Any()) Log.Info($"A fresh start: no player data in {Prefs.FilePath} (a first start, or the file was set aside).");
+        else if (Prefs.IsEmpty) Log.Info($"A fresh start: no player data in {Prefs.FilePath} (a first start, or the file was set aside).");
         ReadSettingData();
         ReadLevelData();
         ReadAssetData();

@@ -15,7 +15,12 @@ public static class ShippedGlyphs
     public static IReadOnlySet<int> Of(ILocalization? localization)
     {
         var texts = localization is TermsLocalization terms ? terms.Manager.AllTexts() : Array.Empty<string>();
-        return new HashSet<int>(Codepoints.CollectCodepoints(texts));
+        // Filled from the array itself: a set made from it as a sequence would go through the array's interface
+        // code, which the runtime makes as the game starts.
+        var codes = Codepoints.CollectCodepoints(texts);
+        var set = new HashSet<int>(codes.Length);
+        foreach (int c in codes) set.Add(c);
+        return set;
     }
 
     /// <summary>

@@ -73,9 +73,24 @@ public sealed class SkinWardrobe
     public bool Grant(BallSkin skin)
     {
         if (Owns(skin)) return false;
+        // The list only grows, so one made for this skin over as many names is the list it would make now.
+        var joined = _preparedGrant is var (name, count, list) && name == skin.Name && count == _owned.Count ? list : null;
+        _preparedGrant = null;
         _owned.Add(skin.Name);
-        _prefs.SetString(OwnedKey, string.Join(',', _owned));
+        _prefs.SetString(OwnedKey, joined ?? string.Join(',', _owned));
         return true;
+    }
+
+    private (string Skin, int Owned, string List)? _preparedGrant;
+
+    /// <summary>
+    /// Makes the stored list a grant of the skin will write, ahead of it: a milestone level does it as it
+    /// starts, so the frame of the win stores the gift without making anything.
+    /// </summary>
+    public void PrepareGrant(BallSkin skin)
+    {
+        if (Owns(skin)) return;
+        _preparedGrant = (skin.Name, _owned.Count, _owned.Count == 0 ? skin.Name : string.Join(',', _owned) + "," + skin.Name);
     }
 
     /// <returns>Whether the skin was worn for the first time.</returns>
@@ -91,7 +106,7 @@ public sealed class SkinWardrobe
 
     private List<string> ReadNames(string key)
     {
-        var names = new List<string>();
+        var names = new List<string>(BallSkins.All.Count);
         foreach (var part in _prefs.GetString(key).Split(','))
         {
             var skin = BallSkins.Find(part.Trim());

@@ -42,10 +42,10 @@ public static class PlaneShapes
         return list;
     }
 
-    /// <summary>A convex polygon grown outwards by <paramref name="margin"/> on every side.</summary>
-    public static Vector2[] Grow(IReadOnlyList<Vector2> convex, float margin)
+    /// <summary>A convex polygon grown outwards by <paramref name="margin"/> on every side (a span: an array read through a list interface runs code the runtime makes at start).</summary>
+    public static Vector2[] Grow(ReadOnlySpan<Vector2> convex, float margin)
     {
-        int n = convex.Count;
+        int n = convex.Length;
         float area = 0f;
         for (int i = 0; i < n; i++) { var a = convex[i]; var b = convex[(i + 1) % n]; area += a.X * b.Y - b.X * a.Y; }
         float side = area >= 0f ? 1f : -1f;
