@@ -28,6 +28,23 @@ public class LevelCheckerTests
     }
 
     [Fact]
+    public void A_lost_play_names_the_flag_left_standing_and_the_border_that_moved()
+    {
+        // Turned to 135 the line sends the stream down the left wall: over the second flag and onto the border below it.
+        var folder = OneLevelContent.With($$"""
+            { "ballNum": 200, "emitters": [ { "x": -2.5, "z": 5.6, "yaw": 180 } ],
+              "flags": [ { "x": 1.0, "z": -4.0 }, { "x": -3.85, "z": -1.0 } ],
+              "borders": [ { "x": -3.0, "z": -5.2, "width": 1.2, "depth": 0.3 } ],
+              "devices": [ { {{Line}}, "yaw": 45 } ], "solution": [ { "device": 0, "value": 135 } ] }
+            """);
+        try
+        {
+            Assert.Equal("Level1 FAIL solution lost (1/2 flags, flag 1 stands, border 1 moved)", LevelChecker.Check(folder, 1).Line);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void The_shipped_levels_pass()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");

@@ -7,7 +7,7 @@ public class LevelSpaceTests
     // A line over the stream turns in quarters: at 45 and at 225 (the same line) it sends the balls right onto
     // the flag, at 135 and 315 it sends them left. A square slides in steps of 2 along the floor from x 0: -4 and
     // 4 leave the board, and a wall at x 3 takes 2; so it rests at -2 or 0, out of the stream's way either way.
-    private const string Tiny = """
+    internal const string Tiny = """
         { "ballNum": 200,
           "emitters": [ { "x": -2.5, "z": 5.6, "yaw": 180 } ],
           "flags": [ { "x": 1.0, "z": -4.0 } ],

@@ -1,5 +1,7 @@
 using Flagflow.Engine;
+using Flagflow.Engine.Fluid;
 using Flagflow.Engine.Hosting;
+using Flagflow.Engine.Physics;
 using Flagflow.Game.HouseAds;
 using Flagflow.Game.Levels;
 using Flagflow.Game.Play;
@@ -63,17 +65,49 @@ public static class LevelRun
         var start = clock.Time;
         double? lastHit = null;
         int hits = game.curFlagNum;
+        int? moved = null;
         // Past the level's own wait the result has been taken; the margin only guards a stalled scheduler.
         int frames = (int)MathF.Ceiling((wait + 5f) / host.FrameDelta);
         for (int i = 0; i < frames && !game.isEnd; i++)
         {
+            bool failed = game.isFail;
             host.Step();
             if (game.curFlagNum != hits) { hits = game.curFlagNum; lastHit = clock.Time - start; }
+            if (!failed && game.isFail) moved = MovingBorder(level);
         }
-        if (!game.isEnd) return Outcome(game, lastHit, (float)(clock.Time - start), wait, "no result was taken");
-        return Outcome(game, lastHit, (float)(clock.Time - start), wait, null);
+        if (!game.isEnd) return Outcome(game, lastHit, (float)(clock.Time - start), wait, "no result was taken", level, moved);
+        return Outcome(game, lastHit, (float)(clock.Time - start), wait, null, level, moved);
     }
 
-    private static LevelOutcome Outcome(Game game, double? lastHit, float resultAt, float wait, string? problem) =>
-        new(game.victoryPanel.ActiveSelf, game.curFlagNum, game.tarFlagNum, game.isFail, (float?)lastHit, resultAt, wait, problem);
+    private static LevelOutcome Outcome(Game game, double? lastHit, float resultAt, float wait, string? problem, LevelData? level = null, int? moved = null) =>
+        new(game.victoryPanel.ActiveSelf, game.curFlagNum, game.tarFlagNum, game.isFail, (float?)lastHit, resultAt, wait, problem,
+            level is null ? null : Detail(level, game.isFail, moved));
+
+    /// <summary>Which flags stand (none or all standing says nothing the count does not) and which border moved.</summary>
+    private static string? Detail(LevelData level, bool failed, int? moved)
+    {
+        var parts = new List<string>();
+        var standing = StandingFlags(level);
+        if (standing.Count > 0 && standing.Count < level.Flags.Count)
+            parts.Add(standing.Count == 1 ? $"flag {standing[0]} stands" : $"flags {string.Join(" and ", standing)} stand");
+        if (failed) parts.Add(moved is int b ? $"border {b} moved" : "a border moved");
+        return parts.Count == 0 ? null : string.Join(", ", parts);
+    }
+
+    /// <summary>The border (from 1) found moving on the frame the level failed; the scene names them Border1, Border2, ...</summary>
+    private static int? MovingBorder(LevelData level)
+    {
+        for (int i = 1; i <= level.Borders.Count; i++)
+            if (SceneObject.Find($"Border{i}")?.GetComponent<Rigidbody>() is { } body && BodyMotion.Moves(body.Velocity)) return i;
+        return null;
+    }
+
+    /// <summary>The flags (from 1) not hit: a hit flag gives up its ball collider.</summary>
+    private static List<int> StandingFlags(LevelData level)
+    {
+        var standing = new List<int>();
+        for (int i = 1; i <= level.Flags.Count; i++)
+            if (SceneObject.Find($"Flag{i}")?.GetComponent<ParticleCollider>() is not null) standing.Add(i);
+        return standing;
+    }
 }

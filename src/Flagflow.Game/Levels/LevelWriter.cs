@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Flagflow.Game.Play;
 
 namespace Flagflow.Game.Levels;
@@ -31,6 +32,38 @@ public static class LevelWriter
         sb.Append("\n}\n");
         return sb.ToString();
     }
+
+    /// <summary>
+    /// The level file <paramref name="text"/> with its solution replaced by <paramref name="steps"/>, on one line as the
+    /// shipped files have it; every other byte stays as it was, so a rewritten file differs only in its solution.
+    /// A file without a solution gets one as its last field.
+    /// </summary>
+    public static string WithSolution(string text, IReadOnlyList<SolutionStep> steps)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("a level file holds one JSON object");
+        long afterLast = reader.BytesConsumed;
+        bool any = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var isSolution = reader.ValueTextEquals("solution"u8);
+            reader.Read();
+            var start = reader.TokenStartIndex;
+            reader.Skip();
+            afterLast = reader.BytesConsumed;
+            any = true;
+            if (isSolution) return Splice(bytes, start, afterLast, SolutionList(steps));
+        }
+        return Splice(bytes, afterLast, afterLast, (any ? "," : "") + "\n  \"solution\": " + SolutionList(steps));
+    }
+
+    /// <summary>A solution as one line: <c>[ { "device": 0, "value": 45 }, ... ]</c>.</summary>
+    public static string SolutionList(IReadOnlyList<SolutionStep> steps) => steps.Count == 0 ? "[]"
+        : "[ " + string.Join(", ", steps.Select(s => $"{{ \"device\": {s.Device.ToString(CultureInfo.InvariantCulture)}, \"value\": {N(s.Value)} }}")) + " ]";
+
+    private static string Splice(byte[] bytes, long from, long to, string insert) =>
+        Encoding.UTF8.GetString(bytes, 0, (int)from) + insert + Encoding.UTF8.GetString(bytes, (int)to, bytes.Length - (int)to);
 
     private static string Wall(WallData w)
     {

@@ -16,7 +16,15 @@ public static class LevelScene
         var world = PhysicsWorld.Of(rt);
         world.Gravity = new Vector2(level.Gravity.X, level.Gravity.Z);
         // Balls that leave the board are gone for good; nothing out there can bring them back.
-        FluidSystem.Of(rt).SetKillBounds(-LevelSizes.BoardWidth, -LevelSizes.BoardDepth, LevelSizes.BoardWidth, LevelSizes.BoardDepth);
+        var fluid = FluidSystem.Of(rt);
+        fluid.SetKillBounds(-LevelSizes.BoardWidth, -LevelSizes.BoardDepth, LevelSizes.BoardWidth, LevelSizes.BoardDepth);
+        // Balls that flow like a liquid of beads: no shear damping to hold a heap, and a third pass with a firmer stack
+        // bias so that deep piles still come to rest. It holds with the balls' own viscosity of 0.5
+        // (materials/BallEmitterMaterial), which damps the slosh; at the engine's default of 0.05 a squeezed ball
+        // can slip through a thin edge, so the setting is the levels', not the engine's.
+        fluid.Solver.ShearDamping = 0f;
+        fluid.Solver.Iterations = 3;
+        fluid.Solver.StackBias = 0.95f;
 
         var cameraGo = new SceneObject(rt, "GameCamera");
         cameraGo.Transform.Position = new Vector3(0f, LevelSizes.CameraHeight, LevelSizes.CameraZ);

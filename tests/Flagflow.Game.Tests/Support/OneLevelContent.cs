@@ -1,10 +1,10 @@
 
 namespace Flagflow.Game.Tests;
 
-/// <summary>A content folder holding one level file (as Level1) and what a level scene loads besides.</summary>
+/// <summary>A content folder holding one level file (as Level1, or the number given) and what a level scene loads besides.</summary>
 public static class OneLevelContent
 {
-    public static string With(string level1)
+    public static string With(string level, int number = 1)
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         var folder = Path.Combine(Path.GetTempPath(), "flagflow-one-level-" + Guid.NewGuid().ToString("N"));
@@ -14,7 +14,7 @@ public static class OneLevelContent
             foreach (var f in Directory.GetFiles(Path.Combine(shipped, sub))) File.Copy(f, Path.Combine(folder, sub, Path.GetFileName(f)));
         }
         Directory.CreateDirectory(Path.Combine(folder, "levels"));
-        File.WriteAllText(Path.Combine(folder, "levels", "Level1.json"), level1);
+        File.WriteAllText(Path.Combine(folder, "levels", $"Level{number}.json"), level);
         return folder;
     }
 }
