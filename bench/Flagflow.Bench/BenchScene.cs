@@ -90,15 +90,49 @@ public static class BenchScene
         return result;
     }
 
-    public static FluidSolver BuildFluid(int n, float radius)
+    public static FluidSolver BuildFluid(int n, float radius, float spread = 0f)
     {
         var solver = new FluidSolver(n) { Gravity = new Vector2(0f, -10f) };
         foreach (Vector2[] wall in Walls(n)) solver.AddPolygon(-1, wall);
         foreach ((Vector2 c, float r) in CirclesFor(n)) solver.AddCircle(-1, c.X, c.Y, r);
         foreach (Vector2[] p in PolygonsFor(n)) solver.AddPolygon(-1, p);
-        int g = solver.DefineGroup(FluidGroup.Default with { Radius = radius });
-        foreach (Vector2 p in Block(n, radius)) solver.AddParticle(g, p.X, p.Y, 0f, 0f);
+        Vector2[] block = Block(n, radius);
+        int[] groups = DefineSizes(solver, radius, spread);
+        for (int i = 0; i < block.Length; i++) solver.AddParticle(groups[SizeOf(i, groups.Length)], block[i].X, block[i].Y, 0f, 0f);
         return solver;
+    }
+
+    /// <summary>Number of ball sizes (at least 2) a scene with a spread of radii uses.</summary>
+    public static int Sizes
+    {
+        get => _sizes;
+        set => _sizes = Math.Max(2, value);
+    }
+
+    private static int _sizes = 7;
+
+    /// <summary>Friction of the scenes' balls against shapes, when set.</summary>
+    public static float? Friction { get; set; }
+
+    /// <summary>
+    /// The ball groups of a scene: one of <paramref name="radius"/>, or with a <paramref name="spread"/>
+    /// <see cref="Sizes"/> of them, radii evenly from (1 - spread) to (1 + spread) times it.
+    /// </summary>
+    public static int[] DefineSizes(FluidSolver solver, float radius, float spread)
+    {
+        FluidGroup g = FluidGroup.Default;
+        if (Friction is float f) g = g with { Friction = f };
+        if (!(spread > 0f)) return [solver.DefineGroup(g with { Radius = radius })];
+        int k = Sizes;
+        return [.. Enumerable.Range(0, k).Select(i => solver.DefineGroup(g with { Radius = radius * (1f - spread + 2f * spread * i / (k - 1)) }))];
+    }
+
+    /// <summary>Which of <paramref name="sizes"/> groups ball <paramref name="i"/> of a scene goes to, the same on every machine.</summary>
+    public static int SizeOf(int i, int sizes)
+    {
+        uint h = (uint)(i + 7919) * 2246822519u;
+        h ^= h >> 15;
+        return (int)(h % (uint)sizes);
     }
 
     public static World BuildAether(int n, float radius)

@@ -17,6 +17,11 @@ public static class FlowRun
 
     private static float? _shear, _viscosity, _stackBias;
     private static int? _iterations;
+    private static float _spread;
+    private static int _substeps = 1;
+
+    /// <summary>Replaces our fluid's <see cref="FluidSolver.Stiffness"/> in every run, when set.</summary>
+    public static float? Stiffness { get; set; }
 
     // Our fluid with the settings asked for.
     private static FluidSolver Ours(FluidSolver s)
@@ -24,8 +29,23 @@ public static class FlowRun
         if (_shear is float shear) s.ShearDamping = shear;
         if (_iterations is int iterations) s.Iterations = iterations;
         if (_stackBias is float bias) s.StackBias = bias;
-        if (_viscosity is float viscosity) s.SetGroup(0, s.GetGroup(0) with { Viscosity = viscosity });
+        if (Stiffness is float stiffness) s.Stiffness = stiffness;
+        int groups = _spread > 0f ? BenchScene.Sizes : 1;
+        for (int g = 0; g < groups && _viscosity is float viscosity; g++) s.SetGroup(g, s.GetGroup(g) with { Viscosity = viscosity });
         return s;
+    }
+
+    private static FluidSolver Box(int n, float radius) => Ours(BenchScene.BuildFluid(n, radius, _spread));
+
+    // One frame of ours: one step, or that many steps of a share of it each.
+    private static Action<float> Frame(FluidSolver s)
+    {
+        if (_substeps <= 1) return s.Step;
+        int k = _substeps;
+        return dt =>
+        {
+            for (int i = 0; i < k; i++) s.Step(dt / k);
+        };
     }
 
     /// <summary>
@@ -34,11 +54,16 @@ public static class FlowRun
     /// in every run of it (the other build always runs as it stands). With more than one of
     /// <paramref name="seeds"/> the dam break is also run with other nudges of its column, and the mean and the
     /// largest slope over all of them are printed too: a pile's slope is chaotic, and one run says little.
-    /// With <paramref name="timeOnly"/> only the step times are taken.
+    /// Each column is also stood against the right wall, and that slope printed beside. <paramref name="radiusSpread"/>
+    /// releases balls of <see cref="BenchScene.Sizes"/> radii instead of one, and <paramref name="substeps"/>
+    /// cuts each frame into that many steps. With <paramref name="timeOnly"/> only the step times are taken.
     /// </summary>
     public static void Run(TextWriter output, int[] counts, string? referenceEngine, float? shear = null, float? viscosity = null,
-        int? iterations = null, float? stackBias = null, int seeds = 1, float radius = 0.05f, bool timeOnly = false)
+        int? iterations = null, float? stackBias = null, int seeds = 1, float radius = 0.05f, bool timeOnly = false,
+        float radiusSpread = 0f, int substeps = 1)
     {
+        _spread = radiusSpread;
+        _substeps = Math.Max(1, substeps);
         _shear = shear;
         _viscosity = viscosity;
         _iterations = iterations;
@@ -54,13 +79,21 @@ public static class FlowRun
                 continue;
             }
             var (slope, restAt) = DamBreak(n, radius, 0);
-            double[] slopes = new double[Math.Max(1, seeds)];
+            int runs = Math.Max(1, seeds);
+            double[] slopes = new double[runs], fromRight = new double[runs];
             slopes[0] = slope;
-            Parallel.For(1, slopes.Length, seed => slopes[seed] = DamBreak(n, radius, seed, untilRest: false).Slope);
-            string spread = slopes.Length == 1 ? "" : string.Create(CultureInfo.InvariantCulture,
-                $" dam_slope_mean={slopes.Average():F2} dam_slope_max={slopes.Max():F2} seeds={slopes.Length}");
-            FluidSolver box = Ours(BenchScene.BuildFluid(n, radius));
-            for (int s = 0; s < 40 * 60; s++) box.Step(BenchScene.Dt);
+            // The same columns stood against the right wall: a pass over the contacts always runs left to right,
+            // and a fluid must level either way.
+            Parallel.For(1, 2 * runs, k =>
+            {
+                if (k < runs) slopes[k] = DamBreak(n, radius, k, untilRest: false).Slope;
+                else fromRight[k - runs] = DamBreak(n, radius, k - runs, untilRest: false, fromRight: true).Slope;
+            });
+            string spread = string.Create(CultureInfo.InvariantCulture, $" dam_right_deg={fromRight[0]:F2}") + (runs == 1 ? "" : string.Create(CultureInfo.InvariantCulture,
+                $" dam_slope_mean={slopes.Average():F2} dam_slope_max={slopes.Max():F2} dam_right_mean={fromRight.Average():F2} dam_right_max={fromRight.Max():F2} seeds={runs}"));
+            FluidSolver box = Box(n, radius);
+            Action<float> frame = Frame(box);
+            for (int s = 0; s < 40 * 60; s++) frame(BenchScene.Dt);
             double rest = FlowScene.RestShare(box);
             var (speed, closest) = FlowScene.Settled(box, radius);
             float top = float.NegativeInfinity;
@@ -80,7 +113,7 @@ public static class FlowRun
         var theirs = new double[runs];
         QuickRun.WarmUntilCompiled(() =>
         {
-            Action<float> step = Ours(BenchScene.BuildFluid(n, radius)).Step;
+            Action<float> step = Frame(Box(n, radius));
             for (int s = 0; s < 120; s++) step(BenchScene.Dt);
             if (reference is null) return;
             step = reference.Build(n, radius);
@@ -89,7 +122,7 @@ public static class FlowRun
         for (int r = 0; r < runs; r++)
         {
             if (reference != null) theirs[r] = TimeRun(reference.Build(n, radius));
-            ours[r] = TimeRun(Ours(BenchScene.BuildFluid(n, radius)).Step);
+            ours[r] = TimeRun(Frame(Box(n, radius)));
         }
         return (Median(ours), reference is null ? double.NaN : Median(theirs));
     }
@@ -102,13 +135,14 @@ public static class FlowRun
     }
 
     // Slope at 10 s, and seconds until 99 % lie at rest (NaN when not within a minute, or not asked for).
-    private static (double Slope, double RestAt) DamBreak(int n, float radius, int seed, bool untilRest = true)
+    private static (double Slope, double RestAt) DamBreak(int n, float radius, int seed, bool untilRest = true, bool fromRight = false)
     {
-        FluidSolver dam = Ours(FlowScene.BuildDamBreak(n, radius, seed));
+        FluidSolver dam = Ours(FlowScene.BuildDamBreak(n, radius, seed, _spread, fromRight));
+        Action<float> frame = Frame(dam);
         double restAt = double.NaN, slope = double.NaN;
         for (int step = 1; step <= 60 * 60; step++)
         {
-            dam.Step(BenchScene.Dt);
+            frame(BenchScene.Dt);
             if (step == 600) slope = FlowScene.SurfaceSlope(dam, n, radius);
             if (!untilRest && step >= 600) break;
             if (double.IsNaN(restAt) && FlowScene.RestShare(dam) >= 0.99) restAt = step * BenchScene.Dt;

@@ -12,11 +12,15 @@ public static class FlowScene
     /// <summary>Share of the box's width the column stands on.</summary>
     public const float ColumnShare = 0.4f;
 
-    public static FluidSolver BuildDamBreak(int n, float radius, int seed = 0)
+    /// <summary>
+    /// The column of <paramref name="n"/> balls against the left wall, or with <paramref name="fromRight"/> its mirror
+    /// image against the right one; with a <paramref name="spread"/>, of several radii (see <see cref="BenchScene.DefineSizes"/>).
+    /// </summary>
+    public static FluidSolver BuildDamBreak(int n, float radius, int seed = 0, float spread = 0f, bool fromRight = false)
     {
         var solver = new FluidSolver(n) { Gravity = new Vector2(0f, -10f) };
         foreach (Vector2[] wall in BenchScene.Walls(n)) solver.AddPolygon(-1, wall);
-        int g = solver.DefineGroup(FluidGroup.Default with { Radius = radius });
+        int[] groups = BenchScene.DefineSizes(solver, radius, spread);
         float k = BenchScene.Scale(n);
         float left = -BenchScene.Width * k / 2f;
         float spacing = 2f * radius;
@@ -27,7 +31,8 @@ public static class FlowScene
             // A square stack that is exact stands on its own, frictionless or not: each ball is nudged
             // sideways by up to a twentieth of its radius (the same nudges every run of a seed) so the column falls.
             float nudge = 0.1f * radius * (Nudge(i + seed * 1000003) - 0.5f);
-            solver.AddParticle(g, left + spacing * (col + 0.5f) + nudge, spacing * (row + 0.5f), 0f, 0f);
+            float x = left + spacing * (col + 0.5f) + nudge;
+            solver.AddParticle(groups[BenchScene.SizeOf(i, groups.Length)], fromRight ? -x : x, spacing * (row + 0.5f), 0f, 0f);
         }
         return solver;
     }

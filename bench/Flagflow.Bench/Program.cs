@@ -15,7 +15,11 @@ else if (args.Contains("--flow"))
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
     float? Number(string name) => Option(name) is string v ? float.Parse(v, CultureInfo.InvariantCulture) : null;
+    if (Number("--sizes") is float sizes) BenchScene.Sizes = (int)sizes;
+    BenchScene.Friction = Number("--friction");
+    FlowRun.Stiffness = Number("--stiffness");
     FlowRun.Run(Console.Out, counts, Option("--reference"), Number("--shear"), Number("--viscosity"), (int?)Number("--iterations"),
-        Number("--bias"), (int?)Number("--seeds") ?? 1, timeOnly: args.Contains("--time-only"));
+        Number("--bias"), (int?)Number("--seeds") ?? 1, timeOnly: args.Contains("--time-only"),
+        radiusSpread: Number("--spread") ?? 0f, substeps: (int?)Number("--substeps") ?? 1);
 }
 else BenchmarkSwitcher.FromAssembly(typeof(BenchScene).Assembly).Run(args);

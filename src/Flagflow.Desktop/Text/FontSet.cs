@@ -203,9 +203,8 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     /// <summary>The layout itself, apart from the lookup: its closures would otherwise be made on every hit too.</summary>
     private Block Build(string content, bool rich, float sizePx, float minPx, float w, float h)
     {
-
         var runs = rich ? RichText.Parse(content) : null;
-        var plain = runs is null ? content : string.Concat(runs.Select(r => r.Text));
+        var plain = runs is null ? content : RichText.Join(runs);
         bool rtl = ArabicShaper.ContainsRtl(plain);
         var (face, ink) = rtl ? _arabic.Value : (_main, _mainInk);
         float factor = face.SizeFactor;

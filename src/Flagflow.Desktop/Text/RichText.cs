@@ -49,10 +49,14 @@ public static class RichText
     }
 
     /// <summary>Strips every markup tag, for measuring and shaping.</summary>
-    public static string Strip(string text)
+    public static string Strip(string text) => Join(Parse(text));
+
+    /// <summary>The texts of parsed runs, joined (a loop: a query here was compiled on a level's first title).</summary>
+    public static string Join(List<Run> runs)
     {
-        var sb = new StringBuilder(text.Length);
-        foreach (var r in Parse(text)) sb.Append(r.Text);
+        if (runs.Count == 1) return runs[0].Text;
+        var sb = new StringBuilder();
+        foreach (var r in runs) sb.Append(r.Text);
         return sb.ToString();
     }
 

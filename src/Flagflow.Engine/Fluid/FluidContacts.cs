@@ -140,25 +140,34 @@ internal static unsafe class FluidContacts
     }
 
     /// <summary>
-    /// The same passes eight lanes at a time; needs <see cref="VectorSupported"/>. With <paramref name="twice"/>
-    /// a second pass trails the first through the balls, far enough behind that neither touches what the
-    /// other has not finished with, so the numbers are those of two passes in a row while the processor
-    /// works on both at once.
+    /// The same passes eight lanes at a time; needs <see cref="VectorSupported"/>. With <paramref name="passes"/>
+    /// of 2 or 3 each further pass trails the one before it through the balls, far enough behind that neither
+    /// touches what the other has not finished with, so the numbers are those of the passes in a row while the
+    /// processor works on all of them at once.
     /// </summary>
-    public static void SolveVector<TMix>(in ContactJob job, bool twice) where TMix : struct, IBallMix
+    public static void SolveVector<TMix>(in ContactJob job, int passes) where TMix : struct, IBallMix
     {
         int n = job.Count, w = job.GridWidth;
         int* cell = job.Cell, start = job.CellStart;
-        Pass lead = default, trail = default;
-        trail.K = twice ? 0 : n + 1;
+        Pass lead = default, trail = default, last = default;
+        trail.K = passes >= 2 ? 0 : n + 1;
+        last.K = passes >= 3 ? 0 : n + 1;
         while (lead.K <= n)
         {
             Advance<TMix>(in job, ref lead);
-            // Everything the trailing pass reaches at its next ball lies well below where the leading one works.
+            // Everything a trailing pass reaches at its next ball lies well below where the pass ahead works.
             int tk = trail.K;
             if (tk < n && start[cell[tk] + w + 2] + 24 <= lead.K) Advance<TMix>(in job, ref trail);
+            int lk = last.K;
+            if (lk < n && start[cell[lk] + w + 2] + 24 <= trail.K) Advance<TMix>(in job, ref last);
         }
-        while (trail.K <= n) Advance<TMix>(in job, ref trail);
+        while (trail.K <= n)
+        {
+            Advance<TMix>(in job, ref trail);
+            int lk = last.K;
+            if (lk < n && start[cell[lk] + w + 2] + 24 <= trail.K) Advance<TMix>(in job, ref last);
+        }
+        while (last.K <= n) Advance<TMix>(in job, ref last);
     }
 
     // One iteration of a pass: the upper run of ball k-1 and the own-row run of ball k, then on to k+1.

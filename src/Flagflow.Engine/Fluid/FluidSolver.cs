@@ -479,19 +479,21 @@ public sealed class FluidSolver
             // The same sums the per-ball loops make, so both give the same numbers.
             float contact = g0.Radius + g0.Radius, look = contact + contact;
             job.Contact = contact; job.Look2 = look * look; job.NearGap = CohesionReach * contact;
-            for (int it = 0; it < Iterations; it += vector ? 2 : 1)
+            for (int it = 0; it < Iterations;)
             {
-                bool twice = it + 1 < Iterations;
+                // Up to three passes run together in the vector loop.
+                int passes = vector ? Math.Min(3, Iterations - it) : 1;
                 if (uniform)
                 {
-                    if (vector) FluidContacts.SolveVector<OneBallKind>(in job, twice);
+                    if (vector) FluidContacts.SolveVector<OneBallKind>(in job, passes);
                     else FluidContacts.SolveScalar<OneBallKind>(in job);
                 }
                 else
                 {
-                    if (vector) FluidContacts.SolveVector<ManyBallKinds>(in job, twice);
+                    if (vector) FluidContacts.SolveVector<ManyBallKinds>(in job, passes);
                     else FluidContacts.SolveScalar<ManyBallKinds>(in job);
                 }
+                it += passes;
             }
         }
     }

@@ -16,7 +16,7 @@ public sealed class EdgeCollider : Collider
     {
         if (Points.Length < 2) return;
         g.Kind = ColliderShapeKind.Chain;
-        g.Points.AddRange(Points);
+        g.Points.AddRange(Points.AsSpan());
         g.Loop = Loop && Points.Length >= 3;
     }
 

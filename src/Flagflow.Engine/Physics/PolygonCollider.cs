@@ -11,7 +11,7 @@ public sealed class PolygonCollider : Collider
     {
         if (Points.Length < 3) return;
         g.Kind = ColliderShapeKind.Polygon;
-        g.Points.AddRange(Points);
+        g.Points.AddRange(Points.AsSpan());
     }
 
     protected internal override void OnCopied()

@@ -19,6 +19,7 @@ public sealed class FluidNumbersTests
         { "no shear damping", 8383574671463627917UL },
         { "two kinds", 13210107316462577215UL },
         { "three passes", 2403415559909950907UL },
+        { "liquid", 3536018349111347891UL },
         { "crowded and moving", 13423995142769239265UL },
     };
 
@@ -53,6 +54,14 @@ public sealed class FluidNumbersTests
             case "three passes":
                 s = FluidScenes.BoxWithBlock(1500, 0.05f);
                 s.Iterations = 3;
+                break;
+            case "liquid":
+                // Sliding undamped, three passes and more of each correction on the upper ball.
+                s = FluidScenes.BoxWithBlock(2500, 0.05f);
+                s.ShearDamping = 0f;
+                s.Iterations = 3;
+                s.StackBias = 0.95f;
+                s.SetGroup(0, s.GetGroup(0) with { Viscosity = 0.5f });
                 break;
             default:
                 // Overfull, a paddle turning through it, balls thrown in fast and dropped through the kill bounds.

@@ -221,7 +221,7 @@ public class FluidSolverTests
         for (int i = 0; i < b.Count; i++) Assert.Equal(za[b.Ids[i]], b.Z[i], 0.01f);
     }
 
-    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "dropped and thrown", "sliding free" };
+    public static TheoryData<string> ContactScenes => new() { "one kind", "two kinds", "crowded", "three passes", "five passes", "crowded, three passes", "a few, three passes", "dropped and thrown", "sliding free" };
 
     [Theory]
     [MemberData(nameof(ContactScenes))]
@@ -244,9 +244,16 @@ public class FluidSolverTests
                 }
                 case "three passes":
                 {
-                    // Passes run two at a time where they can: an odd count leaves one on its own.
+                    // Passes run up to three at a time, each trailing the one before.
                     FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
                     s.Iterations = 3;
+                    return s;
+                }
+                case "five passes":
+                {
+                    // Three together, then two.
+                    FluidSolver s = FluidScenes.BoxWithBlock(600, 0.05f);
+                    s.Iterations = 5;
                     return s;
                 }
                 case "dropped and thrown":
@@ -264,12 +271,20 @@ public class FluidSolverTests
                     for (int i = 0; i < 150; i++) s.AddParticle(heavy, -1.8f + (i % 20) * 0.18f, 1f + (i / 20) * 0.18f, 0f, 0f);
                     return s;
                 }
+                case "a few, three passes":
+                {
+                    // Fewer balls than one pass trails the next by: the passes after the first run at the end.
+                    FluidSolver s = FluidScenes.BoxWithBlock(12, 0.05f);
+                    s.Iterations = 3;
+                    return s;
+                }
                 default:
                 {
                     // Far more balls than the box holds, so neighbour runs are longer than one window.
                     FluidSolver s = FluidScenes.BoxWithBlock(0, 0.05f, width: 1f, height: 1f);
                     var rng = new Random(7);
                     for (int i = 0; i < 400; i++) s.AddParticle(0, rng.NextSingle() - 0.5f, rng.NextSingle(), 0f, 0f);
+                    if (scene == "crowded, three passes") s.Iterations = 3;
                     return s;
                 }
             }

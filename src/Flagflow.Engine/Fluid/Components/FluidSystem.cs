@@ -19,8 +19,9 @@ public sealed class FluidSystem
     // (a first pushed body, say) would make that frame's garbage.
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<ParticleBodyLink> _links = new(64);
-    // The comparer given, not looked up on the first ball's frame: the runtime makes it on first use.
-    private readonly Dictionary<FluidGroup, int> _groups = new(8, EqualityComparer<FluidGroup>.Default);
+    // A level has a kind or two of ball: a list searched field by field, where a table keyed by the record would
+    // have the runtime make (and compile) an equality comparer for it and for float on the first ball's frame.
+    private readonly List<(FluidGroup Group, int Index)> _groups = new(8);
     // Solid colliders with fixtures, in the order they were built, and the solver shapes of those balls meet.
     private readonly List<Collider> _solids = new(128);
     private readonly Dictionary<Collider, List<int>> _shapesOf = new(128);
@@ -105,13 +106,17 @@ public sealed class FluidSystem
     internal int GroupFor(ParticleEmitterMaterial e, ParticleCollisionMaterial c)
     {
         var g = new FluidGroup(e.Radius, e.Mass, e.Cohesion, e.Viscosity, c.Friction, c.Bounciness);
-        if (!_groups.TryGetValue(g, out int index))
-        {
-            index = Solver.DefineGroup(g);
-            _groups.Add(g, index);
-        }
-        return index;
+        foreach (var (known, index) in _groups)
+            if (Same(known, g)) return index;
+        int added = Solver.DefineGroup(g);
+        _groups.Add((g, added));
+        return added;
     }
+
+    // Group properties are always numbers (the solver refuses others), so == is the record's equality.
+    private static bool Same(in FluidGroup a, in FluidGroup b) =>
+        a.Radius == b.Radius && a.Mass == b.Mass && a.Cohesion == b.Cohesion && a.Viscosity == b.Viscosity
+        && a.Friction == b.Friction && a.Bounciness == b.Bounciness;
 
     private void OnColliderBuilt(Collider c)
     {
