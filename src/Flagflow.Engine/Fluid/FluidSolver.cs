@@ -286,17 +286,19 @@ public sealed class FluidSolver
         TakeMotion(dt);
     }
 
-    // What each ball really did this step becomes its reported velocity. A ball off any moving surface that
-    // has barely moved for a while lies at rest: it is put back where it started the step, with nothing carried
-    // into the next, until something moves it clearly again. The velocity carried on otherwise is the contact
-    // solution's: overlap pushed out on positions stays out of it, so a dense stream does not spread on its
-    // own pushes.
+    // What each ball really did this step becomes its reported velocity. A ball off any moving surface (neither
+    // touching one nor within one step of a free fall of one) that has barely moved for a while lies at rest: it
+    // is put back where it started the step, with nothing carried into the next, until something moves it
+    // clearly again. The velocity carried on otherwise is the contact solution's: overlap pushed out on
+    // positions stays out of it, so a dense stream does not spread on its own pushes.
     private unsafe void TakeMotion(float dt)
     {
         BallStore b = _balls;
         int n = b.Count;
         float fall = Gravity.Length() * dt * dt, invDt = 1f / dt;
         float still2 = StillShare * fall * (StillShare * fall), wake2 = WakeShare * fall * (WakeShare * fall);
+        ShapeSet shapes = _shapes;
+        bool anyMoving = shapes.AnyOwnerMoving();
         fixed (float* kin = b.Kin, x0 = b.X0, z0 = b.Z0, mx = b.MotionX, mz = b.MotionZ)
         fixed (byte* still = b.Still, touched = b.Touched)
         {
@@ -307,6 +309,9 @@ public sealed class FluidSolver
                 int st = still[i];
                 if (touched[i] != 0 || d2 >= (st >= StillSteps ? wake2 : still2)) st = 0;
                 else if (st < StillSteps) st++;
+                // Held a hair off a moving surface by its neighbours (balls that slide freely past each other can
+                // be), it would lie still on the surface as it moves: it counts as riding it instead.
+                if (st >= StillSteps && anyMoving && shapes.NearMovingShape(x0[i], z0[i], kin[b.Or + i] + fall)) st = 0;
                 still[i] = (byte)st;
                 if (st >= StillSteps)
                 {

@@ -91,6 +91,14 @@ internal sealed class ShapeSet
         OVx[owner] = vx; OVz[owner] = vz; OW[owner] = angularVelocity; OCx[owner] = centerX; OCz[owner] = centerZ;
     }
 
+    /// <summary>True when some owner moves: then balls near its shapes may not lie at rest.</summary>
+    public bool AnyOwnerMoving()
+    {
+        for (int o = 0; o < OwnerCount; o++)
+            if (OVx[o] != 0f || OVz[o] != 0f || OW[o] != 0f) return true;
+        return false;
+    }
+
     public void ClearImpulses()
     {
         Array.Clear(OJx, 0, OwnerCount);
@@ -327,6 +335,22 @@ internal sealed class ShapeSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool WithinBounds(int s, float px, float pz, float reach) =>
         !(px < MinX[s] - reach || px > MaxX[s] + reach || pz < MinZ[s] - reach || pz > MaxZ[s] + reach);
+
+    /// <summary>Whether a ball of radius <paramref name="reach"/> at (px, pz) would touch a shape whose owner moves.</summary>
+    public bool NearMovingShape(float px, float pz, float reach)
+    {
+        float inv = 1f / Cell;
+        int bucket = Bucket((int)MathF.Floor(px * inv), (int)MathF.Floor(pz * inv));
+        for (int k = BucketStart[bucket]; k < BucketStart[bucket + 1]; k++)
+        {
+            int s = BucketItems[k], o = Owner[s];
+            if (o < 0 || (OVx[o] == 0f && OVz[o] == 0f && OW[o] == 0f) || !WithinBounds(s, px, pz, reach)) continue;
+            // Pushed out on copies: this only asks.
+            float qx = px, qz = pz;
+            if (Collide(s, reach, ref qx, ref qz, px, pz, out _, out _)) return true;
+        }
+        return false;
+    }
 
     /// <summary>Bounce and friction against the surface velocity at the contact.</summary>
     public void ContactResponse(int s, float ri, float px, float pz, float nx, float nz,

@@ -19,9 +19,8 @@ public static class LevelScene
         var fluid = FluidSystem.Of(rt);
         fluid.SetKillBounds(-LevelSizes.BoardWidth, -LevelSizes.BoardDepth, LevelSizes.BoardWidth, LevelSizes.BoardDepth);
         // Balls that flow like a liquid of beads: no shear damping to hold a heap, and a third pass with a firmer stack
-        // bias so that deep piles still come to rest. It holds with the balls' own viscosity of 0.5
-        // (materials/BallEmitterMaterial), which damps the slosh; at the engine's default of 0.05 a squeezed ball
-        // can slip through a thin edge, so the setting is the levels', not the engine's.
+        // bias so that deep piles still come to rest. The balls' own viscosity of 0.5 (materials/BallEmitterMaterial)
+        // damps the slosh. The setting is the levels'; the engine keeps its defaults, whose numbers are pinned.
         fluid.Solver.ShearDamping = 0f;
         fluid.Solver.Iterations = 3;
         fluid.Solver.StackBias = 0.95f;

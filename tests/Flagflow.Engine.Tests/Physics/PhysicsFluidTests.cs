@@ -137,14 +137,30 @@ public class PhysicsFluidTests
 
     public enum ThinWall { Box, Edge, TurnedPolygon }
 
+    /// <summary>The solver as the engine makes it, and as the levels play it: balls that slide freely, three passes.</summary>
+    public enum Settings { Defaults, Liquid }
+
+    private static void Apply(Runtime rt, Settings settings)
+    {
+        if (settings == Settings.Defaults) return;
+        var solver = FluidSystem.Of(rt).Solver;
+        solver.ShearDamping = 0f;
+        solver.Iterations = 3;
+        solver.StackBias = 0.95f;
+    }
+
     [Theory]
-    [InlineData(ThinWall.Box)]
-    [InlineData(ThinWall.Edge)]
-    [InlineData(ThinWall.TurnedPolygon)]
-    public void A_thin_wall_stops_balls_at_emission_speed(ThinWall kind)
+    [InlineData(ThinWall.Box, Settings.Defaults)]
+    [InlineData(ThinWall.Edge, Settings.Defaults)]
+    [InlineData(ThinWall.TurnedPolygon, Settings.Defaults)]
+    [InlineData(ThinWall.Box, Settings.Liquid)]
+    [InlineData(ThinWall.Edge, Settings.Liquid)]
+    [InlineData(ThinWall.TurnedPolygon, Settings.Liquid)]
+    public void A_thin_wall_stops_balls_at_emission_speed(ThinWall kind, Settings settings)
     {
         using var t = new TestRuntime();
         var rt = t.Runtime;
+        Apply(rt, settings);
         PhysicsWorld.Of(rt).Gravity = Vector2.Zero;
         // The wall is the plane through the origin with normal n; balls come from the negative side.
         float yaw = kind == ThinWall.TurnedPolygon ? 30f : 0f;
@@ -159,15 +175,34 @@ public class PhysicsFluidTests
                 break;
         }
         var n = new Vector2(MathF.Cos(yaw * Euler.Deg2Rad), -MathF.Sin(yaw * Euler.Deg2Rad));
+        var along = new Vector2(-n.Y, n.X);
         var e = Emitter(rt, -1.2f * n.X, -1.2f * n.Y, 90f + yaw, 400);
         e.Enabled = true;
         var fluid = FluidSystem.Of(rt);
 
+        // Balls that slide freely run along the wall and out past its ends, where they may cross its line: a ball
+        // got through only where its centre crossed the line within the wall's 8 units.
+        var last = new Dictionary<int, Vector2>();
         for (int step = 0; step < 240; step++)
         {
             t.Host.Step();
             for (int i = 0; i < fluid.Count; i++)
-                Assert.True(fluid.X[i] * n.X + fluid.Z[i] * n.Y < 0f, $"a ball got through at step {step}");
+            {
+                var p = new Vector2(fluid.X[i], fluid.Z[i]);
+                float side = Vector2.Dot(p, n);
+                int id = fluid.Solver.Ids[i];
+                if (side >= 0f)
+                {
+                    Assert.True(last.TryGetValue(id, out var q), $"a ball came out on the far side at step {step}");
+                    float from = Vector2.Dot(q, n);
+                    if (from < 0f)
+                    {
+                        float crossing = Vector2.Dot(Vector2.Lerp(q, p, from / (from - side)), along);
+                        Assert.True(MathF.Abs(crossing) > 4f, $"a ball got through at step {step}, {crossing} along the wall");
+                    }
+                }
+                last[id] = p;
+            }
         }
         Assert.Equal(400, fluid.Count);
     }
@@ -253,12 +288,15 @@ public class PhysicsFluidTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Balls_on_a_slowly_moving_floor_ride_on_it_instead_of_coming_to_rest_inside_it(bool turn)
+    [InlineData(false, Settings.Defaults)]
+    [InlineData(true, Settings.Defaults)]
+    [InlineData(false, Settings.Liquid)]
+    [InlineData(true, Settings.Liquid)]
+    public void Balls_on_a_slowly_moving_floor_ride_on_it_instead_of_coming_to_rest_inside_it(bool turn, Settings settings)
     {
         using var t = new TestRuntime();
         var rt = t.Runtime;
+        Apply(rt, settings);
         // A bowl whose floor is a kinematic body, lifted or tilted slower than any ball may move and still lie at rest.
         var floor = Place(rt, "Floor", 0f, 0f);
         Body(floor, BodyKind.Kinematic);
