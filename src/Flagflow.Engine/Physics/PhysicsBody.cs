@@ -34,6 +34,13 @@ internal sealed class PhysicsBody
     public PlanePose Target;
     public bool Following;
 
+    /// <summary>
+    /// The motion a kinematic body is given for this step. The library puts a body that moves slower than its
+    /// sleep tolerance to sleep every half second and zeroes its velocity as it does, though the body goes on
+    /// following its transform; what moves with it reads this instead.
+    /// </summary>
+    public float GivenVx, GivenVz, GivenTurn;
+
     public bool MassDirty = true;
 
     /// <summary>
@@ -62,11 +69,20 @@ internal sealed class PhysicsBody
     /// <summary>Velocity of the centre of mass, angular velocity, and where that centre is.</summary>
     public void GetMotion(out float vx, out float vz, out float angular, out float centerX, out float centerZ)
     {
-        var v = Body.LinearVelocity;
         var c = Body.WorldCenter;
-        vx = v.X;
-        vz = v.Y;
-        angular = Body.AngularVelocity;
+        if (Kind == BodyKind.Kinematic)
+        {
+            vx = GivenVx;
+            vz = GivenVz;
+            angular = GivenTurn;
+        }
+        else
+        {
+            var v = Body.LinearVelocity;
+            vx = v.X;
+            vz = v.Y;
+            angular = Body.AngularVelocity;
+        }
         centerX = c.X;
         centerZ = c.Y;
     }

@@ -14,6 +14,9 @@ namespace Flagflow.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
+    // Well above the float rounding of an angle near pi (about 2.4e-7) and far below any step of a turning piece.
+    private const float RoundingTurn = 1e-6f;
+
     /// <summary>
     /// The physics library keeps scratch values of its own at class level (its time-of-impact solver's, a chain's
     /// edge), so the worlds of runtimes on different threads take turns to step: no step reads another's scratch.
@@ -228,9 +231,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 {
                     var at = body.Position;
                     float turn = PlanePose.WrapPi(pose.Angle - body.Rotation);
+                    // A half turn written as +pi by the transform and -pi by the body differs by rounding, not by a
+                    // turn: taken as one, a piece left at 180 degrees would turn a hair every step for ever.
+                    if (MathF.Abs(turn) < RoundingTurn) turn = 0f;
                     var v = new AVector2((pose.X - at.X) / dt, (pose.Z - at.Y) / dt);
+                    float w = turn / dt;
                     body.LinearVelocity = v;
-                    body.AngularVelocity = turn / dt;
+                    body.AngularVelocity = w;
+                    pb.GivenVx = v.X; pb.GivenVz = v.Y; pb.GivenTurn = w;
                     pb.Following = v.X != 0f || v.Y != 0f || turn != 0f;
                     pb.Target = new PlanePose(pose.X, pose.Z, body.Rotation + turn);
                     pb.Seen = pose;

@@ -339,6 +339,34 @@ public class PhysicsFluidTests
     }
 
     [Theory]
+    [InlineData(0f, 3f, 10f, false)]
+    [InlineData(180f, 183f, 10f, false)]
+    [InlineData(90f, 180f, 0.3f, true)]
+    [InlineData(210f, 180f, 0.25f, true)]
+    public void A_kinematic_body_tells_the_fluid_the_turn_it_is_given_on_every_step(float from, float to, float seconds, bool standsAfter)
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        // Slower than the physics library's sleep tolerance, which would put the body to sleep and zero its velocity
+        // every half second; or turned to a half turn, where the transform says +pi and the body may say -pi.
+        var piece = Place(rt, "Piece", 0f, 0f, from);
+        var rb = Body(piece, BodyKind.Kinematic);
+        Box(piece, 2f, 0.4f);
+        piece.AddComponent<ParticleCollider>();
+        piece.Transform.TweenYaw(to, seconds).SetEase(Ease.Linear);
+        t.Host.RunSeconds(0.5f);
+        int wrong = 0;
+        for (int step = 0; step < 180; step++)
+        {
+            t.Host.Step();
+            rb.Body!.GetMotion(out float vx, out float vz, out float turn, out _, out _);
+            bool still = vx == 0f && vz == 0f && turn == 0f;
+            if (still != standsAfter) wrong++;
+        }
+        Assert.Equal(0, wrong);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_flag_hit_by_the_stream_lets_it_through_and_stays_still_once_its_fluid_parts_are_removed(bool byDisabling)
