@@ -16,13 +16,7 @@ public class BallDrawingTests
         var points = Take("0", size, quality);
         var quads = Take("1", size, quality);
         Assert.Equal((points.Width, points.Height), (quads.Width, quads.Height));
-        int off = 0;
-        for (int y = 0; y < points.Height; y++)
-            for (int x = 0; x < points.Width; x++)
-            {
-                var (p, q) = (points.At(x, y), quads.At(x, y));
-                if (Math.Abs(p.R - q.R) > 6 || Math.Abs(p.G - q.G) > 6 || Math.Abs(p.B - q.B) > 6) off++;
-            }
+        int off = points.CountDiffering(quads, 6);
         // A ball flipped, sized or lit otherwise is thousands of pixels; rounding on a point's edge is a few.
         Assert.True(off < points.Width * points.Height / 2000, $"{off} pixels differ between balls drawn as points and as quads");
     }

@@ -56,13 +56,7 @@ public class FrameReportTests
         var a = Screenshot.Load(game.PathIn("first.png"));
         var b = Screenshot.Load(game.PathIn("second.png"));
         // Mipmaps made on the CPU may round a little differently from the GPU's; text and icons must be where they were.
-        int off = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var (p, q) = (a.At(x, y), b.At(x, y));
-                if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) off++;
-            }
+        int off = a.CountDiffering(b, 24);
         Assert.True(off < a.Width * a.Height / 500, $"{off} pixels differ between the baking start and the cached one");
     }
 

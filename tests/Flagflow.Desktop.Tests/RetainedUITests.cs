@@ -20,13 +20,7 @@ public class RetainedUITests
         var kept = Take("1", size, frames, extra);
         Assert.Equal((live.Width, live.Height), (kept.Width, kept.Height));
         // Premultiplied blending rounds differently by a step or two; a stale or missing graphic is far more.
-        int off = 0;
-        for (int y = 0; y < live.Height; y++)
-            for (int x = 0; x < live.Width; x++)
-            {
-                var (p, q) = (live.At(x, y), kept.At(x, y));
-                if (Math.Abs(p.R - q.R) > 6 || Math.Abs(p.G - q.G) > 6 || Math.Abs(p.B - q.B) > 6) off++;
-            }
+        int off = live.CountDiffering(kept, 6);
         Assert.True(off == 0, $"{off} pixels differ between drawing all of the UI and redrawing only what changed");
     }
 

@@ -33,6 +33,19 @@ public sealed class Screenshot
 
     public Color At(int x, int y) => _pixels[y * Width + x];
 
+    /// <summary>How many pixels differ from <paramref name="other"/>'s (of the same size) by more than <paramref name="tolerance"/> in a channel.</summary>
+    public int CountDiffering(Screenshot other, int tolerance)
+    {
+        int off = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (p, q) = (At(x, y), other.At(x, y));
+                if (Math.Abs(p.R - q.R) > tolerance || Math.Abs(p.G - q.G) > tolerance || Math.Abs(p.B - q.B) > tolerance) off++;
+            }
+        return off;
+    }
+
     public int DistinctColors => _pixels.Select(c => (c.R << 16) | (c.G << 8) | c.B).Distinct().Count();
 
     /// <summary>Share of pixels that are the single most common colour.</summary>
